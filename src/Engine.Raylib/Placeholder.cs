@@ -1,0 +1,3 @@
+namespace CityDrive.Engine.Raylib;
+
+internal static class Placeholder;

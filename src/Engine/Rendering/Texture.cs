@@ -1,0 +1,58 @@
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>
+/// An RGBA8 picture in memory. The window backend uploads it to the GPU on first use and again
+/// whenever <see cref="Version"/> changes (glyph atlases grow, code-made pictures are redrawn).
+/// </summary>
+public sealed class Texture : IAsset
+{
+    public Texture(int width, int height, string name = "")
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>Row-major RGBA, top row first.</summary>
+    public byte[] Pixels { get; private set; }
+    public int Version { get; private set; }
+    public bool Repeat { get; set; }
+    public bool Smooth { get; set; } = true;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 4;
+        Pixels[i] = (byte)(Math.Clamp(c.r, 0, 1) * 255);
+        Pixels[i + 1] = (byte)(Math.Clamp(c.g, 0, 1) * 255);
+        Pixels[i + 2] = (byte)(Math.Clamp(c.b, 0, 1) * 255);
+        Pixels[i + 3] = (byte)(Math.Clamp(c.a, 0, 1) * 255);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Grows or replaces the pixel buffer (contents are not kept).</summary>
+    public void Resize(int width, int height)
+    {
+        Width = width; Height = height;
+        Pixels = new byte[width * height * 4];
+        MarkChanged();
+    }
+
+    /// <summary>Call after writing <see cref="Pixels"/> so the backend uploads them again.</summary>
+    public void MarkChanged() => Version++;
+
+    public static Texture Solid(Color c, int size = 4)
+    {
+        var t = new Texture(size, size, "solid");
+        for (int y = 0; y < size; y++) for (int x = 0; x < size; x++) t.SetPixel(x, y, c);
+        return t;
+    }
+}

@@ -1,0 +1,91 @@
+using CityDrive.Engine.Physics;
+
+namespace CityDrive.Engine.Runtime;
+
+/// <summary>A behaviour on a scene object; the engine calls its callbacks through its life.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public EngineContext Context => SceneObject.Context;
+    public string Name => SceneObject.Name;
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    /// <summary>True between OnEnable and OnDisable.</summary>
+    internal bool Live { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (SceneObject is { ActiveInHierarchy: true } && !IsDestroyed)
+            {
+                if (value) Context.Lifecycle.Activate(this); else Context.Lifecycle.Deactivate(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => Live;
+
+    // Engine callbacks, in the order they run.
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>Starts a stepping routine; its first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator<object?> routine) => Context.Routines.Start(this, routine);
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Context.Routines.Start(this, routine);
+
+    /// <summary>Starts the routine method of this component with the given name and no arguments.</summary>
+    public Routine? StartRoutine(string methodName)
+    {
+        var m = GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m?.Invoke(this, null) is System.Collections.IEnumerator e) return Context.Routines.Start(this, e);
+        Log.Error($"No routine method '{methodName}' on {GetType().Name}");
+        return null;
+    }
+
+    public void StopRoutine(Routine? routine) { if (routine is not null) Context.Routines.Stop(routine); }
+    public void StopRoutine(System.Collections.IEnumerator routine) => Context.Routines.Stop(this, routine);
+    public void StopRoutine(string methodName) => Context.Routines.Stop(this, methodName);
+    public void StopAllRoutines() => Context.Routines.StopAllOn(this);
+
+    /// <summary>Calls a method of this component by name after a delay in game time.</summary>
+    public void Invoke(Action action, float seconds) => StartRoutine(InvokeLater(action, seconds));
+
+    private IEnumerator<object?> InvokeLater(Action action, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}

@@ -1,0 +1,162 @@
+namespace CityDrive.Engine.Runtime;
+
+/// <summary>The built-in scene list, the open scenes, loads by name (deferred to the end of the frame) and searches.</summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+    private readonly EngineContext _ctx;
+    private readonly Dictionary<string, Action<Scene>> _builtIn = new(StringComparer.Ordinal);
+    private readonly List<Scene> _open = new();
+    private readonly List<SceneLoadOperation> _pending = new();
+    private Scene? _building;
+
+    internal SceneManager(EngineContext ctx)
+    {
+        _ctx = ctx;
+        Persistent = new Scene(PersistentSceneName) { IsLive = true, IsLoaded = true };
+        Active = new Scene("Untitled") { IsLive = true, IsLoaded = true };
+        _open.Add(Active);
+    }
+
+    /// <summary>Raised after a scene has been built and its objects enabled.</summary>
+    public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised after a scene's objects have been disabled and destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    public Scene Active { get; private set; }
+    public Scene Persistent { get; }
+    public IReadOnlyList<Scene> OpenScenes => _open;
+    public IEnumerable<string> BuiltInNames => _builtIn.Keys;
+    internal Scene? CreationScene => _building ?? Active;
+    public bool HasPendingLoad => _pending.Count > 0;
+
+    public void Register(string name, Action<Scene> builder) => _builtIn[name] = builder;
+    public bool IsBuiltIn(string name) => _builtIn.ContainsKey(name);
+
+    /// <summary>Loads a built-in scene at the end of this frame, replacing every open scene but the persistent one.</summary>
+    public SceneLoadOperation Load(string name) => Queue(name, null, frames: 0);
+
+    /// <summary>Loads over a few frames with progress; the switch happens at the end of the last one.</summary>
+    public SceneLoadOperation LoadAsync(string name) => Queue(name, null, frames: 3);
+
+    /// <summary>Loads a scene from a builder that is not in the built-in list (content scenes).</summary>
+    public SceneLoadOperation LoadFromBuilder(string name, Action<Scene> builder, int frames = 1) => Queue(name, builder, frames);
+
+    private SceneLoadOperation Queue(string name, Action<Scene>? builder, int frames)
+    {
+        var op = new SceneLoadOperation(name) { builder = builder, framesLeft = frames };
+        if (builder is null && !_builtIn.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not in the built-in scene list");
+            op.Finish(null, $"Scene '{name}' not found");
+            return op;
+        }
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>End of frame: advances pending loads and performs the due one (the last asked wins).</summary>
+    internal void RunPendingLoads()
+    {
+        if (_pending.Count == 0) return;
+        SceneLoadOperation? due = null;
+        foreach (var op in _pending.ToArray())
+        {
+            if (op.framesLeft > 0)
+            {
+                op.framesLeft--;
+                op.Progress = MathF.Min(0.9f, op.Progress + 0.3f);
+                continue;
+            }
+            _pending.Remove(op);
+            if (due is not null) due.Finish(null, "Replaced by a later load");
+            due = op;
+        }
+        if (due is not null) Switch(due);
+    }
+
+    private void Switch(SceneLoadOperation op)
+    {
+        foreach (var scene in _open.ToArray()) Unload(scene);
+        _ctx.Prefs.Save();
+        var next = new Scene(op.SceneName);
+        _open.Add(next);
+        Active = next;
+        _building = next;
+        var builder = op.builder ?? _builtIn[op.SceneName];
+        try { builder(next); }
+        catch (Exception e) { Log.Exception(e, $"building scene {op.SceneName}"); }
+        finally { _building = null; }
+        next.IsLive = true;
+        next.IsLoaded = true;
+        foreach (var root in next.Roots.ToArray()) root.RefreshActive();
+        try { SceneLoaded?.Invoke(next); }
+        catch (Exception e) { Log.Exception(e, "scene loaded listener"); }
+        op.Finish(next, null);
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) _ctx.Lifecycle.DestroyNow(root);
+        scene.IsLive = false;
+        scene.IsLoaded = false;
+        _open.Remove(scene);
+        try { SceneUnloaded?.Invoke(scene); }
+        catch (Exception e) { Log.Exception(e, "scene unloaded listener"); }
+    }
+
+    /// <summary>Unloads everything (app shutdown or a test's end).</summary>
+    internal void UnloadAll()
+    {
+        foreach (var scene in _open.ToArray()) Unload(scene);
+        foreach (var root in Persistent.Roots.ToArray()) _ctx.Lifecycle.DestroyNow(root);
+    }
+
+    internal void MarkPersistent(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root.Scene == Persistent) return;
+        root.MoveToScene(Persistent);
+    }
+
+    internal IEnumerable<Scene> SearchOrder()
+    {
+        foreach (var s in _open) yield return s;
+        yield return Persistent;
+    }
+
+    private IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var s in SearchOrder())
+            foreach (var root in s.Roots.ToArray())
+                foreach (var o in root.SelfAndDescendants())
+                    yield return o;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in AllObjects())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
+        }
+        return null;
+    }
+
+    public T[] FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Tag == tag);
+    public SceneObject[] FindAllWithTag(string tag) => AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag).ToArray();
+    public SceneObject? FindByName(string name) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+}

@@ -1,0 +1,3 @@
+namespace CityDrive.TestSupport;
+
+internal static class Placeholder;
