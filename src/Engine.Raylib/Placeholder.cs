@@ -1,3 +1,0 @@
-namespace CityDrive.Engine.Raylib;
-
-internal static class Placeholder;
