@@ -132,9 +132,9 @@ public sealed class EngineContext : IDisposable
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = realDt;
-        t.RealtimeSinceStartup += realDt;
+        t.realTime += realDt;
         t.DeltaTime = MathF.Min(dt, GameTime.MaximumDelta) * t.TimeScale;
-        t.Time += t.DeltaTime;
+        t.time += t.DeltaTime;
 
         foreach (var s in _systems.ToArray()) Guard(s, () => s.BeginFrame());
 
