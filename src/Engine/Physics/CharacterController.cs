@@ -51,7 +51,7 @@ public sealed class CharacterController : CapsuleCollider
             var flat = Slide(w, pos, horizontal, r, half, cosSlope, ref flags, ref groundNormal, keepLevel: true);
             float wanted = horizontal.Length();
             float got = Horizontal(flat - pos).Length();
-            if (StepOffset > 0 && got < wanted * 0.9f && (wasGrounded || motion.Y <= 0) && (flags & CollisionFlags.Sides) != 0)
+            if (StepOffset > 0 && got < wanted * 0.9f && (wasGrounded || motion.Y <= 0))
             {
                 var stepped = TryStep(w, pos, horizontal, r, half, cosSlope);
                 if (stepped is { } s && Horizontal(s - pos).Length() > got + 1e-4f) flat = s;
@@ -127,7 +127,7 @@ public sealed class CharacterController : CapsuleCollider
                 if (flatN != Vector3.Zero) n = flatN;
             }
             remaining -= n * Vector3.Dot(remaining, n);
-            if (keepLevel) remaining.Y = 0;
+            if (keepLevel && n.Y < cosSlope) remaining.Y = 0;
             // Never slide back against the wanted direction (corners).
             if (Vector3.Dot(remaining, firstDir) < 0) break;
         }
@@ -145,7 +145,10 @@ public sealed class CharacterController : CapsuleCollider
         var gn = Vector3.UnitY;
         var moved = Slide(w, raised, horizontal, r, half, cosSlope, ref f, ref gn, keepLevel: true);
         if (!w.CapsuleCast(moved, r, half, -Vector3.UnitY, up + SkinWidth * 2f, body, CollisionMask, out var ground)) return null;
-        if (ground.Normal.Y < cosSlope) return null;
+        // On a step's edge the sweep reports the rounded corner's normal, so judge by the height climbed instead.
+        float feet = pos.Y - half - r;
+        if (ground.Normal.Y < cosSlope && ground.Point.Y - feet > StepOffset + SkinWidth) return null;
+        if (ground.Normal.Y < 0.1f) return null;
         return moved - Vector3.UnitY * MathF.Max(0, ground.Distance - SkinWidth);
     }
 
