@@ -1,3 +1,0 @@
-namespace CityDrive.TestSupport;
-
-internal static class Placeholder;
