@@ -82,6 +82,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnScroll(PointerEventData e)
     {
+        Velocity = Vector2.Zero; // the wheel stops a glide
         var d = e.ScrollDelta * ScrollSensitivity;
         Move(Vertical ? new Vector2(0, d.Y) : new Vector2(d.Y, 0));
     }
