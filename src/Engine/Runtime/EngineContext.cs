@@ -132,9 +132,9 @@ public sealed class EngineContext : IDisposable
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = realDt;
-        t.RealtimeSinceStartup += realDt;
+        t.realTime += realDt;
         t.DeltaTime = MathF.Min(dt, GameTime.MaximumDelta) * t.TimeScale;
-        t.Time += t.DeltaTime;
+        t.time += t.DeltaTime;
 
         foreach (var s in _systems.ToArray()) Guard(s, () => s.BeginFrame());
 
@@ -216,7 +216,7 @@ public sealed class EngineContext : IDisposable
     {
         if (HasFocus == focus) return;
         HasFocus = focus;
-        WithContext(() => Lifecycle.Broadcast(c => c.OnApplicationFocus(focus)));
+        WithContext(() => Lifecycle.Broadcast(c => c.CallFocus(focus)));
         if (!focus) Prefs.Save();
     }
 
@@ -224,7 +224,7 @@ public sealed class EngineContext : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        WithContext(() => Lifecycle.Broadcast(c => c.OnApplicationPause(paused)));
+        WithContext(() => Lifecycle.Broadcast(c => c.CallPause(paused)));
         if (paused) Prefs.Save();
     }
 
@@ -239,7 +239,7 @@ public sealed class EngineContext : IDisposable
         QuitRequested = true;
         WithContext(() =>
         {
-            Lifecycle.Broadcast(c => c.OnApplicationQuit());
+            Lifecycle.Broadcast(c => c.CallQuit());
             Scenes.UnloadAll();
             foreach (var s in _systems.ToArray()) Guard(s, () => s.Shutdown());
         });

@@ -10,10 +10,12 @@ public sealed class GameTime
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     public float TimeScale { get; set; } = 1f;
+    // Kept in double so that many small frames add up exactly enough (60 x 1/60 s reaches 1 s).
+    internal double time, realTime;
     /// <summary>Game time since start (scaled).</summary>
-    public float Time { get; internal set; }
+    public float Time => (float)time;
     /// <summary>Real time since start, unscaled.</summary>
-    public float RealtimeSinceStartup { get; internal set; }
+    public float RealtimeSinceStartup => (float)realTime;
     public int FrameCount { get; internal set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
     /// <summary>True while fixed steps run, when <see cref="DeltaTime"/> reads the fixed step.</summary>

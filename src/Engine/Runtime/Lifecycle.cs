@@ -23,13 +23,13 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, static x => x.Awake());
+            Call(c, static x => x.CallAwake());
             // Awake may have disabled or destroyed it.
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled) return;
         c.Live = true;
-        Call(c, static x => x.OnEnable());
+        Call(c, static x => x.CallOnEnable());
         if (!c.Live) return;
         if (!c.Started) { if (!_pendingStart.Contains(c)) _pendingStart.Add(c); }
         else AddToLists(c);
@@ -40,7 +40,7 @@ internal sealed class Lifecycle
         if (!c.Live) return;
         c.Live = false;
         RemoveFromLists(c);
-        Call(c, static x => x.OnDisable());
+        Call(c, static x => x.CallOnDisable());
     }
 
     /// <summary>Runs Start for components that became live and have not started; they join the per-frame lists.</summary>
@@ -55,15 +55,15 @@ internal sealed class Lifecycle
             {
                 if (!c.Live || c.Started || c.IsDestroyed) continue;
                 c.Started = true;
-                Call(c, static x => x.Start());
+                Call(c, static x => x.CallStart());
                 if (c.Live) AddToLists(c);
             }
         }
     }
 
-    public void RunFixedUpdate() => RunList(_fixed, static c => c.FixedUpdate());
-    public void RunUpdate() => RunList(_update, static c => c.Update());
-    public void RunLateUpdate() => RunList(_late, static c => c.LateUpdate());
+    public void RunFixedUpdate() => RunList(_fixed, static c => c.CallFixedUpdate());
+    public void RunUpdate() => RunList(_update, static c => c.CallUpdate());
+    public void RunLateUpdate() => RunList(_late, static c => c.CallLateUpdate());
 
     private void RunList(List<Component?> list, Action<Component> call)
     {
@@ -114,7 +114,7 @@ internal sealed class Lifecycle
                 var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
                 return m is not null && m.DeclaringType != typeof(Component);
             }
-            o = (Over(t, nameof(Component.Update)), Over(t, nameof(Component.LateUpdate)), Over(t, nameof(Component.FixedUpdate)));
+            o = (Over(t, "Update"), Over(t, "LateUpdate"), Over(t, "FixedUpdate"));
             s_overrides[t] = o;
             return o;
         }
@@ -185,7 +185,7 @@ internal sealed class Lifecycle
             {
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
-                if (c.Awoken) Call(c, static y => y.OnDestroy());
+                if (c.Awoken) Call(c, static y => y.CallOnDestroy());
             }
             x.IsDestroyed = true;
         }
@@ -200,7 +200,7 @@ internal sealed class Lifecycle
         _ctx.Routines.StopAllOn(c);
         Deactivate(c);
         c.IsDestroyed = true;
-        if (c.Awoken) Call(c, static y => y.OnDestroy());
+        if (c.Awoken) Call(c, static y => y.CallOnDestroy());
         c.SceneObject.components.Remove(c);
         _ctx.RaiseComponentDestroyed(c);
     }

@@ -7,7 +7,7 @@ public sealed class Routine : IWaitable
 {
     internal readonly Stack<IEnumerator> stack = new();
     internal object? wait;
-    internal float resumeAt;
+    internal double resumeAt;
     internal bool realTime;
 
     internal Routine(Component owner, IEnumerator root, string name)

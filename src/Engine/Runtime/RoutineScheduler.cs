@@ -72,7 +72,7 @@ internal sealed class RoutineScheduler
             case Wait.FixedStepWait: return phase == Phase.Fixed;
             case Wait.SecondsWait:
                 if (phase != Phase.Frame) return false;
-                return (r.realTime ? _ctx.Time.RealtimeSinceStartup : _ctx.Time.Time) >= r.resumeAt;
+                return (r.realTime ? _ctx.Time.realTime : _ctx.Time.time) >= r.resumeAt - 1e-6;
             case Wait.UntilWait u:
                 if (phase != Phase.Frame) return false;
                 try { return u.Condition(); }
@@ -112,7 +112,7 @@ internal sealed class RoutineScheduler
                 case Wait.SecondsWait s:
                     r.wait = s;
                     r.realTime = s.realTime;
-                    r.resumeAt = (s.realTime ? _ctx.Time.RealtimeSinceStartup : _ctx.Time.Time) + s.Duration;
+                    r.resumeAt = (s.realTime ? _ctx.Time.realTime : _ctx.Time.time) + s.Duration;
                     return;
                 case Task t:
                     r.wait = new Wait.UntilWait(() => t.IsCompleted);

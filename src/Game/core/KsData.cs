@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace CityDrive.Game;
+
+/// <summary>Static access to the one global record of the run, read from "Global Data" once.</summary>
+public class KsData
+{
+    public static readonly string SavePath = "Global Data";
+
+    private sealed class Holder { public KsSubData? data; }
+
+    // Per engine context, so each test has its own record.
+    private static Holder State => EngineContext.Current.GetService(() => new Holder());
+
+    /// <summary>Whether the record has been read in this run (the boot-time restore must come first).</summary>
+    public static bool IsLoaded => State.data is not null;
+
+    public static KsSubData Data
+    {
+        get
+        {
+            var s = State;
+            if (s.data is not null) return s.data;
+            if (!JsonSaveSystem.DataExist(SavePath)) JsonSaveSystem.SaveData(SavePath, new KsSubData());
+            try
+            {
+                s.data = JsonSaveSystem.LoadData<KsSubData>(SavePath);
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                // A damaged file is kept for the player to recover; the run goes on with defaults.
+                EngineContext.Current.Data.KeepAside(JsonSaveSystem.PathOf(SavePath), e.Message);
+                Log.Error($"[KsData] \"{SavePath}\" could not be read, starting with defaults: {e.Message}");
+                s.data = new KsSubData();
+                JsonSaveSystem.SaveData(SavePath, s.data);
+            }
+            return s.data;
+        }
+    }
+
+    public static void SaveData() => JsonSaveSystem.SaveData(SavePath, Data);
+
+    /// <summary>Adds coins (a negative amount subtracts) and saves; stops at the ends of the int range.</summary>
+    public static void SetMoney(int Amount)
+    {
+        long sum = (long)Data.Money + Amount;
+        Data.Money = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        SaveData();
+    }
+
+    /// <summary>Pays the whole price and saves when the coins suffice; otherwise changes and writes nothing.</summary>
+    public static bool SetPurchase(int Amount)
+    {
+        if (Data.Money < Amount) return false;
+        Data.Money -= Amount;
+        SaveData();
+        return true;
+    }
+
+    public static void SetZavraRate(float point) =>
+        Data.ZavraRate = Math.Clamp(Data.ZavraRate + point, 0f, Data.MaxZavraRate);
+}
