@@ -13,8 +13,8 @@ public sealed class Canvas : Component
 
     public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
-    protected internal override void OnEnable() => UISystem.Of(Context).Register(this);
-    protected internal override void OnDisable() => UISystem.Of(Context).Unregister(this);
+    protected override void OnEnable() => UISystem.Of(Context).Register(this);
+    protected override void OnDisable() => UISystem.Of(Context).Unregister(this);
 }
 
 public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }

@@ -48,7 +48,7 @@ public sealed class ColorPicker : Component
         OnColorChanged.Invoke(Color);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         foreach (var area in new Graphic?[] { SvArea, HueArea })
             if (area is not null && area.GetComponent<ColorPickerArea>() is null)

@@ -62,7 +62,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
     public bool HasSelection => CaretPosition != SelectionAnchor;
     public string SelectedText => HasSelection ? _text[Math.Min(CaretPosition, SelectionAnchor)..Math.Max(CaretPosition, SelectionAnchor)] : "";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (TextComponent is not null && _caretGraphic is null)
         {
@@ -137,7 +137,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
         return prev;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused || ReadOnly) { if (IsFocused) HandleNavigation(); return; }
         var input = Context.Input;

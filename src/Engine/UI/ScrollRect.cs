@@ -87,7 +87,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         Move(Vertical ? new Vector2(0, d.Y) : new Vector2(d.Y, 0));
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float dt = Time.UnscaledDeltaTime;
         if (!_dragging && Inertia && Velocity.LengthSquared() > 1f)

@@ -27,15 +27,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         return true;
     }
 
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (TargetGraphic is null) return;
         TargetGraphic.TintColor = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPressed = IsHovered = false;
         if (TargetGraphic is not null) TargetGraphic.TintColor = NormalColor;
@@ -86,7 +86,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void Show() { if (Graphic is not null) Graphic.Enabled = _isOn; }
 
-    protected internal override void Start() => Show();
+    protected override void Start() => Show();
 
     public void OnPointerClick(PointerEventData e)
     {

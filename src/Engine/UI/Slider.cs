@@ -40,7 +40,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (notify) OnValueChanged.Invoke(v);
     }
 
-    protected internal override void Start() => Set(_value, notify: false);
+    protected override void Start() => Set(_value, notify: false);
 
     private void UpdateVisuals()
     {
@@ -98,7 +98,7 @@ public sealed class ProgressBar : Component
         set { _value = Math.Clamp(value, 0, 1); if (Fill is not null) Fill.FillAmount = _value; }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Fill is not null) { Fill.Type = ImageType.Filled; Fill.FillAmount = _value; }
     }
