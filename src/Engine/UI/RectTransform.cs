@@ -20,7 +20,7 @@ public sealed class RectTransform : Component
     /// <summary>The same rectangle in window pixels.</summary>
     public UIRect ScreenRect { get; internal set; }
     /// <summary>Canvas units per unit of this element's own size (the product of the ancestors' and its own scale).</summary>
-    internal float ChildScale { get; set; } = 1f;
+    public float ChildScale { get; internal set; } = 1f;
     internal Canvas? Canvas { get; set; }
     internal int LayoutFrame { get; set; } = -1;
 
