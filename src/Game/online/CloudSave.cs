@@ -145,7 +145,7 @@ public class CloudSave : Component
                 Log.Warning("[CloudSave] Slot '" + LogText.Clip(slot, 200) + "' is not a plain file name; not restored.");
                 continue;
             }
-            if (!ParsesAsJson(text))
+            if (!ParsesAsJson(text) || slot == cloud.LastLoadDamagedSlot)
             {
                 Log.Warning("[CloudSave] Slot '" + slot + "' is not a JSON object or array; not restored.");
                 continue;

@@ -154,7 +154,9 @@ public class CloudSaveManager : Component
             Log.Error("[CloudSave] LoadAllSlots: could not find 'slots' in response:\n" + LogText.Clip(reply.Body));
             return LoadOutcome.Failed;
         }
-        var parsed = ParseSlotsObject(slots);
+        var parsed = ParseSlots(slots, out string? lastRead);
+        // In a reply that is not whole JSON the last slot read may have run over the end of the bundle.
+        LastLoadDamagedSlot = parsed.Count > 0 && !IsWholeJson(reply.Body) ? lastRead : null;
         foreach (var (name, raw) in parsed) _slots[name] = raw;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[CloudSave] LoadAllSlots: {0} slot(s) loaded from cloud.", parsed.Count));
         return LoadOutcome.Loaded;
@@ -289,8 +291,23 @@ public class CloudSaveManager : Component
         return PlainValueEnd(json, i, out int stop) ? json[i..stop].Trim() : json[i..].Trim();
     }
 
-    public static Dictionary<string, string> ParseSlotsObject(string? slotsJson)
+    /// <summary>
+    /// After a load from a reply that was not whole JSON: the slot read last, which may hold the rest of the
+    /// reply instead of its own text; the restore leaves it alone. None after a clean reply.
+    /// </summary>
+    internal string? LastLoadDamagedSlot { get; private set; }
+
+    internal static bool IsWholeJson(string text)
     {
+        try { using var _ = System.Text.Json.JsonDocument.Parse(text); return true; }
+        catch (System.Text.Json.JsonException) { return false; }
+    }
+
+    public static Dictionary<string, string> ParseSlotsObject(string? slotsJson) => ParseSlots(slotsJson, out _);
+
+    private static Dictionary<string, string> ParseSlots(string? slotsJson, out string? lastRead)
+    {
+        lastRead = null;
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (slotsJson is null) return result;
         int i = SkipWs(slotsJson, 0);
@@ -308,6 +325,7 @@ public class CloudSaveManager : Component
             i++;
             i = SkipWs(slotsJson, i);
             result[key] = ReadValue(slotsJson, ref i);
+            lastRead = key;
         }
         return result;
     }
