@@ -17,7 +17,8 @@ public class CloudSave : Component
 
     public int saveHour = 24;
     public string nextScene = "";
-    public string[] exceptionFiles = [];
+    /// <summary>The backend refetches its own state, so its cache never travels.</summary>
+    public string[] exceptionFiles = ["game_backend_cache"];
 
     /// <summary>True once the sync has ended and the next scene was asked for.</summary>
     public bool Done { get; private set; }
