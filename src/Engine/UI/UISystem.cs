@@ -37,12 +37,19 @@ public sealed class UISystem : IEngineSystem
 
     public int Order => 100;
 
-    /// <summary>Shapes and lays out every label; the context's <see cref="ITextLayouter"/> service unless set here.</summary>
-    public ITextLayouter? Layouter
+    /// <summary>
+    /// Shapes and lays out every label: the one set here, else the context's <see cref="ITextLayouter"/> service,
+    /// else the context's <see cref="TextSystem"/>.
+    /// </summary>
+    public ITextLayouter Layouter
     {
-        get => _layouter ?? _ctx.TryGetService<ITextLayouter>();
+        get => _layouter ??= _ctx.TryGetService<ITextLayouter>() ?? TextSystem.Of(_ctx);
         set => _layouter = value;
     }
+
+    /// <summary>Size of a text without drawing it (no glyph rasterising when the layouter can skip it).</summary>
+    internal Vector2 Measure(string text, TextStyle style) =>
+        Layouter is TextSystem ts ? ts.Measure(text, style) : Layouter.Layout(text, style).Size;
 
     /// <summary>Canvas scale used while measuring preferred sizes.</summary>
     internal float MeasureScale { get; private set; } = 1f;
