@@ -29,6 +29,7 @@ public sealed class UISystem : IEngineSystem
         public bool Fresh = true;
     }
 
+    /// <summary>A graphic to draw: Scale is window pixels per unit of the element's own size.</summary>
     private readonly record struct Entry(Graphic Graphic, UIRect Rect, Vector4 Clip, float Alpha, bool Blocks, float Scale);
 
     public UISystem(EngineContext ctx) { _ctx = ctx; }
@@ -181,7 +182,7 @@ public sealed class UISystem : IEngineSystem
             }
         }
         foreach (var c in o.Components)
-            if (c is Graphic { IsActiveAndEnabled: true } gr) _entries.Add(new Entry(gr, rt.ScreenRect, clip, alpha, blocks, scale));
+            if (c is Graphic { IsActiveAndEnabled: true } gr) _entries.Add(new Entry(gr, rt.ScreenRect, clip, alpha, blocks, scale * rt.ChildScale));
         if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
         {
             var r = rt.ScreenRect;
