@@ -1,6 +1,6 @@
 namespace CityDrive.Game.World;
 
-/// <summary>The boot, start, loading and placeholder city scenes, with their editor values in one place each.</summary>
+/// <summary>The boot, start and loading scenes, with their editor values in one place each.</summary>
 public static class BootScenes
 {
     public const string Boot = "Boot";
@@ -16,7 +16,6 @@ public static class BootScenes
         ctx.Scenes.Register(Boot, BuildBoot);
         ctx.Scenes.Register(Start, BuildStart);
         ctx.Scenes.Register(Loading, BuildLoading);
-        ctx.Scenes.Register(DefaultCity, BuildPlaceholderCity);
     }
 
     private static void BuildBoot(Scene scene)
@@ -40,13 +39,6 @@ public static class BootScenes
     private static void BuildLoading(Scene scene)
     {
         new SceneObject("LoadingScreen");
-    }
-
-    private static void BuildPlaceholderCity(Scene scene)
-    {
-        new SceneObject("Ground");
-        var save = new SceneObject("SaveController");
-        save.AddComponent<SaveController>();
     }
 }
 
