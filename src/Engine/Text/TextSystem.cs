@@ -30,15 +30,17 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
         "/Library/Fonts/Arial.ttf",
     ];
 
-    private const int CacheCapacity = 4096;
+    // Past the sweep size, entries unused for a frame are dropped at frame end; the capacity bounds
+    // callers that never end a frame.
+    private const int SweepSize = 512, Capacity = 8192;
 
     private readonly Logger? _log;
     private readonly string _regularPath;
     private readonly string? _boldPath;
     private readonly IReadOnlyList<string> _fallbacks;
     private readonly LayoutBuilder _builder = new();
-    private readonly LayoutCache _layouts = new(CacheCapacity);
-    private readonly LayoutCache _measures = new(CacheCapacity);
+    private readonly LayoutCache _layouts = new(SweepSize, Capacity);
+    private readonly LayoutCache _measures = new(SweepSize, Capacity);
     private FontFace? _regular, _bold;
     private bool _icuChecked;
 
@@ -150,6 +152,15 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
 
     /// <summary>The shaper's glyphs for one run, in visual order.</summary>
     internal ShapedGlyph[] Shape(string run, bool rightToLeft, bool bold = false) => (bold ? Bold : Regular).Shape(run, rightToLeft).Glyphs;
+
+    /// <summary>Ages the caches; the engine calls it at the end of every frame.</summary>
+    public void EndFrame()
+    {
+        _layouts.EndFrame();
+        _measures.EndFrame();
+        _regular?.EndFrame();
+        if (_bold != null && _bold != _regular) _bold.EndFrame();
+    }
 
     void IEngineSystem.Shutdown() => Dispose();
 
