@@ -48,6 +48,18 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void WrappedLinesKeepNumbersAndLatinInOrder()
+    {
+        // Line 2 is "سکه 250 BMW": the Persian word at the right, then the number, then the Latin word at the left.
+        const string text = "خرید ماشین سکه 250 BMW";
+        var style = new TextStyle(20);
+        var layout = _text.Layout(text, style with { WrapWidth = MathF.Max(_text.Measure("خرید ماشین", style).X, _text.Measure("سکه 250 BMW", style).X) + 1 });
+        Assert.Equal(2, layout.Lines.Count);
+        var second = layout.Glyphs.Where(g => g.Cluster >= layout.Lines[1].Start).OrderBy(g => g.Dest.X).Select(g => g.Cluster);
+        Assert.Equal(new[] { 19, 20, 21, 15, 16, 17, 13, 12, 11 }, second);
+    }
+
+    [Fact]
     public void WordWiderThanTheBoxStandsAloneAndLineFeedStartsAParagraph()
     {
         var layout = _text.Layout("ب خوشحال\nج", new TextStyle(20, WrapWidth: 15));
@@ -198,7 +210,25 @@ public class TextLayoutTests : IDisposable
         Assert.InRange(inked, picture.Width * picture.Height / 20, picture.Width * picture.Height / 2);
 
         string? dir = Environment.GetEnvironmentVariable("CITYDRIVE_TEXT_SHOTS");
-        if (dir != null) { Directory.CreateDirectory(dir); Png.Write(picture, Path.Combine(dir, "download.png")); }
+        if (dir != null) WriteSheet(dir);
+    }
+
+    // A page of samples to look at by eye: CITYDRIVE_TEXT_SHOTS=<folder> dotnet test --filter RendersWhite
+    private void WriteSheet(string dir)
+    {
+        string[] samples = ["خرید6000", "درحال دانلود: 45%", "مرحله 3/1", "می\u200Cخواهم بروم", "لا سلام", "پ چ ژ گ ک ی يك",
+            "ماشین BMW M3 (جدید)", "بِسمِ", "Score: 100 امتیاز", "این یک متن طولانی است که باید در چند خط شکسته شود و 250 سکه و BMW دارد."];
+        var sheet = new Texture(420, 560);
+        for (int y = 0; y < sheet.Height; y++) for (int x = 0; x < sheet.Width; x++) sheet.SetPixel(x, y, Color.White);
+        int top = 4;
+        foreach (var s in samples)
+        {
+            var l = _text.Layout(s, new TextStyle(26, WrapWidth: 400));
+            TextRaster.Draw(l, sheet, 10, top, Color.Black);
+            top += (int)l.Size.Y + 4;
+        }
+        Directory.CreateDirectory(dir);
+        Png.Write(sheet, Path.Combine(dir, "text-sheet.png"));
     }
 
     [Theory]
