@@ -187,6 +187,26 @@ public class TextLayoutTests : IDisposable
         Assert.Equal(before, Cut(g));
     }
 
+    [Fact]
+    public void FullAtlasContinuesOnANewPageWithoutOverlaps()
+    {
+        var chars = Enumerable.Range(0x21, 94).Select(c => (char)c).Concat("ابپتثجچحخدذرزژسشصضطظعغفقکگلمنوهی");
+        var layout = _text.Layout(string.Join(" ", chars), new TextStyle(400));
+        var byPage = layout.Glyphs.DistinctBy(g => (g.Atlas, g.Source)).GroupBy(g => g.Atlas).ToList();
+        Assert.True(byPage.Count >= 2);
+        foreach (var page in byPage)
+        {
+            var rects = page.Select(g => g.Source).ToList();
+            Assert.All(rects, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Z <= page.Key.Width && r.Y + r.W <= page.Key.Height));
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var (a, b) = (rects[i], rects[j]);
+                    Assert.False(a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W, $"{a} overlaps {b}");
+                }
+        }
+    }
+
     private static byte[] Cut(PlacedGlyph g)
     {
         var bytes = new List<byte>();
