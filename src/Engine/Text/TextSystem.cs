@@ -44,8 +44,16 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     private FontFace? _regular, _bold;
     private bool _icuChecked;
 
-    /// <summary>The context's text system, made on first use with <see cref="FontPath"/>.</summary>
-    public static TextSystem Of(EngineContext ctx) => ctx.GetService(() => new TextSystem(ctx.Log));
+    /// <summary>
+    /// The context's text system, made on first use with <see cref="FontPath"/>; it also becomes the
+    /// context's <see cref="ITextLayouter"/> service unless one is already set.
+    /// </summary>
+    public static TextSystem Of(EngineContext ctx) => ctx.GetService(() =>
+    {
+        var text = new TextSystem(ctx.Log);
+        if (ctx.TryGetService<ITextLayouter>() == null) ctx.SetService<ITextLayouter>(text);
+        return text;
+    });
 
     /// <param name="fontPath">Font file; null uses <see cref="FontPath"/>, then DejaVu Sans.</param>
     /// <param name="boldFontPath">Bold font file; null uses <see cref="BoldFontPath"/>, then the regular choice's bold.</param>

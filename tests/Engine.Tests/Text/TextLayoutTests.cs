@@ -172,6 +172,7 @@ public class TextLayoutTests : IDisposable
         using var b = new TestEngine();
         Assert.Same(TextSystem.Of(a.Ctx), TextSystem.Of(a.Ctx));
         Assert.NotSame(TextSystem.Of(a.Ctx), TextSystem.Of(b.Ctx));
+        Assert.Same(TextSystem.Of(a.Ctx), a.Ctx.TryGetService<ITextLayouter>());
     }
 
     [Fact]
