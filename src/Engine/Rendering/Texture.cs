@@ -49,6 +49,35 @@ public sealed class Texture : IAsset
     /// <summary>Call after writing <see cref="Pixels"/> so the backend uploads them again.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>Decodes a PNG, JPEG, BMP, TGA or similar file; null (and a log line) when it cannot be read.</summary>
+    public static Texture? FromImage(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Texture] Cannot read {path}: {e.Message}");
+            return null;
+        }
+        return FromImage(bytes, System.IO.Path.GetFileNameWithoutExtension(path));
+    }
+
+    public static Texture? FromImage(byte[] bytes, string name = "image")
+    {
+        try
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var t = new Texture(img.Width, img.Height, name);
+            Buffer.BlockCopy(img.Data, 0, t.Pixels, 0, Math.Min(img.Data.Length, t.Pixels.Length));
+            return t;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Texture] Cannot decode {name}: {e.Message}");
+            return null;
+        }
+    }
+
     public static Texture Solid(Color c, int size = 4)
     {
         var t = new Texture(size, size, "solid");

@@ -1,0 +1,21 @@
+namespace CityDrive.Engine.Rendering;
+
+public enum LightType { Directional, Point, Spot }
+
+/// <summary>A light shining along its object's forward (+Z) axis: the sun, a street lamp, a headlight.</summary>
+public sealed class Light : Component
+{
+    public LightType Type = LightType.Point;
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+    /// <summary>Distance at which a point or spot light has faded out.</summary>
+    public float Range = 10f;
+    /// <summary>Full cone angle of a spot light, in degrees.</summary>
+    public float SpotAngle = 30f;
+    public bool Shadows;
+
+    public Vector3 Direction => Transform.Forward;
+
+    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(Context).Lights, this);
+    protected override void OnDisable() => RenderRegistry.Of(Context).Lights.Remove(this);
+}

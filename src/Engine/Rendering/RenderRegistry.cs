@@ -1,0 +1,13 @@
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>The enabled renderers, lights and cameras of a context, kept by their enable and disable callbacks.</summary>
+internal sealed class RenderRegistry
+{
+    public readonly List<MeshRenderer> Renderers = new();
+    public readonly List<Light> Lights = new();
+    public readonly List<Camera> Cameras = new();
+
+    public static RenderRegistry Of(EngineContext ctx) => ctx.GetService(() => new RenderRegistry());
+
+    public static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+}
