@@ -1,3 +1,5 @@
+using CityDrive.Engine.UI;
+
 namespace CityDrive.Engine.Vehicles;
 
 public enum DrivingControl { Gas, Brake, SteerLeft, SteerRight, Handbrake }
@@ -6,7 +8,7 @@ public enum DrivingControl { Gas, Brake, SteerLeft, SteerRight, Handbrake }
 /// The driving-control part of one on-screen button: the UI button calls <see cref="Press"/> and <see cref="Release"/>,
 /// and the value ramps towards 1 while held so a tap steers gently.
 /// </summary>
-public sealed class DrivingControlButton : Component
+public sealed class DrivingControlButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     public DrivingControl Control;
     /// <summary>Value change per second while pressed or released.</summary>
@@ -18,6 +20,9 @@ public sealed class DrivingControlButton : Component
     public void Press() => IsPressed = true;
     public void Release() => IsPressed = false;
     public void SetPressed(bool pressed) => IsPressed = pressed;
+    // On a UI object the pointer (mouse or finger) holds it.
+    public void OnPointerDown(PointerEventData e) => Press();
+    public void OnPointerUp(PointerEventData e) => Release();
 
     protected override void Update() => Value = MathUtil.MoveTowards(Value, IsPressed ? 1f : 0f, Sensitivity * Context.Time.DeltaTime);
 

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.Vehicles;
 
@@ -24,7 +25,8 @@ public sealed class CarShape
 /// <summary>Builds a drivable car: a body with box colliders, four wheels with models, lights and exhaust points.</summary>
 public static class VehicleFactory
 {
-    public static VehicleController CreateCar(string name, Vector3 position, float yawDegrees = 0f, CarShape? shape = null, Transform? parent = null)
+    /// <summary>Makes the car; <paramref name="withSound"/> adds the engine and horn sounds (off for crowds of computer cars).</summary>
+    public static VehicleController CreateCar(string name, Vector3 position, float yawDegrees = 0f, CarShape? shape = null, Transform? parent = null, bool withSound = true)
     {
         shape ??= new CarShape();
         var root = new SceneObject(name, parent);
@@ -63,20 +65,33 @@ public static class VehicleFactory
             o.SetActive(active);
             return o;
         }
+        // Headlights are spot lights of the renderer, aimed a little down the road.
+        SceneObject Beam(string beamName, float x, float y, float z, float range, float angle, float intensity, float pitch)
+        {
+            var o = Point(beamName, new Vector3(x, y, z), false);
+            o.Transform.LocalRotation = MathUtil.Euler(pitch, 0, 0);
+            o.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Range = range; l.SpotAngle = angle; l.Intensity = intensity; l.Color = new Color(1f, 0.96f, 0.86f); });
+            return o;
+        }
         float front = shape.BodyCenter.Z + shape.BodySize.Z * 0.5f;
         float back = shape.BodyCenter.Z - shape.BodySize.Z * 0.5f;
         float lampY = shape.BodyCenter.Y + 0.1f;
 
         root.AddComponent<Rigidbody>(r => { r.Mass = shape.Mass; r.CenterOfMass = shape.CenterOfMass; r.AngularDrag = 0.1f; });
-        return root.AddComponent<VehicleController>(v =>
+        var controller = root.AddComponent<VehicleController>(v =>
         {
             v.FrontLeftWheel = fl; v.FrontRightWheel = fr; v.RearLeftWheel = rl; v.RearRightWheel = rr;
-            v.LowBeamLights.Add(Point("LowBeamLeft", new Vector3(-0.6f, lampY, front), false));
-            v.LowBeamLights.Add(Point("LowBeamRight", new Vector3(0.6f, lampY, front), false));
-            v.HighBeamLights.Add(Point("HighBeamLeft", new Vector3(-0.6f, lampY, front), false));
-            v.HighBeamLights.Add(Point("HighBeamRight", new Vector3(0.6f, lampY, front), false));
-            v.BrakeLights.Add(Point("BrakeLights", new Vector3(0, lampY, back), false));
+            v.LowBeamLights.Add(Beam("LowBeamLeft", -0.6f, lampY, front, 30f, 60f, 1.4f, 8f));
+            v.LowBeamLights.Add(Beam("LowBeamRight", 0.6f, lampY, front, 30f, 60f, 1.4f, 8f));
+            v.HighBeamLights.Add(Beam("HighBeamLeft", -0.6f, lampY, front, 70f, 32f, 2f, 2f));
+            v.HighBeamLights.Add(Beam("HighBeamRight", 0.6f, lampY, front, 70f, 32f, 2f, 2f));
+            var brake = Point("BrakeLights", new Vector3(0, lampY, back - 0.05f), false);
+            brake.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
+            brake.AddComponent<Light>(l => { l.Type = LightType.Point; l.Range = 4f; l.Intensity = 0.8f; l.Color = new Color(1f, 0.1f, 0.05f); });
+            v.BrakeLights.Add(brake);
             v.ExhaustFlames.Add(Point("ExhaustFlame", new Vector3(0.5f, shape.BodyCenter.Y - 0.25f, back - 0.1f), false));
         });
+        if (withSound) root.AddComponent<VehicleAudio>(a => a.Vehicle = controller);
+        return controller;
     }
 }
