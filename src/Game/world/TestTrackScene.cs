@@ -119,6 +119,7 @@ public static class TestTrackScene
         {
             var img = Widgets.NewImage(name, canvas, new Color(1, 1, 1, 0.28f), "rounded_small");
             img.RectTransform.Place(anchor, new Vector2(170, 170), offset);
+            img.RectTransform.Pivot = new Vector2(0.5f, 0.5f); // offsets name the button's centre
             Widgets.NewLabel("Label", img, label, 64, align: TextAnchor.MiddleCenter, bold: true).RectTransform.Stretch();
             return img.SceneObject.AddComponent<DrivingControlButton>(b => b.Control = control);
         }
