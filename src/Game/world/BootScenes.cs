@@ -3,7 +3,7 @@ using CityDrive.Engine.UI;
 
 namespace CityDrive.Game.World;
 
-/// <summary>The boot, start, loading and placeholder city scenes, with their editor values in one place each.</summary>
+/// <summary>The boot, start and loading scenes, with their editor values in one place each.</summary>
 public static class BootScenes
 {
     public const string Boot = "Boot";
@@ -22,7 +22,6 @@ public static class BootScenes
         ctx.Scenes.Register(Boot, BuildBoot);
         ctx.Scenes.Register(Start, BuildStart);
         ctx.Scenes.Register(Loading, BuildLoading);
-        ctx.Scenes.Register(DefaultCity, BuildPlaceholderCity);
     }
 
     /// <summary>Tips shown on the loading screen, one at random.</summary>
@@ -98,13 +97,6 @@ public static class BootScenes
         var help = new SceneObject("Loading Help");
         help.AddComponent<LoadingHelp>(h => { h.HelpTexts = LoadingTips; h.HelpTitle = tip; });
         help.AddComponent<LoadingProgress>(p => { p.Bar = bar; p.Seconds = LoadingWait; });
-    }
-
-    private static void BuildPlaceholderCity(Scene scene)
-    {
-        new SceneObject("Ground");
-        var save = new SceneObject("SaveController");
-        save.AddComponent<SaveController>();
     }
 }
 

@@ -6,6 +6,7 @@ public static class GameSetup
     public static void RegisterScenes(EngineContext ctx)
     {
         BootScenes.Register(ctx);
+        CityScenes.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>
