@@ -21,7 +21,7 @@ public sealed class VehicleController : Component
     public WheelDrive Drive = WheelDrive.RearWheelDrive;
 
     // Engine and gears.
-    public float MaxEngineTorque = 300f;
+    public float MaxEngineTorque = 260f;
     /// <summary>The rpm at which the engine gives <see cref="MaxEngineTorque"/>.</summary>
     public float MaxEngineTorqueAtRPM = 4300f;
     public float MinEngineRPM = 900f;
