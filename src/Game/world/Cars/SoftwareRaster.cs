@@ -56,8 +56,7 @@ public sealed class SoftwareRaster
         var camPos = camWorld.Translation;
         foreach (var o in root.SelfAndDescendants())
         {
-            if (!includeInactive && !o.ActiveInHierarchy && !o.IsTemplate) continue;
-            if (o.IsTemplate && !Visible(o, root)) continue;
+            if (!includeInactive && !Visible(o, root)) continue;
             foreach (var r in o.GetComponents<MeshRenderer>())
             {
                 if (!r.Enabled || r.Mesh is null) continue;
@@ -66,7 +65,7 @@ public sealed class SoftwareRaster
         }
     }
 
-    // A template is never active in a scene: follow its own active flags instead.
+    // Follows the objects' own active flags, so templates and cars still being built draw as they will show.
     private static bool Visible(SceneObject o, SceneObject root)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
