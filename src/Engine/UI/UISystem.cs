@@ -58,6 +58,9 @@ public sealed class UISystem : IEngineSystem
     /// <summary>The element with keyboard focus (a text input), if any.</summary>
     public SceneObject? Selected { get; private set; }
 
+    /// <summary>True while a text input has the keyboard, so game keys should wait.</summary>
+    public bool KeyboardCaptured => Selected?.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>True when a pointer went down over a UI element during this frame.</summary>
     public bool PointerWentDownOverUI { get; private set; }
 
@@ -228,6 +231,8 @@ public sealed class UISystem : IEngineSystem
         _seen.Clear();
         foreach (var p in input.Pointers())
         {
+            // A captured mouse steers the camera and is not a pointer on the UI.
+            if (p.Id == 0 && input.MouseCaptured) continue;
             _seen.Add(p.Id);
             if (!_pointers.TryGetValue(p.Id, out var st)) _pointers[p.Id] = st = new PointerState();
             var d = st.Data;
