@@ -190,7 +190,7 @@ public sealed class UISystem : IEngineSystem
         {
             var r = rt.ScreenRect;
             clip = clip.Z <= 0 ? r.ToVector4() : new UIRect(clip.X, clip.Y, clip.Z, clip.W).Intersect(r).ToVector4();
-            if (clip.Z <= 0 || clip.W <= 0) clip = new Vector4(r.X, r.Y, 1e-4f, 1e-4f); // an empty mask shows nothing
+            if (clip.Z <= 0 || clip.W <= 0) return; // an empty mask shows and catches nothing below it
         }
         foreach (var t in o.Transform.Children)
             if (t.SceneObject.ActiveInHierarchy) Visit(t.SceneObject, alpha, blocks, clip, scale);
