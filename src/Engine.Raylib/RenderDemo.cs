@@ -1,3 +1,4 @@
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.Raylib;
@@ -12,7 +13,8 @@ public static class RenderDemo
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(SceneName, Build);
 
-    private static void Build(Scene scene)
+    /// <summary>Builds the demo into the scene being loaded.</summary>
+    public static void Build(Scene scene)
     {
         var rs = scene.Get<RenderSettings>();
         rs.SkyColor = new Color(0.02f, 0.03f, 0.09f);
@@ -69,6 +71,11 @@ public static class RenderDemo
             wheels.AddCylinder(0.38f, 0.3f, 18, true, null, MeshBuilder.TRS(new Vector3(x, 0.38f, z), MathUtil.Euler(0, 0, 90), Vector3.One));
         var carObj = Add("Dirty Car", car.ToMesh("Car Body"), new Material(new Color(0.75f, 0.08f, 0.06f)) { Smoothness = 0.8f, Reflection = 0.25f, Dirt = 0.6f }, new Vector3(-2.2f, 0, 1));
         carObj.Transform.EulerAngles = new Vector3(0, 15, 0);
+        carObj.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = AudioSynth.EngineLoop(28); a.Loop = true; a.PlayOnAwake = true;
+            a.Channel = AudioChannel.Engine; a.SpatialBlend = 1f; a.MaxDistance = 40f; a.Volume = 0.6f;
+        });
         var wheelObj = new SceneObject("Wheels", carObj.Transform);
         wheelObj.AddComponent<MeshRenderer>(r => { r.Mesh = wheels.ToMesh("Wheels"); r.SharedMaterial = new Material(new Color(0.05f, 0.05f, 0.05f)) { Smoothness = 0.2f }; });
         foreach (float x in new[] { -0.6f, 0.6f })
@@ -143,7 +150,16 @@ public static class RenderDemo
 
     private sealed class Spin : Component
     {
-        protected override void Update() => Transform.Rotate(new Vector3(0, 30f * Time.DeltaTime, 0));
+        private float _nextClick = 1f;
+        private readonly AudioClip _click = AudioSynth.Click();
+
+        protected override void Update()
+        {
+            Transform.Rotate(new Vector3(0, 30f * Time.DeltaTime, 0));
+            if (Time.Now < _nextClick) return;
+            _nextClick += 2f;
+            (GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>(a => a.Channel = AudioChannel.UI)).PlayOneShot(_click);
+        }
     }
 
     /// <summary>Fills the 2D overlay each frame: a panel, a picture, a rotated quad and a clipped one.</summary>

@@ -61,6 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(ctx, rs, camPos);
         _lastLightKey = -1;
 
+        // Near to far, so the depth test spares the hidden pixels the lighting work.
+        _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (r, _) in _opaque) Draw(r);
         _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         Rlgl.DisableDepthMask();
