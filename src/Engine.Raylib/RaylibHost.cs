@@ -53,7 +53,8 @@ public static class RaylibHost
         }
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
-        RL.SetTargetFPS(Math.Max(1, ctx.Screen.TargetFrameRate));
+        s_appliedFps = ctx.Screen.TargetFrameRate;
+        RL.SetTargetFPS(Math.Max(1, s_appliedFps));
         AudioClip.ExternalDecoder ??= AudioBackend.Decode;
 
         var input = new InputPoller();
@@ -103,6 +104,8 @@ public static class RaylibHost
         return 0;
     }
 
+    private static int s_appliedFps;
+
     // Size, full screen (F11 or asked by game code), focus and minimise.
     private static void UpdateWindow(EngineContext ctx)
     {
@@ -120,6 +123,11 @@ public static class RaylibHost
         s.FullScreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
         s.Width = RL.GetScreenWidth();
         s.Height = RL.GetScreenHeight();
+        if (s.TargetFrameRate != s_appliedFps)
+        {
+            s_appliedFps = s.TargetFrameRate;
+            RL.SetTargetFPS(Math.Max(1, s_appliedFps));
+        }
         ctx.SetFocus(RL.IsWindowFocused());
         ctx.SetPaused(RL.IsWindowMinimized());
     }
