@@ -19,14 +19,15 @@ public readonly record struct LayoutLine(int Start, int Length, float Y, float W
 /// </summary>
 public sealed class TextLayout
 {
-    public TextLayout(string text, TextStyle style, IReadOnlyList<PlacedGlyph> glyphs, IReadOnlyList<LayoutLine> lines, Vector2 size, float lineHeight, Func<int, Vector2> caret, Func<Vector2, int> hitTest)
+    public TextLayout(string text, TextStyle style, IReadOnlyList<PlacedGlyph> glyphs, IReadOnlyList<LayoutLine> lines, Vector2 size, float lineHeight, Func<int, Vector2> caret, Func<Vector2, int> hitTest, Func<int, int, int>? caretStep = null)
     {
         Text = text; Style = style; Glyphs = glyphs; Lines = lines; Size = size; LineHeight = lineHeight;
-        _caret = caret; _hitTest = hitTest;
+        _caret = caret; _hitTest = hitTest; _caretStep = caretStep;
     }
 
     private readonly Func<int, Vector2> _caret;
     private readonly Func<Vector2, int> _hitTest;
+    private readonly Func<int, int, int>? _caretStep;
 
     public string Text { get; }
     public TextStyle Style { get; }
@@ -41,6 +42,12 @@ public sealed class TextLayout
 
     /// <summary>The logical caret index nearest to a point in layout space.</summary>
     public int HitTest(Vector2 point) => _hitTest(point);
+
+    /// <summary>The caret index one cluster after <paramref name="index"/> in typing order (a ligature or a letter with its marks is one step).</summary>
+    public int NextCaretIndex(int index) => _caretStep?.Invoke(index, 1) ?? Math.Clamp(index + 1, 0, Text.Length);
+
+    /// <summary>The caret index one cluster before <paramref name="index"/> in typing order.</summary>
+    public int PreviousCaretIndex(int index) => _caretStep?.Invoke(index, -1) ?? Math.Clamp(index - 1, 0, Text.Length);
 }
 
 /// <summary>Lays out text; the UI depends only on this, so it can be tested with a simple stand-in.</summary>

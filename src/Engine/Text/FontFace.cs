@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+using HarfBuzzSharp;
+using StbTrueTypeSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
+
+namespace CityDrive.Engine.Text;
+
+/// <summary>
+/// One font file: HarfBuzz shapes runs with it (joining, ligatures, marks, kerning), stb_truetype
+/// rasterises its glyphs by index. Shaped runs are cached in font units, atlases per pixel size.
+/// </summary>
+internal sealed class FontFace : IDisposable
+{
+    private static readonly Language Persian = new("fa");
+
+    private readonly Blob? _blob;
+    private readonly Face? _face;
+    private readonly Font? _font;
+    private readonly HbBuffer? _buffer;
+    private readonly StbTrueType.stbtt_fontinfo? _stb;
+    private readonly RunCache _ltrRuns = new(512, 8192);
+    private readonly RunCache _rtlRuns = new(512, 8192);
+    private readonly Dictionary<int, GlyphAtlas> _atlases = new();
+
+    private FontFace() { Path = ""; UnitsPerEm = 1000; Ascent = 800; Descent = -200; }
+
+    private FontFace(string path, byte[] data, StbTrueType.stbtt_fontinfo stb)
+    {
+        Path = path;
+        _stb = stb;
+        // HarfBuzz reads the same bytes stb_truetype does; the blob unpins them when it is destroyed.
+        var pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+        _blob = new Blob(pin.AddrOfPinnedObject(), data.Length, MemoryMode.ReadOnly, () => pin.Free());
+        _face = new Face(_blob, 0);
+        _font = new Font(_face);
+        _font.SetFunctionsOpenType();
+        _buffer = new HbBuffer();
+        UnitsPerEm = Math.Max(1, _face.UnitsPerEm);
+        int ascent, descent, lineGap;
+        unsafe { StbTrueType.stbtt_GetFontVMetrics(stb, &ascent, &descent, &lineGap); }
+        Ascent = ascent; Descent = descent;
+    }
+
+    /// <summary>A face with no glyphs at all: every character shapes to an invisible, zero-width glyph.</summary>
+    public static FontFace Empty() => new();
+
+    public string Path { get; }
+    public bool IsEmpty => _font == null;
+    public int UnitsPerEm { get; }
+    /// <summary>Font units above the baseline.</summary>
+    public int Ascent { get; }
+    /// <summary>Font units below the baseline (negative).</summary>
+    public int Descent { get; }
+
+    public static FontFace? TryLoad(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            if (!File.Exists(path)) { error = "file not found"; return null; }
+            var data = File.ReadAllBytes(path);
+            var stb = StbTrueType.CreateFont(data, 0);
+            if (stb == null || stb.numGlyphs <= 0) { error = "not a TrueType font"; return null; }
+            var face = new FontFace(path, data, stb);
+            if (face._face!.GlyphCount <= 0) { face.Dispose(); error = "no glyphs"; return null; }
+            return face;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    public float Scale(int pixelSize) => pixelSize / (float)UnitsPerEm;
+
+    public ShapedRun Shape(ReadOnlySpan<char> text, bool rightToLeft)
+    {
+        var cache = rightToLeft ? _rtlRuns : _ltrRuns;
+        if (cache.TryGet(text, out var run)) return run;
+        run = ShapeUncached(text, rightToLeft);
+        cache.Add(text.ToString(), run);
+        return run;
+    }
+
+    private ShapedRun ShapeUncached(ReadOnlySpan<char> text, bool rightToLeft)
+    {
+        if (_font == null || _buffer == null)
+        {
+            var empty = new ShapedGlyph[text.Length];
+            for (int i = 0; i < empty.Length; i++) empty[i] = new ShapedGlyph(0, i, 0, 0, 0);
+            return new ShapedRun(empty);
+        }
+        _buffer.ClearContents();
+        _buffer.AddUtf16(text);
+        _buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
+        if (rightToLeft) _buffer.Language = Persian;
+        _buffer.GuessSegmentProperties();
+        _font.Shape(_buffer);
+        var infos = _buffer.GetGlyphInfoSpan();
+        var positions = _buffer.GetGlyphPositionSpan();
+        var glyphs = new ShapedGlyph[infos.Length];
+        for (int i = 0; i < glyphs.Length; i++)
+            glyphs[i] = new ShapedGlyph(infos[i].Codepoint, (int)infos[i].Cluster, positions[i].XAdvance, positions[i].XOffset, positions[i].YOffset);
+        return new ShapedRun(glyphs);
+    }
+
+    public void EndFrame() { _ltrRuns.EndFrame(); _rtlRuns.EndFrame(); }
+
+    /// <summary>The atlas of this font at a whole pixel size; null for the empty face.</summary>
+    public GlyphAtlas? Atlas(int pixelSize)
+    {
+        if (_stb == null) return null;
+        if (!_atlases.TryGetValue(pixelSize, out var atlas))
+        {
+            atlas = new GlyphAtlas(_stb, Scale(pixelSize), pixelSize, System.IO.Path.GetFileNameWithoutExtension(Path) + " " + pixelSize);
+            _atlases[pixelSize] = atlas;
+        }
+        return atlas;
+    }
+
+    public void Dispose()
+    {
+        _buffer?.Dispose();
+        _font?.Dispose();
+        _face?.Dispose();
+        _blob?.Dispose();
+        _stb?.Dispose();
+    }
+}

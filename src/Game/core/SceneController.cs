@@ -1,0 +1,106 @@
+using System.Text.Json;
+using CityDrive.Engine.Content;
+
+namespace CityDrive.Game;
+
+/// <summary>Moves between scenes through the loading scene and resumes the city recorded in "CurrentScene".</summary>
+public class SceneController : Component
+{
+    public const string CurSceneSaveKey = "CurrentScene";
+    public static SceneController? Instance;
+
+    public SceneData SceneData = new("City", false);
+    public string LoadingSceneName = "Loading";
+    public float LoadingWait = 2f;
+
+    private SceneData _default = new("City", false);
+    private bool _subscribed;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _default = new SceneData(SceneData.SceneName, SceneData.Addressable);
+    }
+
+    protected override void Start()
+    {
+        SceneData = ReadSaved() ?? WriteDefault();
+        LoadScene(SceneData);
+        if (!_subscribed)
+        {
+            Context.Scenes.SceneLoaded += OnSceneLoaded;
+            _subscribed = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) Context.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The saved record, or null when it is missing, unreadable or names no scene.</summary>
+    private static SceneData? ReadSaved()
+    {
+        if (!JsonSaveSystem.DataExist(CurSceneSaveKey)) return null;
+        try
+        {
+            var saved = JsonSaveSystem.LoadData<SceneData>(CurSceneSaveKey);
+            if (!string.IsNullOrWhiteSpace(saved.SceneName)) return saved;
+            Log.Warning($"[SceneController] \"{CurSceneSaveKey}\" names no scene; using the default");
+        }
+        catch (Exception e) when (e is JsonException or IOException or FormatException)
+        {
+            Log.Warning($"[SceneController] \"{CurSceneSaveKey}\" could not be read ({e.Message}); using the default");
+        }
+        return null;
+    }
+
+    private SceneData WriteDefault()
+    {
+        var d = new SceneData(SceneData.SceneName, SceneData.Addressable);
+        SaveScene(d);
+        return d;
+    }
+
+    public void LoadScene(string sceneName, bool addressable) => LoadScene(new SceneData(sceneName, addressable));
+
+    public void LoadScene(SceneData sceneData)
+    {
+        SceneData = sceneData;
+        Context.Scenes.Load(LoadingSceneName);
+    }
+
+    public void SaveScene(string sceneName, bool addressable) => SaveScene(new SceneData(sceneName, addressable));
+
+    public void SaveScene(SceneData sceneData) => JsonSaveSystem.SaveData(CurSceneSaveKey, sceneData);
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name == LoadingSceneName) StartRoutine(LoadTarget());
+    }
+
+    private IEnumerator<object?> LoadTarget()
+    {
+        yield return Wait.Seconds(LoadingWait);
+        var target = SceneData;
+        if (!Exists(target))
+        {
+            // An unknown target would leave the player on the loading screen for good.
+            Log.Error($"[SceneController] scene '{target.SceneName}' is neither built in nor content; loading '{_default.SceneName}'");
+            if (!Exists(_default) || SameScene(target, _default))
+            {
+                Log.Error($"[SceneController] default scene '{_default.SceneName}' cannot be loaded either");
+                yield break;
+            }
+            target = _default;
+        }
+        if (target.Addressable) ContentSystem.Of(Context).LoadScene(target.SceneName);
+        else Context.Scenes.LoadAsync(target.SceneName);
+    }
+
+    private bool Exists(SceneData d) =>
+        d.Addressable ? ContentSystem.Of(Context).HasScene(d.SceneName) : Context.Scenes.IsBuiltIn(d.SceneName);
+
+    private static bool SameScene(SceneData a, SceneData b) => a.SceneName == b.SceneName && a.Addressable == b.Addressable;
+}

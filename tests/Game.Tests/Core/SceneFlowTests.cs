@@ -1,0 +1,123 @@
+using CityDrive.Engine.Content;
+using CityDrive.Game;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Game.Tests.Core;
+
+public class SceneFlowTests
+{
+    private const float Wait = 0.5f;
+
+    /// <summary>Registers a start scene with the controller, a loading scene and two cities; loads the start scene.</summary>
+    private static void Boot(TestEngine t, string defaultCity = "CityA")
+    {
+        t.Ctx.Scenes.Register("Start", _ =>
+        {
+            var o = new SceneObject("controller");
+            o.AddComponent<SceneController>(c => { c.SceneData = new SceneData(defaultCity, false); c.LoadingSceneName = "Loading"; c.LoadingWait = Wait; });
+            o.AddComponent<DontDestroyOnLoad>();
+        });
+        t.Ctx.Scenes.Register("Loading", _ => new SceneObject("loading screen"));
+        t.Ctx.Scenes.Register("CityA", _ => new SceneObject("a"));
+        t.Ctx.Scenes.Register("CityB", _ => new SceneObject("b"));
+        t.Ctx.Scenes.Load("Start");
+    }
+
+    private static string Active(TestEngine t) => t.Ctx.Scenes.Active.Name;
+    private static string CurrentScenePath(TestEngine t) => Path.Combine(t.DataDir, "CurrentScene");
+
+    [Fact]
+    public void FirstRunWritesTheDefaultAndGoesThroughLoadingAfterTheWait()
+    {
+        using var t = new TestEngine();
+        Boot(t);
+        t.Step(3);
+        Assert.Equal("Loading", Active(t));
+        Assert.Equal("{\"SceneName\":\"CityA\",\"Addressable\":false}", File.ReadAllText(CurrentScenePath(t)));
+        t.Step((int)(Wait * 60) - 3);
+        Assert.Equal("Loading", Active(t));
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityA", 30));
+        Assert.NotNull(SceneObject.FindFirst<SceneController>()); // kept alive across loads
+    }
+
+    [Fact]
+    public void SavedCityIsResumed()
+    {
+        using var t = new TestEngine();
+        JsonSaveSystem.SaveData("CurrentScene", new SceneData("CityB", false));
+        Boot(t);
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityB", 120));
+    }
+
+    [Theory]
+    [InlineData("{\"SceneName\":")]
+    [InlineData("{\"SceneName\":\"\",\"Addressable\":false}")]
+    [InlineData("null")]
+    public void UnreadableOrEmptyCurrentSceneCountsAsMissing(string text)
+    {
+        using var t = new TestEngine();
+        File.WriteAllText(CurrentScenePath(t), text);
+        Boot(t);
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityA", 120));
+        Assert.Equal("{\"SceneName\":\"CityA\",\"Addressable\":false}", File.ReadAllText(CurrentScenePath(t)));
+    }
+
+    [Fact]
+    public void SetOnTheActiveSceneReloadsItAndLeavesCurrentSceneByteIdentical()
+    {
+        using var t = new TestEngine();
+        Boot(t);
+        t.Ctx.RunUntil(() => Active(t) == "CityA", 120);
+        byte[] before = File.ReadAllBytes(CurrentScenePath(t));
+        var firstObject = SceneObject.Find("a");
+        ChangeScene.Set("CityA");
+        t.Step();
+        Assert.Equal("Loading", Active(t));
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityA", 120));
+        Assert.NotSame(firstObject, SceneObject.Find("a"));
+        Assert.Equal(before, File.ReadAllBytes(CurrentScenePath(t)));
+    }
+
+    [Fact]
+    public void LoadingSceneReachedAnotherWayStillStartsTheTargetLoad()
+    {
+        using var t = new TestEngine();
+        Boot(t);
+        t.Ctx.RunUntil(() => Active(t) == "CityA", 120);
+        t.Ctx.Scenes.Load("Loading");
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityA", 120));
+    }
+
+    [Fact]
+    public void UnknownTargetLoadsTheDefaultCityAndKeepsCurrentScene()
+    {
+        using var t = new TestEngine();
+        JsonSaveSystem.SaveData("CurrentScene", new SceneData("Atlantis", false));
+        Boot(t);
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityA", 120));
+        Assert.Contains("Atlantis", File.ReadAllText(CurrentScenePath(t)));
+        Assert.True(t.Ctx.Log.Contains("'Atlantis' is neither built in nor content"));
+    }
+
+    [Fact]
+    public void UnknownDefaultLogsOneErrorAndDoesNotLoop()
+    {
+        using var t = new TestEngine();
+        Boot(t, defaultCity: "Nowhere");
+        t.Step(300);
+        Assert.Equal("Loading", Active(t));
+        Assert.Equal(1, t.Ctx.Log.Count("cannot be loaded either"));
+    }
+
+    [Fact]
+    public void ContentSceneIsFetchedAndLoadedByKey()
+    {
+        using var t = new TestEngine();
+        var content = ContentSystem.Of(t.Ctx);
+        content.RegisterScene("RemoteCity", _ => new SceneObject("remote"), downloadSize: 5_000_000);
+        JsonSaveSystem.SaveData("CurrentScene", new SceneData("RemoteCity", true));
+        Boot(t);
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == "RemoteCity", 300));
+        Assert.Equal(0, content.GetDownloadSize("RemoteCity"));
+    }
+}

@@ -1,0 +1,101 @@
+using CityDrive.Game.World;
+using CityDrive.Game.World.City;
+
+namespace CityDrive.Game.Tests.World;
+
+public class CityLayoutTests
+{
+    public static TheoryData<string> Cities => new() { "City", "Town" };
+
+    private static CityParams ParamsOf(string name) => name == "City" ? CityScenes.MainCity : CityScenes.SecondCity;
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void SameSeedBuildsTheSameCity(string name)
+    {
+        var a = CityGenerator.Generate(ParamsOf(name));
+        var b = CityGenerator.Generate(ParamsOf(name));
+        Assert.Equal(Fingerprint(a), Fingerprint(b));
+        var other = CityGenerator.Generate(ParamsOf(name) with { Seed = 99 });
+        Assert.NotEqual(Fingerprint(a), Fingerprint(other));
+    }
+
+    private static string Fingerprint(CityLayout c)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var b in c.Buildings) sb.Append($"{b.Footprint}{b.Height}{b.Color}{b.LitShare};");
+        foreach (var p in c.Props) sb.Append($"{p.Kind}{p.Position}{p.Yaw};");
+        foreach (var p in c.Places) sb.Append($"{p.Name}{p.Position}{p.Yaw}{string.Join(",", p.Extra)};");
+        foreach (var l in c.Lanes) sb.Append($"{l.Start}{l.End}{string.Join(",", l.Next)};");
+        return sb.ToString();
+    }
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void EveryNamedPlaceStandsOnRoadOrPavementClearOfBuildings(string name)
+    {
+        var c = CityGenerator.Generate(ParamsOf(name));
+        foreach (var place in c.Places)
+        {
+            foreach (var (pos, what) in new[] { (place.Position, place.Name) }.Concat(place.Extra.Select((e, i) => (e, $"{place.Name} extra {i}"))))
+            {
+                if (place.Kind == PlaceKinds.CarWash) continue; // brushes stand in the wash frame
+                var s = c.SurfaceAt(pos);
+                Assert.True(s is Surface.Road or Surface.Pavement or Surface.Plaza, $"{what} at {pos} is on {s}");
+                Assert.True(c.DistanceToBuildings(pos) > 1f, $"{what} at {pos} touches a building");
+            }
+        }
+        Assert.True(c.SurfaceAt(c.Place("CarWash").Position) == Surface.Plaza);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void TheCityHoldsThePlacesTheGameNeeds(string name)
+    {
+        var c = CityGenerator.Generate(ParamsOf(name));
+        var spawns = c.PlacesOf(PlaceKinds.CarSpawn).ToList();
+        Assert.True(spawns.Count >= 4);
+        Assert.All(spawns, s => { Assert.Single(s.Extra); Assert.Equal(Surface.Road, c.SurfaceAt(s.Position)); Assert.Equal(Surface.Pavement, c.SurfaceAt(s.Extra[0])); });
+        Assert.Single(c.PlacesOf(PlaceKinds.GarageMarker));
+        Assert.Single(c.PlacesOf(PlaceKinds.ShowroomMarker));
+        Assert.Single(c.PlacesOf(PlaceKinds.GarageMarkerSpawn));
+        Assert.Single(c.PlacesOf(PlaceKinds.ShowroomMarkerSpawn));
+        Assert.Single(c.PlacesOf(PlaceKinds.GasStation));
+        Assert.Equal(3, c.Place("CarWash").Extra.Count);
+        Assert.True(c.PlacesOf(PlaceKinds.JobPoint).Count() >= 12);
+        Assert.Equal(10, c.PlacesOf(PlaceKinds.LoadPlace).Count());
+        var races = c.PlacesOf(PlaceKinds.RaceStart).ToList();
+        Assert.Equal(3, races.Count);
+        Assert.All(races, r => Assert.True(r.Extra.Count >= 8));
+        Assert.Contains(c.Buildings, b => b.Kind == "Garage");
+        Assert.Contains(c.Buildings, b => b.Kind == "Showroom");
+    }
+
+    [Fact]
+    public void BuildingsVaryAndNeverOverlapRoadsOrEachOther()
+    {
+        var c = CityGenerator.Generate(CityScenes.MainCity);
+        Assert.True(c.Buildings.Count > 60);
+        Assert.True(c.Buildings.Max(b => b.Height) > 3 * c.Buildings.Min(b => b.Height));
+        Assert.True(c.Buildings.Select(b => b.Color).Distinct().Count() > 20);
+        for (int i = 0; i < c.Buildings.Count; i++)
+        {
+            var f = c.Buildings[i].Footprint;
+            Assert.True(c.Blocks[c.Buildings[i].Block].Lot.Contains(f.MinX, f.MinZ) && c.Blocks[c.Buildings[i].Block].Lot.Contains(f.MaxX, f.MaxZ));
+            for (int j = i + 1; j < c.Buildings.Count; j++) Assert.False(f.Overlaps(c.Buildings[j].Footprint), $"buildings {i} and {j} overlap");
+        }
+    }
+
+    [Fact]
+    public void LanesJoinUpSoACarCanDriveForever()
+    {
+        var c = CityGenerator.Generate(CityScenes.MainCity);
+        foreach (var lane in c.Lanes)
+        {
+            Assert.NotEmpty(lane.Next);
+            Assert.Equal(Surface.Road, c.SurfaceAt(lane.Start));
+            Assert.Equal(Surface.Road, c.SurfaceAt((lane.Start + lane.End) / 2));
+            foreach (var n in lane.Next) Assert.Equal(lane.ToIntersection, c.Lanes[n].FromIntersection);
+        }
+    }
+}
