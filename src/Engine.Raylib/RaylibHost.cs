@@ -62,6 +62,7 @@ public static class RaylibHost
         var scene = new SceneRenderer(cache);
         var audio = new AudioBackend(ctx);
         var stats = new FrameStats();
+        ScreenCaptureQueue.Of(ctx).HasScreen = true;
         int frame = 0;
         ctx.Draw = () =>
         {
@@ -69,6 +70,9 @@ public static class RaylibHost
             cache.NextFrame();
             scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
             OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
+            var captures = ScreenCaptureQueue.Of(ctx);
+            foreach (var path in captures.Pending) Screenshot(ctx, path);
+            captures.Pending.Clear();
             stats.AddDraw(t0);
         };
         try
@@ -96,6 +100,7 @@ public static class RaylibHost
             ctx.Log.Write(LogLevel.Info, stats.Summary(frame));
             ctx.Shutdown();
             ctx.Draw = null;
+            ScreenCaptureQueue.Of(ctx).HasScreen = false;
             audio.Dispose();
             scene.Dispose();
             cache.Dispose();
@@ -138,12 +143,21 @@ public static class RaylibHost
         var img = RL.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            if (RL.ExportImage(img, Path.GetFullPath(path))) ctx.Log.Write(LogLevel.Info, $"[Host] Screenshot written to {path}");
-            else ctx.Log.Write(LogLevel.Error, $"[Host] Cannot write screenshot {path}");
+            int size = 0;
+            byte* data;
+            fixed (byte* ext = ".png\0"u8) data = (byte*)RL.ExportImageToMemory(img, (sbyte*)ext, &size);
+            if (data == null || size <= 0) { ctx.Log.Write(LogLevel.Error, $"[Screen] Cannot encode screenshot {path}"); return; }
+            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+            RL.MemFree(data);
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            ctx.Data.WriteAtomic(full, bytes);
+            ctx.Log.Write(LogLevel.Info, $"[Screen] Screenshot written to {path}");
         }
-        catch (IOException e) { ctx.Log.Write(LogLevel.Error, $"[Host] Cannot write screenshot {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ctx.Log.Write(LogLevel.Error, $"[Screen] Cannot write screenshot {path}: {e.Message}");
+        }
         finally { RL.UnloadImage(img); }
     }
 

@@ -40,3 +40,19 @@ public class TextureTests
         Assert.Equal(2, t.Ctx.Log.Count("[Texture] Cannot"));
     }
 }
+
+public class ScreenCaptureTests
+{
+    [Fact]
+    public void RelativeNamesLandInTheDataFolderAndHeadlessRunsLogAndDropThem()
+    {
+        using var t = new TestEngine();
+        ScreenCapture.CaptureScreenshot("Shot1.png");
+        var queue = ScreenCaptureQueue.Of(t.Ctx);
+        Assert.Equal(Path.Combine(t.Ctx.Data.Path, "Shot1.png"), Assert.Single(queue.Pending));
+        t.Step();
+        Assert.Empty(queue.Pending);
+        Assert.True(t.Ctx.Log.Contains("[Screen] No window; screenshot Shot1.png not taken"));
+        Assert.False(File.Exists(Path.Combine(t.Ctx.Data.Path, "Shot1.png")));
+    }
+}
