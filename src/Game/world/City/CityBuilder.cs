@@ -123,6 +123,14 @@ public static class CityBuilder
         cam.AddComponent<Engine.Audio.AudioListener>();
         ts.Viewer = cam.Transform;
         lamps.Viewer = cam.Transform;
+
+        // The follow camera's object; the car interaction switches it on in third-person view.
+        var third = new SceneObject("ThirPersonCamera");
+        third.AddComponent<Camera>(c => { c.FarClipPlane = 1200; c.FieldOfView = 60; });
+        third.AddComponent<CameraRigCamera>(c => c.Priority = 5);
+        third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
+        third.SetActive(false);
+        CityHud.Build(city, cam.Transform, third);
         return city;
     }
 
