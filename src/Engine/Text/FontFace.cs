@@ -18,8 +18,8 @@ internal sealed class FontFace : IDisposable
     private readonly Font? _font;
     private readonly HbBuffer? _buffer;
     private readonly StbTrueType.stbtt_fontinfo? _stb;
-    private readonly RunCache<ShapedRun> _ltrRuns = new(2048);
-    private readonly RunCache<ShapedRun> _rtlRuns = new(2048);
+    private readonly RunCache _ltrRuns = new(512, 8192);
+    private readonly RunCache _rtlRuns = new(512, 8192);
     private readonly Dictionary<int, GlyphAtlas> _atlases = new();
 
     private FontFace() { Path = ""; UnitsPerEm = 1000; Ascent = 800; Descent = -200; }
@@ -104,6 +104,8 @@ internal sealed class FontFace : IDisposable
             glyphs[i] = new ShapedGlyph(infos[i].Codepoint, (int)infos[i].Cluster, positions[i].XAdvance, positions[i].XOffset, positions[i].YOffset);
         return new ShapedRun(glyphs);
     }
+
+    public void EndFrame() { _ltrRuns.EndFrame(); _rtlRuns.EndFrame(); }
 
     /// <summary>The atlas of this font at a whole pixel size; null for the empty face.</summary>
     public GlyphAtlas? Atlas(int pixelSize)

@@ -29,6 +29,7 @@ public sealed class UISystem : IEngineSystem
         public bool Fresh = true;
     }
 
+    /// <summary>A graphic to draw: Scale is window pixels per unit of the element's own size.</summary>
     private readonly record struct Entry(Graphic Graphic, UIRect Rect, Vector4 Clip, float Alpha, bool Blocks, float Scale);
 
     public UISystem(EngineContext ctx) { _ctx = ctx; }
@@ -37,12 +38,19 @@ public sealed class UISystem : IEngineSystem
 
     public int Order => 100;
 
-    /// <summary>Shapes and lays out every label; the context's <see cref="ITextLayouter"/> service unless set here.</summary>
-    public ITextLayouter? Layouter
+    /// <summary>
+    /// Shapes and lays out every label: the one set here, else the context's <see cref="ITextLayouter"/> service,
+    /// else the context's <see cref="TextSystem"/>.
+    /// </summary>
+    public ITextLayouter Layouter
     {
-        get => _layouter ?? _ctx.TryGetService<ITextLayouter>();
+        get => _layouter ??= _ctx.TryGetService<ITextLayouter>() ?? TextSystem.Of(_ctx);
         set => _layouter = value;
     }
+
+    /// <summary>Size of a text without drawing it (no glyph rasterising when the layouter can skip it).</summary>
+    internal Vector2 Measure(string text, TextStyle style) =>
+        Layouter is TextSystem ts ? ts.Measure(text, style) : Layouter.Layout(text, style).Size;
 
     /// <summary>Canvas scale used while measuring preferred sizes.</summary>
     internal float MeasureScale { get; private set; } = 1f;
@@ -174,7 +182,7 @@ public sealed class UISystem : IEngineSystem
             }
         }
         foreach (var c in o.Components)
-            if (c is Graphic { IsActiveAndEnabled: true } gr) _entries.Add(new Entry(gr, rt.ScreenRect, clip, alpha, blocks, scale));
+            if (c is Graphic { IsActiveAndEnabled: true } gr) _entries.Add(new Entry(gr, rt.ScreenRect, clip, alpha, blocks, scale * rt.ChildScale));
         if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
         {
             var r = rt.ScreenRect;
