@@ -128,6 +128,7 @@ public static class CityBuilder
         var third = new SceneObject("ThirPersonCamera");
         third.AddComponent<Camera>(c => { c.FarClipPlane = 1200; c.FieldOfView = 60; });
         third.AddComponent<CameraRigCamera>(c => c.Priority = 5);
+        third.AddComponent<Engine.Vehicles.FollowCamera>();
         third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
         third.SetActive(false);
         CityHud.Build(city, cam.Transform, third);
