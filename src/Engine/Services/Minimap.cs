@@ -35,7 +35,7 @@ public class Minimap : Graphic
     public float ViewSize = 180f;
     public Color Background = new(0.1f, 0.12f, 0.1f, 0.85f);
     public Color ArrowColor = new(0.2f, 0.8f, 1f);
-    public float ArrowSize = 22f;
+    public float ArrowSize = 36f;
 
     /// <summary>Where a world point falls in a screen rectangle centred on the target; null outside it.</summary>
     public Vector2? ToMap(UIRect r, Vector3 world)

@@ -112,6 +112,9 @@ public static class CityBuilder
             t.NumberOfCars = KsData.Data.NumberOfTrafficCars;
             t.CarLayer = CityLayers.Traffic;
             t.Seed = p.Seed;
+            // Traffic kept around the player, where it is seen, rather than spread thin over the whole city.
+            t.SpawnMaxDistance = 150;
+            t.DespawnRadius = 210;
         });
 
         var spawn = city.PlacesOf(PlaceKinds.CarSpawn).First();
