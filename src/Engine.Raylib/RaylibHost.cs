@@ -60,6 +60,7 @@ public static class RaylibHost
         var input = new InputPoller();
         var cache = new GpuCache();
         var scene = new SceneRenderer(cache);
+        var post = new PostRenderer();
         var audio = new AudioBackend(ctx);
         var stats = new FrameStats();
         ScreenCaptureQueue.Of(ctx).HasScreen = true;
@@ -68,7 +69,9 @@ public static class RaylibHost
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             cache.NextFrame();
-            scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
+            var pp = PostProcessing.Of(ctx);
+            if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), (w, h) => scene.Render(ctx, w, h));
+            else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
             OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
             var captures = ScreenCaptureQueue.Of(ctx);
             foreach (var path in captures.Pending) Screenshot(ctx, path);
@@ -102,6 +105,7 @@ public static class RaylibHost
             ctx.Draw = null;
             ScreenCaptureQueue.Of(ctx).HasScreen = false;
             audio.Dispose();
+            post.Dispose();
             scene.Dispose();
             cache.Dispose();
             RL.CloseWindow();

@@ -103,7 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static float ScreenY(Camera cam, Vector3 world, int height)
     {
         var s = cam.WorldToScreenPoint(world);
-        return s.Z <= 0 ? (world.Y > cam.Transform.Position.Y ? -1 : height + 1) : s.Y;
+        // Screen points are in window pixels; the target may be smaller (render scale).
+        return s.Z <= 0 ? (world.Y > cam.Transform.Position.Y ? -1 : height + 1) : s.Y * height / cam.PixelHeight;
     }
 
     private void Collect(EngineContext ctx, Camera cam, Frustum frustum, Vector3 camPos)
