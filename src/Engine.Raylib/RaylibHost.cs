@@ -68,7 +68,7 @@ public static class RaylibHost
         ctx.Draw = () =>
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            cache.NextFrame();
+            cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
             var pp = PostProcessing.Of(ctx);
             if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), (w, h) => scene.Render(ctx, w, h));
             else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
