@@ -10,6 +10,8 @@ public static class RaylibHost
     /// <summary>Runs frames until the window closes, the game quits or the frame budget ends; returns the exit code.</summary>
     public static int Run(EngineContext ctx, HostOptions options)
     {
+        // Decoding needs no window or device, so headless runs read OGG and MP3 too.
+        AudioClip.ExternalDecoder ??= AudioBackend.Decode;
         if (options.Headless) return RunHeadless(ctx, options);
         try { return RunWindowed(ctx, options); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -23,6 +25,7 @@ public static class RaylibHost
     {
         // No window and no sound: frames are paced at 60 a second by the wall clock.
         AudioMixer.Of(ctx).ReportNoDevice("headless run");
+        if (options.ScreenshotPath is not null) ctx.Log.Write(LogLevel.Warning, "[Host] Screenshots need a window; none is written in a headless run");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
@@ -55,7 +58,6 @@ public static class RaylibHost
         RL.SetWindowMinSize(320, 240);
         s_appliedFps = ctx.Screen.TargetFrameRate;
         RL.SetTargetFPS(Math.Max(1, s_appliedFps));
-        AudioClip.ExternalDecoder ??= AudioBackend.Decode;
 
         var input = new InputPoller();
         var cache = new GpuCache();
@@ -169,7 +171,7 @@ public static class RaylibHost
     {
         private double _frameMs, _drawMs, _intervalMs;
         private int _frames, _draws;
-        private int _lastCalls, _lastVisible, _lastCulled;
+        private int _lastCalls, _lastVisible, _lastCulled, _lastTriangles;
 
         private static double Ms(long t0) => System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
@@ -179,10 +181,10 @@ public static class RaylibHost
         {
             _frameMs += Ms(t0); _frames++;
             _intervalMs += RL.GetFrameTime() * 1000.0;
-            (_lastCalls, _lastVisible, _lastCulled) = (r.DrawCalls, r.Visible, r.Culled);
+            (_lastCalls, _lastVisible, _lastCulled, _lastTriangles) = (r.DrawCalls, r.Visible, r.Culled, r.Triangles);
         }
 
         public string Summary(int frames) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"[Host] {frames} frames; mean frame interval {(_frames > 0 ? _intervalMs / _frames : 0):0.00} ms, frame work {(_frames > 0 ? _frameMs / _frames : 0):0.00} ms, of it drawing {(_draws > 0 ? _drawMs / _draws : 0):0.00} ms; last frame {_lastCalls} draw calls, {_lastVisible} renderers drawn, {_lastCulled} culled");
+            $"[Host] {frames} frames; mean frame interval {(_frames > 0 ? _intervalMs / _frames : 0):0.00} ms, frame work {(_frames > 0 ? _frameMs / _frames : 0):0.00} ms, of it drawing {(_draws > 0 ? _drawMs / _draws : 0):0.00} ms; last frame {_lastCalls} draw calls, {_lastTriangles} triangles, {_lastVisible} renderers drawn, {_lastCulled} culled");
     }
 }

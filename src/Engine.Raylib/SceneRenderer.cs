@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
     public int Culled { get; private set; }
+    public int Triangles { get; private set; }
 
     public SceneRenderer(GpuCache cache)
     {
@@ -34,7 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Render(EngineContext ctx, int width, int height)
     {
-        DrawCalls = Visible = Culled = 0;
+        DrawCalls = Visible = Culled = Triangles = 0;
         var cam = Camera.MainOf(ctx);
         var rs = RenderSettings.Of(ctx);
         if (cam is null) { RL.ClearBackground(ToRl(Color.Black)); return; }
@@ -194,7 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m is null || parts[sub].Count == 0) continue;
             SetMaterial(m);
             if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var piece in parts[sub]) { RL.DrawMesh(piece, _material, model); DrawCalls++; }
+            foreach (var piece in parts[sub]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
