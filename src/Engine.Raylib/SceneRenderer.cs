@@ -146,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) { Culled++; continue; }
+            if (Services.CullingDistances.Culls(cam, r)) { Culled++; continue; }
             float d = Vector3.DistanceSquared(b.Center, camPos);
             bool transparent = false;
             foreach (var m in r.SharedMaterials) transparent |= m.IsTransparent;
