@@ -90,7 +90,7 @@ internal static class AdViews
 {
     public const int OverlaySortOrder = 32000;
     public const int BannerSortOrder = 31000;
-    private static readonly Color Backdrop = new(0.02f, 0.02f, 0.05f, 0.97f);
+    private static readonly Color Backdrop = new(0.02f, 0.02f, 0.05f);
 
     public static AdOverlay BuildOverlay(AdNetwork network, AdResponse r)
     {
