@@ -15,7 +15,7 @@ public static class Web
     {
         AllowAutoRedirect = false,
         UseCookies = false,
-        UseProxy = false,
+        Proxy = new LoopbackDirectProxy(HttpClient.DefaultProxy),
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         ConnectTimeout = TimeSpan.FromSeconds(30),
@@ -96,4 +96,12 @@ public static class Web
     }
 
     private static WebResponse Failed(string error) => new() { Status = 0, Error = error };
+
+    // The system's proxy for the outside world; this machine is always reached directly.
+    private sealed class LoopbackDirectProxy(IWebProxy inner) : IWebProxy
+    {
+        public ICredentials? Credentials { get => inner.Credentials; set => inner.Credentials = value; }
+        public Uri? GetProxy(Uri destination) => inner.GetProxy(destination);
+        public bool IsBypassed(Uri host) => host.IsLoopback || inner.IsBypassed(host);
+    }
 }

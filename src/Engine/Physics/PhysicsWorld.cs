@@ -249,7 +249,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         DispatchPending();
         SyncFromTransforms(dt);
-        foreach (var w in _wheels.ToArray()) if (w.IsActiveAndEnabled) w.Simulate(this, dt);
+        var wheels = _wheels.ToArray();
+        foreach (var w in wheels) if (w.IsActiveAndEnabled) w.Simulate(this, dt);
+        foreach (var w in wheels) w.ApplyPending();
         foreach (var b in _bodies) b.ApplyAccumulated(dt);
         Jitter.Step(dt, false);
         SyncToTransforms();

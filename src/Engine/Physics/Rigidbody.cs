@@ -8,11 +8,12 @@ public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    private float _mass = 1f;
-    private bool _kinematic;
-    private bool _gravity = true;
-    private Vector3 _centerOfMass;
-    private float _drag, _angularDrag = 0.05f;
+    // Kept on copies of a template, like public fields.
+    [SerializeField] private float _mass = 1f;
+    [SerializeField] private bool _kinematic;
+    [SerializeField] private bool _gravity = true;
+    [SerializeField] private Vector3 _centerOfMass;
+    [SerializeField] private float _drag, _angularDrag = 0.05f;
 
     internal PhysicsBody? body;
     // Values set before the body exists are kept here and applied when it is made.

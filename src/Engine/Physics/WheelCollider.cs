@@ -58,6 +58,15 @@ public sealed class WheelCollider : Component
     public float SpinAngle { get; private set; }
 
     private WheelHit _hit;
+    private (Vector3 load, Vector3 loadAt, Vector3 tyre, Vector3 tyreAt)? _pending;
+
+    internal void ApplyPending()
+    {
+        if (_pending is not { } p || _rb?.body is not { } pb) { _pending = null; return; }
+        _pending = null;
+        pb.Body.ApplyImpulse(p.load, p.loadAt, true);
+        pb.Body.ApplyImpulse(p.tyre, p.tyreAt, true);
+    }
     private float _lastCompression;
     private Rigidbody? _rb;
 
@@ -156,9 +165,8 @@ public sealed class WheelCollider : Component
         IsSliding = e > 1f;
         if (e > 1f) { fx /= e; fy /= e; }
 
-        var at = hit.Point + up * ForceAppPointDistance;
-        body.ApplyImpulse(up * (load * dt), hit.Point, true);
-        body.ApplyImpulse((fwd * fx + side * fy) * dt, at, true);
+        // Applied after every wheel has measured, so no wheel sees another's push of this step.
+        _pending = (up * (load * dt), hit.Point, (fwd * fx + side * fy) * dt, hit.Point + up * ForceAppPointDistance);
 
         // Wheel spin: rolling with the road unless the tyre gave way to the engine or the brakes.
         float rolling = vF / Radius;

@@ -20,6 +20,8 @@ public sealed class Camera : Component
     public float Depth;
     /// <summary>Layers drawn, one bit per layer.</summary>
     public int CullingMask = -1;
+    /// <summary>Per-layer draw distances (0 = the far plane), as the view-distance setting scales them.</summary>
+    public float[] LayerCullDistances = new float[32];
 
     /// <summary>The highest-depth enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main => MainOf(EngineContext.Current);

@@ -73,12 +73,8 @@ internal sealed class GlyphAtlas
         if (_pages.Count == 0) NewPage();
         if (_x + w + Padding > _width) { _y += _rowHeight; _x = Padding; _rowHeight = 0; }
         var page = _pages[^1];
-        if (_y + h + Padding > page.Height)
-        {
-            int needed = _y + h + Padding;
-            if (needed <= MaxHeight) Grow(page, needed);
-            else { page = NewPage(); }
-        }
+        if (_y + h + Padding > MaxHeight) page = NewPage();
+        if (_y + h + Padding > page.Height) Grow(page, _y + h + Padding);
         int x = _x, y = _y;
         _x += w + Padding;
         _rowHeight = Math.Max(_rowHeight, h + Padding);

@@ -17,6 +17,7 @@ internal sealed class LayoutBuilder : IDisposable
     private readonly List<int> _breaks = new();
     private float[] _advance = new float[64];
     private float[] _prefix = new float[65];
+    private readonly Output _out = new();
 
     private record struct PendingLine(int GlyphStart, int BoxStart, float Width, float ContentLeft, bool RightToLeft);
 
@@ -28,6 +29,13 @@ internal sealed class LayoutBuilder : IDisposable
         public readonly List<ClusterBox> Boxes = new();
         public bool[] Stops = [];
         public float Y;
+
+        public void Reset(int length)
+        {
+            Glyphs.Clear(); Lines.Clear(); Pending.Clear(); Boxes.Clear();
+            Stops = new bool[length + 1];
+            Y = 0;
+        }
     }
 
     public static int PixelSize(float size) => float.IsFinite(size) ? Math.Clamp((int)MathF.Round(size), 1, 512) : 1;
@@ -41,7 +49,8 @@ internal sealed class LayoutBuilder : IDisposable
         float baseline = (lineHeight - (ascent + descent)) * 0.5f + ascent;
         var ctx = new Metrics(face, scale, lineHeight, baseline, withGlyphs ? face.Atlas(px) : null, style.WrapWidth);
 
-        var o = new Output { Stops = new bool[text.Length + 1] };
+        var o = _out;
+        o.Reset(text.Length);
         for (int start = 0; ;)
         {
             int end = text.IndexOf('\n', start);
@@ -193,6 +202,7 @@ internal sealed class LayoutBuilder : IDisposable
         var lines = o.Lines.ToArray();
         var emptyX = new float[lines.Length];
         var boxes = o.Boxes.ToArray();
+        var glyphs = o.Glyphs.ToArray();
         for (int li = 0; li < lines.Length; li++)
         {
             var p = o.Pending[li];
@@ -204,20 +214,19 @@ internal sealed class LayoutBuilder : IDisposable
             };
             float shift = alignStart - p.ContentLeft;
             emptyX[li] = p.RightToLeft ? alignStart + p.Width : alignStart;
-            int glyphEnd = li + 1 < lines.Length ? o.Pending[li + 1].GlyphStart : o.Glyphs.Count;
+            int glyphEnd = li + 1 < lines.Length ? o.Pending[li + 1].GlyphStart : glyphs.Length;
             int boxEnd = li + 1 < lines.Length ? o.Pending[li + 1].BoxStart : boxes.Length;
             if (shift == 0) continue;
             for (int g = p.GlyphStart; g < glyphEnd; g++)
             {
-                var pg = o.Glyphs[g];
-                o.Glyphs[g] = pg with { Dest = pg.Dest with { X = pg.Dest.X + shift } };
+                glyphs[g] = glyphs[g] with { Dest = glyphs[g].Dest with { X = glyphs[g].Dest.X + shift } };
             }
             for (int b = p.BoxStart; b < boxEnd; b++)
                 boxes[b] = boxes[b] with { X0 = boxes[b].X0 + shift, X1 = boxes[b].X1 + shift };
         }
 
         var map = new CaretMap(text, lines, emptyX, boxes, o.Stops, lineHeight);
-        return new TextLayout(text, style, o.Glyphs, lines, new Vector2(boxWidth, lines.Length * lineHeight), lineHeight,
+        return new TextLayout(text, style, glyphs, lines, new Vector2(boxWidth, lines.Length * lineHeight), lineHeight,
             map.Position, map.HitTest, map.Step);
     }
 

@@ -1,32 +1,47 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 
 namespace CityDrive.Engine.Text;
 
-/// <summary>Layouts by text and style, bounded in two generations like <see cref="RunCache{T}"/>.</summary>
-internal sealed class LayoutCache(int capacity)
+/// <summary>Layouts by text and style, aged by frame like <see cref="RunCache"/>.</summary>
+internal sealed class LayoutCache(int sweepSize, int capacity)
 {
-    private Dictionary<(string, TextStyle), TextLayout> _young = new();
-    private Dictionary<(string, TextStyle), TextLayout> _old = new();
+    private record struct Entry(TextLayout Layout, int LastUsed);
 
-    public int Count => _young.Count + _old.Count;
+    private readonly Dictionary<(string, TextStyle), Entry> _layouts = new();
+    private readonly List<(string, TextStyle)> _stale = new();
+    private int _frame;
+
+    public int Count => _layouts.Count;
 
     public bool TryGet(string text, TextStyle style, [NotNullWhen(true)] out TextLayout? layout)
     {
-        var key = (text, style);
-        if (_young.TryGetValue(key, out layout)) return true;
-        if (_old.Remove(key, out layout)) { Add(text, style, layout); return true; }
-        return false;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_layouts, (text, style));
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry)) { layout = null; return false; }
+        entry.LastUsed = _frame;
+        layout = entry.Layout;
+        return true;
     }
 
     public void Add(string text, TextStyle style, TextLayout layout)
     {
-        if (_young.Count >= capacity)
-        {
-            _old = _young;
-            _young = new();
-        }
-        _young[(text, style)] = layout;
+        if (_layouts.Count >= capacity) Sweep(_frame);
+        if (_layouts.Count >= capacity) _layouts.Clear();
+        _layouts[(text, style)] = new Entry(layout, _frame);
     }
 
-    public void Clear() { _young.Clear(); _old.Clear(); }
+    public void EndFrame()
+    {
+        if (_layouts.Count >= sweepSize) Sweep(_frame - 1);
+        _frame++;
+    }
+
+    private void Sweep(int keepFrom)
+    {
+        foreach (var (key, entry) in _layouts) if (entry.LastUsed < keepFrom) _stale.Add(key);
+        foreach (var key in _stale) _layouts.Remove(key);
+        _stale.Clear();
+    }
+
+    public void Clear() => _layouts.Clear();
 }

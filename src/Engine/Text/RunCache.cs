@@ -3,38 +3,46 @@ using System.Diagnostics.CodeAnalysis;
 namespace CityDrive.Engine.Text;
 
 /// <summary>
-/// A bounded string-keyed cache in two generations: when the young one fills, the old one is dropped,
-/// so entries used every frame survive and one-off texts age out without a per-entry clock.
-/// Lookups take spans so probing needs no substring.
+/// Shaped runs by text, looked up by span so probing needs no substring. Each run keeps the frame it
+/// was last used in; once the cache passes its sweep size, runs unused since the previous frame go.
+/// Words drawn every frame stay, changing numbers leave young, before the collector promotes them.
 /// </summary>
-internal sealed class RunCache<T>(int capacity) where T : class
+internal sealed class RunCache(int sweepSize, int capacity)
 {
-    private Dictionary<string, T> _young = new(StringComparer.Ordinal);
-    private Dictionary<string, T> _old = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShapedRun> _runs = new(StringComparer.Ordinal);
+    private readonly List<string> _stale = new();
 
-    public int Count => _young.Count + _old.Count;
+    public int Count => _runs.Count;
+    public int Frame { get; set; }
 
-    public bool TryGet(ReadOnlySpan<char> key, [NotNullWhen(true)] out T? value)
+    public bool TryGet(ReadOnlySpan<char> key, [NotNullWhen(true)] out ShapedRun? run)
     {
-        if (_young.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out value)) return true;
-        if (_old.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out var fullKey, out value))
-        {
-            _old.Remove(fullKey);
-            Add(fullKey, value);
-            return true;
-        }
-        return false;
+        if (!_runs.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out run)) return false;
+        run.LastUsed = Frame;
+        return true;
     }
 
-    public void Add(string key, T value)
+    public void Add(string key, ShapedRun run)
     {
-        if (_young.Count >= capacity)
-        {
-            _old = _young;
-            _young = new Dictionary<string, T>(StringComparer.Ordinal);
-        }
-        _young[key] = value;
+        if (_runs.Count >= capacity) Sweep(Frame);
+        if (_runs.Count >= capacity) _runs.Clear();
+        run.LastUsed = Frame;
+        _runs[key] = run;
     }
 
-    public void Clear() { _young.Clear(); _old.Clear(); }
+    /// <summary>Called once a frame: drops what the last two frames did not use, when there is enough to drop.</summary>
+    public void EndFrame()
+    {
+        if (_runs.Count >= sweepSize) Sweep(Frame - 1);
+        Frame++;
+    }
+
+    private void Sweep(int keepFrom)
+    {
+        foreach (var (key, run) in _runs) if (run.LastUsed < keepFrom) _stale.Add(key);
+        foreach (var key in _stale) _runs.Remove(key);
+        _stale.Clear();
+    }
+
+    public void Clear() => _runs.Clear();
 }

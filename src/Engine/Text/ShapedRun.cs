@@ -7,4 +7,6 @@ internal readonly record struct ShapedGlyph(uint Glyph, int Cluster, int Advance
 internal sealed class ShapedRun(ShapedGlyph[] glyphs)
 {
     public ShapedGlyph[] Glyphs { get; } = glyphs;
+    /// <summary>The frame of the run cache it was last used in.</summary>
+    public int LastUsed;
 }

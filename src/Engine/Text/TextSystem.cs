@@ -30,20 +30,30 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
         "/Library/Fonts/Arial.ttf",
     ];
 
-    private const int CacheCapacity = 4096;
+    // Past the sweep size, entries unused for a frame are dropped at frame end; the capacity bounds
+    // callers that never end a frame.
+    private const int SweepSize = 512, Capacity = 8192;
 
     private readonly Logger? _log;
     private readonly string _regularPath;
     private readonly string? _boldPath;
     private readonly IReadOnlyList<string> _fallbacks;
     private readonly LayoutBuilder _builder = new();
-    private readonly LayoutCache _layouts = new(CacheCapacity);
-    private readonly LayoutCache _measures = new(CacheCapacity);
+    private readonly LayoutCache _layouts = new(SweepSize, Capacity);
+    private readonly LayoutCache _measures = new(SweepSize, Capacity);
     private FontFace? _regular, _bold;
     private bool _icuChecked;
 
-    /// <summary>The context's text system, made on first use with <see cref="FontPath"/>.</summary>
-    public static TextSystem Of(EngineContext ctx) => ctx.GetService(() => new TextSystem(ctx.Log));
+    /// <summary>
+    /// The context's text system, made on first use with <see cref="FontPath"/>; it also becomes the
+    /// context's <see cref="ITextLayouter"/> service unless one is already set.
+    /// </summary>
+    public static TextSystem Of(EngineContext ctx) => ctx.GetService(() =>
+    {
+        var text = new TextSystem(ctx.Log);
+        if (ctx.TryGetService<ITextLayouter>() == null) ctx.SetService<ITextLayouter>(text);
+        return text;
+    });
 
     /// <param name="fontPath">Font file; null uses <see cref="FontPath"/>, then DejaVu Sans.</param>
     /// <param name="boldFontPath">Bold font file; null uses <see cref="BoldFontPath"/>, then the regular choice's bold.</param>
@@ -150,6 +160,15 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
 
     /// <summary>The shaper's glyphs for one run, in visual order.</summary>
     internal ShapedGlyph[] Shape(string run, bool rightToLeft, bool bold = false) => (bold ? Bold : Regular).Shape(run, rightToLeft).Glyphs;
+
+    /// <summary>Ages the caches; the engine calls it at the end of every frame.</summary>
+    public void EndFrame()
+    {
+        _layouts.EndFrame();
+        _measures.EndFrame();
+        _regular?.EndFrame();
+        if (_bold != null && _bold != _regular) _bold.EndFrame();
+    }
 
     void IEngineSystem.Shutdown() => Dispose();
 

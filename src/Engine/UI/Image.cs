@@ -13,9 +13,12 @@ public sealed class Image : Graphic
     public int FillOrigin;
     public float FillAmount = 1f;
     public bool PreserveAspect;
+    /// <summary>False hides the image while it has no sprite (an optional icon slot).</summary>
+    public bool DrawWithoutSprite = true;
 
     internal override void Draw(UIDrawContext dc, UIRect r, Color color)
     {
+        if (Sprite is null && !DrawWithoutSprite) return;
         if (Type == ImageType.Filled) { DrawFilled(dc, r, color); return; }
         if (Sprite is null) { dc.Rect(r, color); return; }
         if (Type == ImageType.Sliced && Sprite.Border != Vector4.Zero) { DrawSliced(dc, r, color, Sprite); return; }

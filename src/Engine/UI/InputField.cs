@@ -66,7 +66,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
     {
         if (TextComponent is not null && _caretGraphic is null)
         {
-            _caretGraphic = TextComponent.SceneObject.AddComponent<InputCaret>(c => { c.Field = this; c.RaycastTarget = false; });
+            // A copied field brings its caret along; it points at the copy already.
+            _caretGraphic = TextComponent.GetComponent<InputCaret>()
+                ?? TextComponent.SceneObject.AddComponent<InputCaret>(c => { c.Field = this; c.RaycastTarget = false; });
         }
         Refresh();
     }
@@ -215,7 +217,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
     /// <summary>Draws the caret and the selection over the field's text.</summary>
     internal sealed class InputCaret : Graphic
     {
-        [NotSerialized] public InputField? Field;
+        public InputField? Field;
 
         internal override void Draw(UIDrawContext dc, UIRect r, Color color)
         {

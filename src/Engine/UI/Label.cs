@@ -34,10 +34,9 @@ public sealed class Label : Graphic
 
     private TextAlign HAlign => ((int)Alignment % 3) switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right };
 
-    internal TextLayout? Resolve(UISystem ui, UIRect r, float scale)
+    internal TextLayout Resolve(UISystem ui, UIRect r, float scale)
     {
         var layouter = ui.Layouter;
-        if (layouter is null) return null;
         var key = (Text, r.Width, r.Height, scale, FontSize, Bold, Wrap, AutoSize, MinSize, MaxSize, LineSpacing, HAlign, layouter);
         if (_layout is not null && key == _key) return _layout;
         _key = key;
@@ -66,7 +65,6 @@ public sealed class Label : Graphic
     {
         if (string.IsNullOrEmpty(Text)) { _layout = null; return; }
         var layout = Resolve(dc.UI, r, dc.Scale);
-        if (layout is null) return;
         var f = Alignment.Fraction();
         var origin = new Vector2(MathF.Round(r.X + (r.Width - layout.Size.X) * f.X), MathF.Round(r.Y + (r.Height - layout.Size.Y) * f.Y));
         LayoutOrigin = origin;
@@ -80,15 +78,14 @@ public sealed class Label : Graphic
 
     internal override Vector2? PreferredSize(UISystem ui, float widthHint)
     {
-        var layouter = ui.Layouter;
-        if (layouter is null || string.IsNullOrEmpty(Text)) return Vector2.Zero;
+        if (string.IsNullOrEmpty(Text)) return Vector2.Zero;
         float scale = ui.MeasureScale;
         float px = (AutoSize ? MaxSize : FontSize) * scale;
-        var free = layouter.Layout(Text, new TextStyle(px, Bold, 0, HAlign, LineSpacing));
-        float w = free.Size.X / scale;
-        float h = free.Size.Y / scale;
+        var free = ui.Measure(Text, new TextStyle(px, Bold, 0, HAlign, LineSpacing));
+        float w = free.X / scale;
+        float h = free.Y / scale;
         if (Wrap && widthHint > 0 && widthHint < w)
-            h = layouter.Layout(Text, new TextStyle(px, Bold, widthHint * scale, HAlign, LineSpacing)).Size.Y / scale;
+            h = ui.Measure(Text, new TextStyle(px, Bold, widthHint * scale, HAlign, LineSpacing)).Y / scale;
         return new Vector2(w, h);
     }
 }

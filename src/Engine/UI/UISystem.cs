@@ -29,6 +29,7 @@ public sealed class UISystem : IEngineSystem
         public bool Fresh = true;
     }
 
+    /// <summary>A graphic to draw: Scale is window pixels per unit of the element's own size.</summary>
     private readonly record struct Entry(Graphic Graphic, UIRect Rect, Vector4 Clip, float Alpha, bool Blocks, float Scale);
 
     public UISystem(EngineContext ctx) { _ctx = ctx; }
@@ -37,18 +38,28 @@ public sealed class UISystem : IEngineSystem
 
     public int Order => 100;
 
-    /// <summary>Shapes and lays out every label; the context's <see cref="ITextLayouter"/> service unless set here.</summary>
-    public ITextLayouter? Layouter
+    /// <summary>
+    /// Shapes and lays out every label: the one set here, else the context's <see cref="ITextLayouter"/> service,
+    /// else the context's <see cref="TextSystem"/>.
+    /// </summary>
+    public ITextLayouter Layouter
     {
-        get => _layouter ?? _ctx.TryGetService<ITextLayouter>();
+        get => _layouter ??= _ctx.TryGetService<ITextLayouter>() ?? TextSystem.Of(_ctx);
         set => _layouter = value;
     }
+
+    /// <summary>Size of a text without drawing it (no glyph rasterising when the layouter can skip it).</summary>
+    internal Vector2 Measure(string text, TextStyle style) =>
+        Layouter is TextSystem ts ? ts.Measure(text, style) : Layouter.Layout(text, style).Size;
 
     /// <summary>Canvas scale used while measuring preferred sizes.</summary>
     internal float MeasureScale { get; private set; } = 1f;
 
     /// <summary>The element with keyboard focus (a text input), if any.</summary>
     public SceneObject? Selected { get; private set; }
+
+    /// <summary>True while a text input has the keyboard, so game keys should wait.</summary>
+    public bool KeyboardCaptured => Selected?.GetComponent<InputField>() is { IsFocused: true };
 
     /// <summary>True when a pointer went down over a UI element during this frame.</summary>
     public bool PointerWentDownOverUI { get; private set; }
@@ -174,12 +185,12 @@ public sealed class UISystem : IEngineSystem
             }
         }
         foreach (var c in o.Components)
-            if (c is Graphic { IsActiveAndEnabled: true } gr) _entries.Add(new Entry(gr, rt.ScreenRect, clip, alpha, blocks, scale));
+            if (c is Graphic { IsActiveAndEnabled: true } gr) _entries.Add(new Entry(gr, rt.ScreenRect, clip, alpha, blocks, scale * rt.ChildScale));
         if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
         {
             var r = rt.ScreenRect;
             clip = clip.Z <= 0 ? r.ToVector4() : new UIRect(clip.X, clip.Y, clip.Z, clip.W).Intersect(r).ToVector4();
-            if (clip.Z <= 0 || clip.W <= 0) clip = new Vector4(r.X, r.Y, 1e-4f, 1e-4f); // an empty mask shows nothing
+            if (clip.Z <= 0 || clip.W <= 0) return; // an empty mask shows and catches nothing below it
         }
         foreach (var t in o.Transform.Children)
             if (t.SceneObject.ActiveInHierarchy) Visit(t.SceneObject, alpha, blocks, clip, scale);
@@ -220,6 +231,8 @@ public sealed class UISystem : IEngineSystem
         _seen.Clear();
         foreach (var p in input.Pointers())
         {
+            // A captured mouse steers the camera and is not a pointer on the UI.
+            if (p.Id == 0 && input.MouseCaptured) continue;
             _seen.Add(p.Id);
             if (!_pointers.TryGetValue(p.Id, out var st)) _pointers[p.Id] = st = new PointerState();
             var d = st.Data;

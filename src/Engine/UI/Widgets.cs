@@ -145,8 +145,8 @@ public static class Widgets
         var root = NewObject(name, parent);
         root.SizeDelta = new Vector2(420, 480);
         var sv = NewObject("SV", root).SceneObject.AddComponent<RawImage>();
-        sv.RectTransform.AnchorMin = Vector2.Zero; sv.RectTransform.AnchorMax = new Vector2(1, 0);
-        sv.RectTransform.Pivot = new Vector2(0.5f, 0); sv.RectTransform.SizeDelta = new Vector2(0, 380);
+        sv.RectTransform.Stretch();
+        sv.RectTransform.OffsetMax = new Vector2(0, -80);
         var hue = NewObject("Hue", root).SceneObject.AddComponent<RawImage>();
         hue.RectTransform.AnchorMin = new Vector2(0, 1); hue.RectTransform.AnchorMax = Vector2.One;
         hue.RectTransform.Pivot = new Vector2(0.5f, 1); hue.RectTransform.SizeDelta = new Vector2(0, 60);

@@ -1,3 +1,6 @@
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+
 namespace CityDrive.Engine.UI;
 
 /// <summary>What world-anchored UI needs of a camera: where it is, where it looks, and window points of world points.</summary>
@@ -36,25 +39,62 @@ public sealed class PerspectiveView : IViewCamera
     }
 }
 
-/// <summary>The cameras world-anchored UI reads; the renderer (or a test) names the main one.</summary>
+/// <summary>A scene camera as world-anchored UI sees it.</summary>
+public sealed class CameraView : IViewCamera
+{
+    public CameraView(Camera camera) { Camera = camera; }
+    public Camera Camera { get; }
+    public Vector3 Position => Camera.Transform.Position;
+    public Vector3 Forward => Camera.Transform.Forward;
+    public Vector3 WorldToScreenPoint(Vector3 world) => Camera.WorldToScreenPoint(world);
+}
+
+/// <summary>The camera world-anchored UI reads: the scene's main camera unless a provider (a test) names another.</summary>
 public sealed class ViewCameras
 {
-    public Func<IViewCamera?>? MainProvider { get; set; }
-    public IViewCamera? Main => MainProvider?.Invoke();
+    private readonly EngineContext _ctx;
+    private CameraView? _view;
 
-    public static ViewCameras Of(EngineContext ctx) => ctx.GetService(() => new ViewCameras());
+    public ViewCameras(EngineContext ctx) { _ctx = ctx; }
+
+    public Func<IViewCamera?>? MainProvider { get; set; }
+
+    public IViewCamera? Main
+    {
+        get
+        {
+            if (MainProvider is not null) return MainProvider();
+            var cam = Camera.MainOf(_ctx);
+            if (cam is null) return null;
+            if (_view?.Camera != cam) _view = new CameraView(cam);
+            return _view;
+        }
+    }
+
+    public static ViewCameras Of(EngineContext ctx) => ctx.GetService(() => new ViewCameras(ctx));
 }
 
 /// <summary>
-/// Whether a collider of the given layers lies on a line in the world. Physics installs the test; until it
-/// does, nothing blocks.
+/// Whether a collider of the given layers lies on a line in the world: a ray cast of the context's physics
+/// world (nothing blocks in a scene without physics), or a test set here.
 /// </summary>
 public sealed class LineOfSight
 {
-    /// <summary>(from, to, layer mask) -> blocked.</summary>
+    private readonly EngineContext _ctx;
+
+    public LineOfSight(EngineContext ctx) { _ctx = ctx; }
+
+    /// <summary>(from, to, layer mask) -> blocked; replaces the physics ray cast.</summary>
     public Func<Vector3, Vector3, int, bool>? Test { get; set; }
 
-    public bool Blocked(Vector3 from, Vector3 to, int layerMask) => Test?.Invoke(from, to, layerMask) ?? false;
+    public bool Blocked(Vector3 from, Vector3 to, int layerMask)
+    {
+        if (Test is not null) return Test(from, to, layerMask);
+        if (layerMask == 0 || _ctx.TryGetService<PhysicsWorld>() is not { } world) return false;
+        var d = to - from;
+        float len = d.Length();
+        return len > 1e-5f && world.Raycast(from, d / len, out _, len, layerMask);
+    }
 
-    public static LineOfSight Of(EngineContext ctx) => ctx.GetService(() => new LineOfSight());
+    public static LineOfSight Of(EngineContext ctx) => ctx.GetService(() => new LineOfSight(ctx));
 }

@@ -73,4 +73,11 @@ public sealed class OnlineSettings
         if (backendKey is not null) settings.apiKey = backendKey;
         if (!string.IsNullOrEmpty(backendGameId)) settings.gameId = backendGameId;
     }
+
+    public void ApplyTo(CloudSaveManager cloud)
+    {
+        if (cloudUrl is not null) cloud.workerBaseUrl = cloudUrl;
+        if (cloudKey is not null) cloud.apiKey = cloudKey;
+        if (cloudTimeoutSeconds >= 0) cloud.timeoutSeconds = cloudTimeoutSeconds;
+    }
 }

@@ -1,9 +1,10 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Online;
 
 namespace CityDrive.Game.World;
 
-/// <summary>The boot, start, loading and placeholder city scenes, with their editor values in one place each.</summary>
+/// <summary>The boot, start and loading scenes, with their editor values in one place each.</summary>
 public static class BootScenes
 {
     public const string Boot = "Boot";
@@ -11,8 +12,8 @@ public static class BootScenes
     public const string Loading = "Loading";
     public const string DefaultCity = "City";
 
-    /// <summary>Seconds the splash shows before the boot goes on.</summary>
-    public const float SplashSeconds = 2f;
+    /// <summary>Hours between periodic cloud uploads.</summary>
+    public const int CloudSaveHours = 24;
 
     /// <summary>Seconds the loading screen shows before the target scene loads.</summary>
     public const float LoadingWait = 2f;
@@ -22,7 +23,6 @@ public static class BootScenes
         ctx.Scenes.Register(Boot, BuildBoot);
         ctx.Scenes.Register(Start, BuildStart);
         ctx.Scenes.Register(Loading, BuildLoading);
-        ctx.Scenes.Register(DefaultCity, BuildPlaceholderCity);
     }
 
     /// <summary>Tips shown on the loading screen, one at random.</summary>
@@ -51,7 +51,14 @@ public static class BootScenes
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 600));
         var go = new SceneObject("Boot");
         go.AddComponent<LogoShower>(l => { l.logos = [studio, title]; l.FadeSpeed = 4f; l.ShowTime = 0.25f; });
-        go.AddComponent<BootGoOn>(b => { b.NextScene = Start; b.Wait = SplashSeconds; });
+        // The cloud sync decides when the boot goes on; the splash shows during its wait.
+        new SceneObject("CloudSaveManager").AddComponent<CloudSaveManager>();
+        new SceneObject("CloudSave").AddComponent<CloudSave>(c =>
+        {
+            c.saveHour = CloudSaveHours;
+            c.nextScene = Start;
+            c.exceptionFiles = ["game_backend_cache"];
+        });
     }
 
     /// <summary>A camera that only clears the screen, for scenes made of UI alone.</summary>
@@ -99,13 +106,6 @@ public static class BootScenes
         help.AddComponent<LoadingHelp>(h => { h.HelpTexts = LoadingTips; h.HelpTitle = tip; });
         help.AddComponent<LoadingProgress>(p => { p.Bar = bar; p.Seconds = LoadingWait; });
     }
-
-    private static void BuildPlaceholderCity(Scene scene)
-    {
-        new SceneObject("Ground");
-        var save = new SceneObject("SaveController");
-        save.AddComponent<SaveController>();
-    }
 }
 
 /// <summary>Moves the loading bar over the time the loading screen shows.</summary>
@@ -119,20 +119,5 @@ public class LoadingProgress : Component
     {
         _t += Time.DeltaTime;
         if (Bar is not null) Bar.CurrentValue = Math.Clamp(_t / MathF.Max(0.01f, Seconds), 0f, 1f);
-    }
-}
-
-/// <summary>Leaves the boot scene for the next one after the splash has shown.</summary>
-public class BootGoOn : Component
-{
-    public string NextScene = BootScenes.Start;
-    public float Wait = 2f;
-
-    protected override void Start() => StartRoutine(GoOn());
-
-    private IEnumerator<object?> GoOn()
-    {
-        yield return Engine.Runtime.Wait.Seconds(Wait);
-        Context.Scenes.Load(NextScene);
     }
 }

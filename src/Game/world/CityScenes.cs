@@ -25,6 +25,8 @@ public static class CityScenes
     public static void Register(EngineContext ctx)
     {
         ctx.Scenes.Register(City, s => CityBuilder.Build(s, MainCity));
+        ctx.Scenes.Register(Garage, s => StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Garage), 0));
+        ctx.Scenes.Register(Showroom, s => StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Showroom), 1));
         ContentSystem.Of(ctx).RegisterScene(Town, s => CityBuilder.Build(s, SecondCity), TownDownloadSize);
     }
 }

@@ -1,3 +1,6 @@
+using CityDrive.Game.GameBackendSystem;
+using CityDrive.Game.Online;
+
 namespace CityDrive.Game.World;
 
 /// <summary>Wires the game into an engine context: its built-in scenes and the services made before the first scene.</summary>
@@ -6,10 +9,14 @@ public static class GameSetup
     public static void RegisterScenes(EngineContext ctx)
     {
         BootScenes.Register(ctx);
+        CityScenes.Register(ctx);
+        UiGalleryScene.Register(ctx);
+        TestTrackScene.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>
     public static void BeforeFirstScene(EngineContext ctx)
     {
+        GameBackend.Boot(ctx);
     }
 }

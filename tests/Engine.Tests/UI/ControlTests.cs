@@ -163,4 +163,23 @@ public class ControlTests
         p.Color = new Color(0, 0, 1);
         Assert.Equal(2f / 3, p.Hue, 3);
     }
+
+    [Fact]
+    public void ACopiedFieldTypesIntoItsOwnTextAndKeepsOneCaret()
+    {
+        using var f = new UiFixture();
+        var c = f.Canvas();
+        var template = Widgets.NewInput("In", c, "...");
+        f.Frame();
+        var copy = SceneObject.Instantiate(template.SceneObject, c.Transform).GetComponent<InputField>()!;
+        copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 300);
+        f.Frame();
+        Assert.NotSame(template.TextComponent, copy.TextComponent);
+        Assert.Single(copy.TextComponent!.GetComponents<Graphic>(), g => g is not Label);
+        f.Click(copy.GetComponent<RectTransform>()!.ScreenRect.Center);
+        f.Type("کپی");
+        Assert.Equal("کپی", copy.Text);
+        Assert.Equal("", template.Text);
+        Assert.Equal("کپی", copy.TextComponent.Text);
+    }
 }

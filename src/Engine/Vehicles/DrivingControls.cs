@@ -1,0 +1,107 @@
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Engine.Vehicles;
+
+public enum DrivingControl { Gas, Brake, SteerLeft, SteerRight, Handbrake }
+
+/// <summary>
+/// The driving-control part of one on-screen button: the UI button calls <see cref="Press"/> and <see cref="Release"/>,
+/// and the value ramps towards 1 while held so a tap steers gently.
+/// </summary>
+public sealed class DrivingControlButton : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public DrivingControl Control;
+    /// <summary>Value change per second while pressed or released.</summary>
+    public float Sensitivity = 6f;
+
+    public bool IsPressed { get; private set; }
+    public float Value { get; private set; }
+
+    public void Press() => IsPressed = true;
+    public void Release() => IsPressed = false;
+    public void SetPressed(bool pressed) => IsPressed = pressed;
+    // On a UI object the pointer (mouse or finger) holds it.
+    public void OnPointerDown(PointerEventData e) => Press();
+    public void OnPointerUp(PointerEventData e) => Release();
+
+    protected override void Update() => Value = MathUtil.MoveTowards(Value, IsPressed ? 1f : 0f, Sensitivity * Context.Time.DeltaTime);
+
+    protected override void OnDisable() { IsPressed = false; Value = 0; }
+}
+
+/// <summary>The scene's on-screen driving controls: buttons for gas, brake, steering and handbrake, or a steering wheel.</summary>
+public sealed class MobileDrivingControls : Component
+{
+    public DrivingControlButton? GasButton, BrakeButton, LeftButton, RightButton, HandbrakeButton;
+    /// <summary>A second handbrake input (the car's brake world button becomes one).</summary>
+    public DrivingControlButton? SecondHandbrakeButton;
+    /// <summary>-1 full left .. 1 full right, written by the steering wheel in steering-wheel mode.</summary>
+    public float SteeringWheelInput;
+
+    public float Gas => GasButton?.Value ?? 0f;
+    public float Brake => BrakeButton?.Value ?? 0f;
+    public float Handbrake => MathF.Max(HandbrakeButton?.Value ?? 0f, SecondHandbrakeButton?.Value ?? 0f);
+
+    public float Steer(SteeringMode mode) => mode == SteeringMode.SteeringWheel
+        ? Math.Clamp(SteeringWheelInput, -1f, 1f)
+        : (RightButton?.Value ?? 0f) - (LeftButton?.Value ?? 0f);
+
+    protected override void OnEnable() => DrivingSettings.Of(Context).MobileControls = this;
+
+    protected override void OnDisable()
+    {
+        var s = DrivingSettings.Of(Context);
+        if (s.MobileControls == this) s.MobileControls = null;
+    }
+}
+
+/// <summary>The player's driving input this frame, from the keyboard, a gamepad and the on-screen controls together.</summary>
+public readonly record struct DrivingInputState(float Throttle, float Brake, float Steer, float Handbrake, bool Nitrous);
+
+/// <summary>
+/// Reads the player's controls. Keys: W/Up gas, S/Down brake (reverse when stopped), A/Left and D/Right steer,
+/// Space handbrake, Left Shift nitrous. Gamepad: right trigger gas, left trigger brake, left stick steer,
+/// A handbrake, X nitrous.
+/// </summary>
+public static class DrivingInput
+{
+    public const float StickDeadZone = 0.15f;
+
+    public static DrivingInputState Read(EngineContext ctx)
+    {
+        var i = ctx.Input;
+        var settings = DrivingSettings.Of(ctx);
+        float throttle = i.GetKey(Key.W) || i.GetKey(Key.Up) ? 1f : 0f;
+        float brake = i.GetKey(Key.S) || i.GetKey(Key.Down) ? 1f : 0f;
+        float steer = (i.GetKey(Key.D) || i.GetKey(Key.Right) ? 1f : 0f) - (i.GetKey(Key.A) || i.GetKey(Key.Left) ? 1f : 0f);
+        float handbrake = i.GetKey(Key.Space) ? 1f : 0f;
+        bool nos = i.GetKey(Key.LeftShift);
+
+        if (i.GamepadAvailable)
+        {
+            throttle = MathF.Max(throttle, Math.Clamp(i.RightTrigger, 0f, 1f));
+            brake = MathF.Max(brake, Math.Clamp(i.LeftTrigger, 0f, 1f));
+            float sx = i.LeftStick.X;
+            if (steer == 0f && MathF.Abs(sx) > StickDeadZone)
+                steer = MathF.Sign(sx) * (MathF.Abs(sx) - StickDeadZone) / (1f - StickDeadZone);
+            if (i.GetGamepadButton(GamepadButton.A)) handbrake = 1f;
+            nos |= i.GetGamepadButton(GamepadButton.X);
+        }
+
+        if (settings.MobileControls is { IsActiveAndEnabled: true } m)
+        {
+            throttle = MathF.Max(throttle, m.Gas);
+            brake = MathF.Max(brake, m.Brake);
+            handbrake = MathF.Max(handbrake, m.Handbrake);
+            if (steer == 0f) steer = m.Steer(settings.SteeringMode);
+        }
+        return new DrivingInputState(throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake, nos);
+    }
+
+    // Discrete controls, read once per frame.
+    public static bool ShiftUpPressed(InputState i) => i.GetKeyDown(Key.X) || i.GetGamepadButtonDown(GamepadButton.RightBumper);
+    public static bool ShiftDownPressed(InputState i) => i.GetKeyDown(Key.Z) || i.GetGamepadButtonDown(GamepadButton.LeftBumper);
+    public static bool LowBeamPressed(InputState i) => i.GetKeyDown(Key.L) || i.GetGamepadButtonDown(GamepadButton.Y);
+    public static bool HighBeamPressed(InputState i) => i.GetKeyDown(Key.K) || i.GetGamepadButtonDown(GamepadButton.DpadUp);
+    public static bool HornHeld(InputState i) => i.GetKey(Key.H) || i.GetGamepadButton(GamepadButton.B);
+}

@@ -1,0 +1,55 @@
+using CityDrive.Engine.Physics;
+
+namespace CityDrive.Engine.Vehicles;
+
+/// <summary>
+/// Keeps its object behind and above the target car, easing after it, and pulls in front of anything that
+/// would come between the car and the camera so it never looks through a building.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    public VehicleController? TargetVehicle;
+    public float Distance = 6.5f;
+    public float Height = 2.3f;
+    /// <summary>Height above the car's origin the camera looks at.</summary>
+    public float LookHeight = 1.1f;
+    /// <summary>How quickly the camera catches up (per second); higher is stiffer.</summary>
+    public float Smoothing = 6f;
+    public float RotationSmoothing = 5f;
+    public float MinDistance = 1.2f;
+    public float CollisionRadius = 0.3f;
+    public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
+
+    private VehicleController? _snappedTo;
+    private Vector3 _heading = Vector3.UnitZ;
+
+    public void SetTarget(VehicleController? target) { TargetVehicle = target; _snappedTo = null; }
+
+    protected override void LateUpdate()
+    {
+        var target = TargetVehicle;
+        if (target is null || target.IsDestroyed) return;
+        float dt = Context.Time.DeltaTime;
+        var t = target.Transform;
+        var fwd = t.Forward;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() < 1e-6f ? _heading : Vector3.Normalize(fwd);
+        // Reversing fast: look along the way the car goes.
+        if (target.ForwardSpeed < -15f) fwd = -fwd;
+
+        bool snap = _snappedTo != target;
+        _heading = snap ? fwd : Vector3.Normalize(Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-RotationSmoothing * dt)));
+        var look = t.Position + Vector3.UnitY * LookHeight;
+        var desired = t.Position - _heading * Distance + Vector3.UnitY * Height;
+        var pos = snap ? desired : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-Smoothing * dt));
+        _snappedTo = target;
+
+        var toCam = pos - look;
+        float len = toCam.Length();
+        if (len > 1e-3f && PhysicsWorld.Of(Context).SphereCast(look, CollisionRadius, toCam, out var hit, len, CollisionMask, target.Rigidbody))
+            pos = look + toCam / len * MathF.Max(MinDistance, hit.Distance - 0.05f);
+
+        Transform.Position = pos;
+        Transform.Rotation = MathUtil.LookRotation(look - pos, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,4 @@
+namespace CityDrive.Game;
+
+/// <summary>Kept for scene data; carries nothing.</summary>
+public class LensflareLimit;

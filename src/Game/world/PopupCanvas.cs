@@ -1,0 +1,126 @@
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game.World;
+
+/// <summary>
+/// The popup canvas every scene adds: the <see cref="Qel_Notification"/> queue with its five templates
+/// (success, failure, the dialog slot, task, hint), and the older numbered panels of <see cref="UIMassageController"/>.
+/// A scene without it drops its popups silently.
+/// </summary>
+public static class PopupCanvas
+{
+    public const int SortOrder = 1000;
+
+    // Editor values of the templates, one place.
+    public static readonly Color SuccessColor = Color.FromBytes(34, 160, 94);
+    public static readonly Color FailureColor = Color.FromBytes(214, 64, 69);
+    public static readonly Color TaskColor = Color.FromBytes(79, 70, 229);
+    public static readonly Color HintColor = Color.FromBytes(230, 150, 30);
+    public const float SuccessSeconds = 2f, FailureSeconds = 2f, TaskSeconds = 3f, HintSeconds = 3f;
+    public const string OkayText = "باشه";                 // okay
+    public const string DialogOkayText = "تایید";          // confirm
+    public const string DialogCancelText = "بستن";         // close
+    public const string NotEnoughCoinsText = "موجودی شما کافی نیست";   // your balance is not enough
+    public const string BoughtText = "خرید با موفقیت انجام شد";        // bought successfully
+
+    public static Qel_Notification Build(Transform? parent = null, bool withMessagePanels = true)
+    {
+        var canvas = Widgets.NewCanvas("PopupCanvas", SortOrder, parent);
+        var root = canvas.SceneObject;
+        var templates = new Qel_Notification.Qel_NotificationUI[5];
+        templates[0] = Toast(canvas, "Success", SuccessColor, "check", SuccessSeconds, okay: false);
+        templates[1] = Toast(canvas, "Failure", FailureColor, "warning", FailureSeconds, okay: false);
+        templates[2] = Dialog(canvas);
+        templates[3] = Toast(canvas, "Task", TaskColor, "car", TaskSeconds, okay: true);
+        templates[4] = Toast(canvas, "Hint", HintColor, "wrench", HintSeconds, okay: false);
+        foreach (var t in templates) t.UI_obj!.SetActive(false);
+        var queue = root.AddComponent<Qel_Notification>(q => q.Notifications = templates);
+        if (withMessagePanels)
+        {
+            var controller = root.AddComponent<UIMassageController>();
+            controller.notifications = new SceneObject?[]
+            {
+                MessagePanel(canvas, "NotEnoughCoins", NotEnoughCoinsText, FailureColor, "coin"),
+                MessagePanel(canvas, "Bought", BoughtText, SuccessColor, "check"),
+            };
+        }
+        return queue;
+    }
+
+    /// <summary>A bar at the top of the screen: a coloured badge with the type's glyph on the right, the title beside it.</summary>
+    public static Qel_Notification.Qel_NotificationUI Toast(Component parent, string name, Color color, string glyph, float seconds, bool okay)
+    {
+        var panel = Widgets.NewImage(name, parent, Widgets.Panel, "rounded");
+        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1100, 150), new Vector2(0, 40));
+        var stripe = Widgets.NewImage("Stripe", panel, color, "rounded_small");
+        stripe.RectTransform.AnchorMin = new Vector2(1, 0); stripe.RectTransform.AnchorMax = new Vector2(1, 1);
+        stripe.RectTransform.Pivot = new Vector2(1, 0.5f); stripe.RectTransform.SizeDelta = new Vector2(14, -30);
+        stripe.RectTransform.AnchoredPosition = new Vector2(-8, 0);
+        var badge = Widgets.NewImage("Badge", panel, color, "circle");
+        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100), new Vector2(-40, 0));
+        var mark = Widgets.NewImage("Glyph", badge, Color.White, glyph);
+        mark.RectTransform.Stretch(20);
+        mark.RaycastTarget = false;
+        var icon = Widgets.NewImage("Icon", panel, Color.White);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(okay ? 250 : 30, 0));
+        icon.DrawWithoutSprite = false;
+        var title = Widgets.NewLabel("Title", panel, "", 42, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
+        title.RectTransform.Stretch();
+        title.RectTransform.OffsetMin = new Vector2(okay ? 360 : 140, 16);
+        title.RectTransform.OffsetMax = new Vector2(-170, -16);
+        title.AutoSize = true; title.MinSize = 20; title.MaxSize = 42;
+        Button? ok = null;
+        if (okay)
+        {
+            ok = Widgets.NewButton("Okay", panel, OkayText, color, 36);
+            ok.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(200, 90), new Vector2(30, 0));
+        }
+        return new Qel_Notification.Qel_NotificationUI
+        {
+            NotificationName = name, ShowTime = seconds, UI_obj = panel.SceneObject, IconSprite = icon, TitleText = title, OkayButton = ok,
+        };
+    }
+
+    /// <summary>A centred dialog over a dimmed screen, with Okay and Cancel; it stays until Cancel is pressed.</summary>
+    public static Qel_Notification.Qel_NotificationUI Dialog(Component parent)
+    {
+        var dim = Widgets.NewImage("Dialog", parent, new Color(0, 0, 0, 0.6f));
+        dim.RectTransform.Stretch();
+        var panel = Widgets.NewImage("Panel", dim, Widgets.Panel, "rounded");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 10));
+        var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 24, RectOffset.All(40));
+        layout.ChildForceExpandHeight = false;
+        panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var iconRow = Widgets.NewObject("IconRow", panel);
+        Widgets.SetLayout(iconRow, preferredHeight: 120);
+        var icon = Widgets.NewImage("Icon", iconRow, Color.White);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 120));
+        icon.DrawWithoutSprite = false;
+        var title = Widgets.NewLabel("Title", panel, "", 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var desc = Widgets.NewLabel("Description", panel, "", 40, Widgets.Muted, TextAnchor.MiddleCenter);
+        Widgets.SetLayout(desc, minHeight: 120, flexibleWidth: 1);
+        var row = Widgets.NewObject("Buttons", panel);
+        Widgets.SetLayout(row, preferredHeight: 100);
+        var h = Widgets.AddLayout<HorizontalLayoutGroup>(row, 24);
+        h.ReverseArrangement = true;
+        var ok = Widgets.NewButton("Okay", row, DialogOkayText, Widgets.Accent);
+        var cancel = Widgets.NewButton("Cancel", row, DialogCancelText, Widgets.Neutral);
+        return new Qel_Notification.Qel_NotificationUI
+        {
+            NotificationName = "Dialog", ShowTime = 0, UI_obj = dim.SceneObject, IconSprite = icon, TitleText = title, DescriptionText = desc,
+            OkayButton = ok, CancelButton = cancel,
+        };
+    }
+
+    private static SceneObject MessagePanel(Component parent, string name, string text, Color color, string glyph)
+    {
+        var t = Toast(parent, name, color, glyph, 0, okay: true);
+        t.TitleText!.Text = text;
+        var close = t.OkayButton!;
+        Widgets.LabelOf(close)!.Text = DialogCancelText;
+        var panel = t.UI_obj!;
+        close.OnClick.AddPersistentListener(() => panel.SetActive(false));
+        panel.SetActive(false);
+        return panel;
+    }
+}

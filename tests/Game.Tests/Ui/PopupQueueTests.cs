@@ -1,0 +1,167 @@
+using CityDrive.Engine.UI;
+using CityDrive.Game.World;
+
+namespace CityDrive.Game.Tests.Ui;
+
+public class PopupQueueTests
+{
+    private static Qel_Notification_Message Msg(int type, float time, string title) => new(type, time, title, "", null, null, null);
+
+    private static bool Shown(Qel_Notification q, int type) => q.Notifications[type].UI_obj!.ActiveSelf;
+
+    [Fact]
+    public void ADuplicateIsDroppedWhileQueuedAndShowsAgainAfterItLeft()
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        Qel_Notification.Notif(Msg(1, 1, "موجودی کافی نیست"));
+        Qel_Notification.Notif(Msg(1, 1, "موجودی کافی نیست"));
+        Assert.Single(q.CurrentNotifications);
+        Assert.True(Shown(q, 1));
+        Assert.Equal("موجودی کافی نیست", q.Notifications[1].TitleText!.Text);
+        f.Frames(61);
+        Assert.Empty(q.CurrentNotifications);
+        Assert.False(q.Showing);
+        Assert.False(Shown(q, 1));
+        Qel_Notification.Notif(Msg(1, 1, "موجودی کافی نیست"));
+        Assert.True(Shown(q, 1));
+    }
+
+    [Theory]
+    [InlineData(1, 2f, "موجودی کافی نیست")]   // another show time
+    [InlineData(0, 1f, "موجودی کافی نیست")]   // another type
+    [InlineData(1, 1f, "موتور روشن نمی‌شود")]  // another title
+    public void AMessageDifferingInTypeTimeOrTitleQueues(int type, float time, string title)
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        Qel_Notification.Notif(Msg(1, 1, "موجودی کافی نیست"));
+        Qel_Notification.Notif(Msg(type, time, title));
+        Assert.Equal(2, q.CurrentNotifications.Count);
+    }
+
+    [Fact]
+    public void MessagesPostedInOneFrameShowOneAfterAnotherWithTheirOwnTemplateAndTime()
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        Qel_Notification.Notif(Msg(0, 1, "خرید شد"));
+        Qel_Notification.Notif(Msg(3, 2, "مسافر را به مقصد برسانید"));
+        Qel_Notification.Notif(Msg(4, 0, "از گوشی تعمیر کنید")); // 0 = the template's own time
+        Assert.True(Shown(q, 0));
+        Assert.False(Shown(q, 3));
+        f.Frames(58);
+        Assert.True(Shown(q, 0));
+        f.Frames(3);
+        Assert.False(Shown(q, 0));
+        Assert.True(Shown(q, 3));
+        Assert.Equal("مسافر را به مقصد برسانید", q.Notifications[3].TitleText!.Text);
+        f.Frames(121);
+        Assert.True(Shown(q, 4));
+        f.Frames((int)(PopupCanvas.HintSeconds * 60) - 3);
+        Assert.True(Shown(q, 4));
+        f.Frames(5);
+        Assert.False(q.Showing);
+        Assert.Empty(q.CurrentNotifications);
+    }
+
+    [Fact]
+    public void TimedPopupsRunOnRealTimeWhenTheGameIsStopped()
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        Time.TimeScale = 0;
+        Qel_Notification.Notif(Msg(1, 1, "موتور خاموش شد"));
+        f.Frames(62);
+        Assert.False(q.Showing);
+    }
+
+    [Fact]
+    public void ATemplateWithCancelWaitsForItThenShowsTheNext()
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        int cancelled = 0, okayed = 0;
+        Qel_Notification.Notif(new Qel_Notification_Message(2, 1, "پیام", "متن پیام", null, () => okayed++, () => cancelled++));
+        Qel_Notification.Notif(Msg(0, 1, "بعدی"));
+        f.Frames(1200);
+        Assert.True(Shown(q, 2));
+        var t = q.Notifications[2];
+        f.Click(t.OkayButton!);
+        Assert.Equal(1, okayed);
+        Assert.True(Shown(q, 2)); // Okay does not close
+        f.Click(t.CancelButton!);
+        Assert.Equal(1, cancelled);
+        Assert.False(Shown(q, 2));
+        f.Frame();
+        Assert.True(Shown(q, 0));
+        Assert.Equal("بعدی", q.Notifications[0].TitleText!.Text);
+    }
+
+    [Fact]
+    public void OkayReplacesOnlyCodeListenersAndKeepsThoseWithoutAnAction()
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        var ok = q.Notifications[3].OkayButton!;
+        int authored = 0, a = 0, b = 0;
+        ok.OnClick.AddPersistentListener(() => authored++);
+        Qel_Notification.Notif(new Qel_Notification_Message(3, 1, "الف", "", null, () => a++, null));
+        f.Frames(61);
+        Qel_Notification.Notif(new Qel_Notification_Message(3, 1, "ب", "", null, () => b++, null));
+        ok.Press();
+        Assert.Equal((1, 0, 1), (authored, a, b));
+        f.Frames(61);
+        Qel_Notification.Notif(Msg(3, 1, "بدون کار"));
+        ok.Press();
+        Assert.Equal((2, 0, 2), (authored, a, b));
+    }
+
+    [Fact]
+    public void NotifInASceneWithoutTheQueueDoesNothing()
+    {
+        using var f = new UiGameFixture();
+        Qel_Notification.Notif(Msg(0, 1, "هیچ"));
+        f.Frames(2);
+        Assert.Empty(SceneObject.FindAll<Qel_Notification>());
+    }
+
+    [Fact]
+    public void TheWizardPostsItsFieldsAndRaisesItsEvents()
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        int okays = 0;
+        var w = new SceneObject("Wizard").AddComponent<Qel_NotificationWizard>(x => { x.Type = 2; x.Time = 3; x.Title = "راهنما"; x.Description = "توضیح"; });
+        w.OnOkay.AddPersistentListener(() => okays++);
+        w.Notice();
+        var m = Assert.Single(q.CurrentNotifications);
+        Assert.Equal((2, 3f, "راهنما", "توضیح"), (m.Type, m.ShowTime, m.Title, m.Description));
+        q.Notifications[2].OkayButton!.Press();
+        Assert.Equal(1, okays);
+    }
+
+    [Fact]
+    public void TheOlderPathOpensItsNumberedPanelAtOnce()
+    {
+        using var f = new UiGameFixture();
+        PopupCanvas.Build();
+        var c = SceneObject.FindFirst<UIMassageController>()!;
+        UIMassageController.PopMessage(0);
+        Assert.True(c.notifications[0]!.ActiveSelf);
+        Assert.False(c.notifications[1]!.ActiveSelf);
+        UIMassageController.PopMessage(1);
+        Assert.True(c.notifications[1]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void CodeTemplatesHaveNoCancelAndOnlyTheDialogSlotWaits()
+    {
+        using var f = new UiGameFixture();
+        var q = PopupCanvas.Build();
+        Assert.Equal(5, q.Notifications.Length);
+        foreach (int type in new[] { 0, 1, 3, 4 }) Assert.Null(q.Notifications[type].CancelButton);
+        Assert.NotNull(q.Notifications[2].CancelButton);
+        Assert.All(q.Notifications, t => Assert.False(t.UI_obj!.ActiveSelf));
+    }
+}

@@ -1,0 +1,71 @@
+using CityDrive.Engine.Content;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Services;
+using CityDrive.Game.World;
+using CityDrive.Game.World.City;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Game.Tests.World;
+
+public class CitySceneTests
+{
+    [Fact]
+    public void CitySceneBuildsWithBatchedDrawsTrafficAndItsSceneParts()
+    {
+        using var t = new TestEngine();
+        CityScenes.Register(t.Ctx);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step();
+        long buildMs = sw.ElapsedMilliseconds;
+        t.Step(60);
+        var renderers = SceneObject.FindAll<MeshRenderer>();
+        int draws = renderers.Sum(r => r.Mesh!.SubMeshCount);
+        int tris = renderers.Sum(r => r.Mesh!.TriangleCount);
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "city-stats.txt"), $"build {buildMs} ms, renderers {renderers.Length}, draws {draws}, triangles {tris}");
+        Assert.InRange(draws, 50, 400);
+        Assert.Equal(15, SceneObject.FindAllWithTag(TrafficSystem.DefaultCarTag).Length);
+        Assert.NotNull(SceneObject.FindFirst<SaveController>());
+        Assert.NotNull(SceneObject.FindFirst<ShiftAtRuntime>());
+        Assert.NotNull(SceneObject.FindFirst<ScreenCatcher>());
+        Assert.True(SceneObject.FindFirst<CityDayNight>()!.IsNight);
+        Assert.NotNull(SceneObject.Find("CarSpawn0")!.FindChild("PlayerPlace"));
+        Assert.Equal(10, SceneObject.Find("RaceStart0")!.Transform.ChildCount);
+        Assert.Equal(3, SceneObject.Find("CarWash")!.Transform.Children.Count(c => c.SceneObject.Name.StartsWith("Brush")));
+    }
+
+    [Fact]
+    public void BuildingsStopARayAndTheRoadCarriesOne()
+    {
+        using var t = new TestEngine();
+        CityScenes.Register(t.Ctx);
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(3);
+        var city = SceneObject.FindFirst<CityMap>()!.Layout!;
+        var b = city.Buildings.First(x => x.Height > 15);
+        var c = b.Footprint.Center;
+        Assert.True(Physics.Raycast(new Vector3(c.X, b.Height + 20, c.Y), -Vector3.UnitY, out var hit, 100));
+        Assert.InRange(hit.Point.Y, b.Height - 0.5f, b.Height + 0.5f);
+        var lane = city.Lanes[0];
+        Assert.True(Physics.Raycast(lane.Start + new Vector3(0, 5, 0), -Vector3.UnitY, out var road, 10));
+        Assert.InRange(road.Point.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void SecondCityDownloadsAndLoadsByKey()
+    {
+        using var t = new TestEngine();
+        CityScenes.Register(t.Ctx);
+        var content = ContentSystem.Of(t.Ctx);
+        content.SourceDir = Path.Combine(t.Root, "nowhere");
+        Assert.Equal(CityScenes.TownDownloadSize, content.GetDownloadSize(CityScenes.Town));
+        var op = content.LoadScene(CityScenes.Town);
+        Assert.True(t.Ctx.RunUntil(() => op.IsDone, 200));
+        Assert.True(op.Succeeded);
+        Assert.Equal(CityScenes.Town, t.Ctx.Scenes.Active.Name);
+        Assert.Equal(0, content.GetDownloadSize(CityScenes.Town));
+        Assert.NotNull(SceneObject.FindFirst<SaveController>());
+        Assert.Equal("Town", SceneObject.FindFirst<CityMap>()!.Layout!.Params.Name);
+    }
+}
