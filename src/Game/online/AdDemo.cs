@@ -8,10 +8,21 @@ namespace CityDrive.Game.Online;
 public static class AdDemo
 {
     public const string SceneName = "AdDemo";
+    /// <summary>The same scene, pressing the free-coins button by itself after a moment (for screenshots).</summary>
+    public const string VideoSceneName = "AdDemoVideo";
+    public const float AutoPressSeconds = 0.5f;
 
-    public static void Register(EngineContext ctx) => ctx.Scenes.Register(SceneName, Build);
+    public static void Register(EngineContext ctx)
+    {
+        ctx.Scenes.Register(SceneName, s => Build(s));
+        ctx.Scenes.Register(VideoSceneName, s =>
+        {
+            var ads = Build(s);
+            ads.FreeCoins.SceneObject.AddComponent<AutoPress>();
+        });
+    }
 
-    private static void Build(Scene scene)
+    private static AdSceneObjects Build(Scene scene)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.ClearFlags = CameraClearFlags.SolidColor; c.BackgroundColor = new Color(0.07f, 0.09f, 0.14f); });
@@ -32,6 +43,19 @@ public static class AdDemo
         interstitial.SceneObject.AddComponent<Tapsell_InterstitialAd>();
         var native = Widgets.NewButton("Native", canvas, "بنر بومی", Widgets.Neutral, 34, () => ads.NativeBanner.ShowBanner());
         native.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 110), new Vector2(0, 70));
+        return ads;
+    }
+
+    private sealed class AutoPress : Component
+    {
+        private float _wait = AutoPressSeconds;
+
+        protected override void Update()
+        {
+            if (_wait <= 0) return;
+            _wait -= Time.UnscaledDeltaTime;
+            if (_wait <= 0) GetComponent<Button>()?.Press();
+        }
     }
 
     /// <summary>Shows the player's coins as they change.</summary>
