@@ -51,13 +51,26 @@ public sealed partial class AdNetwork : IEngineSystem
     private int _nextId;
     private bool _initPending;
 
-    private AdNetwork(EngineContext ctx) { _ctx = ctx; }
+    // Its own draws, so ads never shift the game's random sequence.
+    private readonly System.Random _random;
+
+    private AdNetwork(EngineContext ctx)
+    {
+        _ctx = ctx;
+        _random = ctx.Options.RandomSeed is int seed ? new System.Random(seed) : new System.Random();
+    }
 
     public static AdNetwork Of(EngineContext ctx) => ctx.GetService(() => new AdNetwork(ctx));
 
     public int Order => -40;
 
-    public AdNetworkSettings Settings { get; set; } = new();
+    private AdNetworkSettings _settings = new();
+
+    public AdNetworkSettings Settings
+    {
+        get => _settings;
+        set => _settings = value ?? new AdNetworkSettings();
+    }
 
     /// <summary>The address the game probes before it initialises the network; empty = none.</summary>
     public string PublicAddress => Settings.publicAddress ?? "";
@@ -128,7 +141,7 @@ public sealed partial class AdNetwork : IEngineSystem
                 ResponseId = NewId(kind),
                 ZoneId = zoneId,
                 Kind = kind,
-                Ad = HouseAds.Pick(_ctx.Random),
+                Ad = HouseAds.Pick(_random),
                 Size = size == default ? AdSize.Banner320x50 : size,
             };
             _responses[r.ResponseId] = r;
@@ -147,7 +160,7 @@ public sealed partial class AdNetwork : IEngineSystem
         }
         if (string.IsNullOrEmpty(zoneId)) return "Zone id is empty";
         float fill = Math.Clamp(float.IsFinite(Settings.fillRate) ? Settings.fillRate : 0f, 0f, 1f);
-        if (fill < 1f && _ctx.Random.NextDouble() >= fill) return "No fill";
+        if (fill < 1f && _random.NextDouble() >= fill) return "No fill";
         return null;
     }
 
@@ -188,8 +201,13 @@ public sealed partial class AdNetwork : IEngineSystem
         }
     }
 
-    private void Record(string op, AdKind? kind, string zone, string response) =>
+    private const int KeptCalls = 1000;
+
+    private void Record(string op, AdKind? kind, string zone, string response)
+    {
+        if (_calls.Count >= KeptCalls) _calls.RemoveRange(0, KeptCalls / 4);
         _calls.Add(new AdCall(_ctx.Time.FrameCount, op, kind, zone, response));
+    }
 
     /// <summary>Game callbacks run guarded: a fault in one never stops the network.</summary>
     internal static void Callback<T>(Action<T>? cb, T value)

@@ -74,6 +74,18 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void APartFillRateFillsAboutThatShareOfRequests()
+    {
+        using var f = new UiFixture();
+        var n = Ready(f, s => s.fillRate = 0.5f);
+        int filled = 0, missed = 0;
+        for (int i = 0; i < 400; i++) n.RequestRewardedVideo(Zone, _ => filled++, _ => missed++);
+        f.Frame();
+        Assert.Equal(400, filled + missed);
+        Assert.InRange(filled, 140, 260);
+    }
+
+    [Fact]
     public void ScriptedErrorsAreUsedOnceEachInOrder()
     {
         using var f = new UiFixture();
