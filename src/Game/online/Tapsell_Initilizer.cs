@@ -25,11 +25,11 @@ public class Tapsell_Initilizer : Component
         if (state.initilized) { Run(successaction); return; }
         var network = TapsellSettings.Network;
         string address = network.PublicAddress;
-        if (string.IsNullOrWhiteSpace(address)) { Start(state, successaction); return; }
-        ApplicationOptions.CheckInternetConnection(() => Start(state, successaction), () => Run(failedaction), address);
+        if (string.IsNullOrWhiteSpace(address)) { StartNetwork(state, successaction); return; }
+        ApplicationOptions.CheckInternetConnection(() => StartNetwork(state, successaction), () => Run(failedaction), address);
     }
 
-    private static void Start(State state, Action? successaction)
+    private static void StartNetwork(State state, Action? successaction)
     {
         var network = TapsellSettings.Network;
         network.Initialize(TapsellSettings.TAPSELLPLUS_KEY, _ => state.initilized = true);
