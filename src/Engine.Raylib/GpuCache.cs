@@ -42,16 +42,24 @@ internal sealed unsafe class GpuCache : IDisposable
         White = Upload(Texture.Solid(Color.White, 1), false);
     }
 
-    public void NextFrame()
+    /// <summary>Counts frames; now and then frees copies that nothing drew for a while and no live renderer holds.</summary>
+    public void NextFrame(IReadOnlyList<MeshRenderer> live)
     {
         _frame++;
         if (_frame % 120 != 0) return;
-        foreach (var (m, e) in _meshes.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames).ToArray())
+        var held = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var r in live)
+        {
+            // A renderer out of view still keeps its mesh and textures, so turning round costs no uploads.
+            if (r.Mesh is { } m) held.Add(m);
+            foreach (var mat in r.SharedMaterials) if (mat.MainTexture is { } t) held.Add(t);
+        }
+        foreach (var (m, e) in _meshes.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames && !held.Contains(kv.Key)).ToArray())
         {
             Free(e);
             _meshes.Remove(m);
         }
-        foreach (var (t, e) in _textures.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames).ToArray())
+        foreach (var (t, e) in _textures.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames && !held.Contains(kv.Key)).ToArray())
         {
             RL.UnloadTexture(e.Gpu);
             _textures.Remove(t);

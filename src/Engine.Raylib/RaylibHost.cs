@@ -10,6 +10,8 @@ public static class RaylibHost
     /// <summary>Runs frames until the window closes, the game quits or the frame budget ends; returns the exit code.</summary>
     public static int Run(EngineContext ctx, HostOptions options)
     {
+        // Decoding needs no window or device, so headless runs read OGG and MP3 too.
+        AudioClip.ExternalDecoder ??= AudioBackend.Decode;
         if (options.Headless) return RunHeadless(ctx, options);
         try { return RunWindowed(ctx, options); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -23,6 +25,7 @@ public static class RaylibHost
     {
         // No window and no sound: frames are paced at 60 a second by the wall clock.
         AudioMixer.Of(ctx).ReportNoDevice("headless run");
+        if (options.ScreenshotPath is not null) ctx.Log.Write(LogLevel.Warning, "[Host] Screenshots need a window; none is written in a headless run");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
@@ -55,11 +58,11 @@ public static class RaylibHost
         RL.SetWindowMinSize(320, 240);
         s_appliedFps = ctx.Screen.TargetFrameRate;
         RL.SetTargetFPS(Math.Max(1, s_appliedFps));
-        AudioClip.ExternalDecoder ??= AudioBackend.Decode;
 
         var input = new InputPoller();
         var cache = new GpuCache();
         var scene = new SceneRenderer(cache);
+        var post = new PostRenderer();
         var audio = new AudioBackend(ctx);
         var stats = new FrameStats();
         ScreenCaptureQueue.Of(ctx).HasScreen = true;
@@ -67,8 +70,10 @@ public static class RaylibHost
         ctx.Draw = () =>
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            cache.NextFrame();
-            scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
+            cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
+            var pp = PostProcessing.Of(ctx);
+            if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), (w, h) => scene.Render(ctx, w, h));
+            else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
             OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
             var captures = ScreenCaptureQueue.Of(ctx);
             foreach (var path in captures.Pending) Screenshot(ctx, path);
@@ -102,6 +107,7 @@ public static class RaylibHost
             ctx.Draw = null;
             ScreenCaptureQueue.Of(ctx).HasScreen = false;
             audio.Dispose();
+            post.Dispose();
             scene.Dispose();
             cache.Dispose();
             RL.CloseWindow();
@@ -165,7 +171,7 @@ public static class RaylibHost
     {
         private double _frameMs, _drawMs, _intervalMs;
         private int _frames, _draws;
-        private int _lastCalls, _lastVisible, _lastCulled;
+        private int _lastCalls, _lastVisible, _lastCulled, _lastTriangles;
 
         private static double Ms(long t0) => System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
@@ -175,10 +181,10 @@ public static class RaylibHost
         {
             _frameMs += Ms(t0); _frames++;
             _intervalMs += RL.GetFrameTime() * 1000.0;
-            (_lastCalls, _lastVisible, _lastCulled) = (r.DrawCalls, r.Visible, r.Culled);
+            (_lastCalls, _lastVisible, _lastCulled, _lastTriangles) = (r.DrawCalls, r.Visible, r.Culled, r.Triangles);
         }
 
         public string Summary(int frames) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"[Host] {frames} frames; mean frame interval {(_frames > 0 ? _intervalMs / _frames : 0):0.00} ms, frame work {(_frames > 0 ? _frameMs / _frames : 0):0.00} ms, of it drawing {(_draws > 0 ? _drawMs / _draws : 0):0.00} ms; last frame {_lastCalls} draw calls, {_lastVisible} renderers drawn, {_lastCulled} culled");
+            $"[Host] {frames} frames; mean frame interval {(_frames > 0 ? _intervalMs / _frames : 0):0.00} ms, frame work {(_frames > 0 ? _frameMs / _frames : 0):0.00} ms, of it drawing {(_draws > 0 ? _drawMs / _draws : 0):0.00} ms; last frame {_lastCalls} draw calls, {_lastTriangles} triangles, {_lastVisible} renderers drawn, {_lastCulled} culled");
     }
 }

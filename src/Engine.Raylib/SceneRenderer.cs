@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
     public int Culled { get; private set; }
+    public int Triangles { get; private set; }
 
     public SceneRenderer(GpuCache cache)
     {
@@ -32,12 +33,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>
+    /// Draws every enabled camera in depth order, starting at the last one that clears the screen (those before it
+    /// would be painted over); cameras that clear only depth draw on top.
+    /// </summary>
     public void Render(EngineContext ctx, int width, int height)
     {
-        DrawCalls = Visible = Culled = 0;
-        var cam = Camera.MainOf(ctx);
+        DrawCalls = Visible = Culled = Triangles = 0;
+        var cams = Camera.AllCameras(ctx);
+        if (cams.Length == 0) { RL.ClearBackground(ToRl(Color.Black)); return; }
+        int first = Array.FindLastIndex(cams, c => c.ClearFlags != CameraClearFlags.DepthOnly);
+        if (first < 0) { RL.ClearBackground(ToRl(Color.Black)); first = 0; }
         var rs = RenderSettings.Of(ctx);
-        if (cam is null) { RL.ClearBackground(ToRl(Color.Black)); return; }
+        for (int i = first; i < cams.Length; i++) RenderCamera(ctx, cams[i], rs, width, height);
+    }
+
+    private void RenderCamera(EngineContext ctx, Camera cam, RenderSettings rs, int width, int height)
+    {
         ClearAndSky(cam, rs, width, height);
 
         var view = cam.ViewMatrix;
@@ -78,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ClearAndSky(Camera cam, RenderSettings rs, int width, int height)
     {
         if (cam.ClearFlags == CameraClearFlags.SolidColor) { RL.ClearBackground(ToRl(cam.BackgroundColor)); return; }
-        if (cam.ClearFlags == CameraClearFlags.DepthOnly) { Rlgl.ClearScreenBuffers(); return; }
+        if (cam.ClearFlags == CameraClearFlags.DepthOnly) { ClearDepth(); return; }
         var horizon = rs.Fog ? rs.FogColor : rs.HorizonColor;
         RL.ClearBackground(ToRl(horizon));
         // A gradient from the horizon up to 40 degrees above it, then the sky colour.
@@ -100,10 +112,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bottom > top) RL.DrawRectangleGradientV(0, top, width, bottom - top, ToRl(rs.SkyColor), ToRl(horizon));
     }
 
+    private static delegate* unmanaged<uint, void> s_glClear;
+
+    // rlgl clears colour and depth together; an overlay camera must keep the colour.
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (s_glClear == null)
+        {
+            string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glClear", out var f))
+                s_glClear = (delegate* unmanaged<uint, void>)f;
+            else return;
+        }
+        s_glClear(0x100); // GL_DEPTH_BUFFER_BIT
+    }
+
     private static float ScreenY(Camera cam, Vector3 world, int height)
     {
         var s = cam.WorldToScreenPoint(world);
-        return s.Z <= 0 ? (world.Y > cam.Transform.Position.Y ? -1 : height + 1) : s.Y;
+        // Screen points are in window pixels; the target may be smaller (render scale).
+        return s.Z <= 0 ? (world.Y > cam.Transform.Position.Y ? -1 : height + 1) : s.Y * height / cam.PixelHeight;
     }
 
     private void Collect(EngineContext ctx, Camera cam, Frustum frustum, Vector3 camPos)
@@ -194,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m is null || parts[sub].Count == 0) continue;
             SetMaterial(m);
             if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var piece in parts[sub]) { RL.DrawMesh(piece, _material, model); DrawCalls++; }
+            foreach (var piece in parts[sub]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }

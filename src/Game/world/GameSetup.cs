@@ -12,6 +12,7 @@ public static class GameSetup
         CityScenes.Register(ctx);
         UiGalleryScene.Register(ctx);
         TestTrackScene.Register(ctx);
+        AdDemo.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>
