@@ -15,6 +15,7 @@ public static class Program
           --frames N           quit cleanly after N frames
           --screenshot FILE    write a PNG of the last frame (windowed only)
           --scene NAME         start at a built-in scene instead of the boot scene
+          --bench SECONDS      drive a scripted route through the city, print frame figures and exit
         """;
 
     public static int Main(string[] args)
@@ -22,6 +23,7 @@ public static class Program
         string? dataDir = null, configDir = null, screenshot = null, scene = null;
         bool headless = false;
         int frames = 0;
+        float bench = 0;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -36,6 +38,9 @@ public static class Program
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 0) return Fail($"--frames needs a whole number");
                     break;
+                case "--bench":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out bench) || bench <= 0) return Fail("--bench needs a number of seconds");
+                    break;
                 default: return Fail($"Unknown option '{a}'");
             }
         }
@@ -45,6 +50,12 @@ public static class Program
         GameSetup.RegisterScenes(ctx);
         string first = scene ?? BootScenes.Boot;
         if (!ctx.Scenes.IsBuiltIn(first)) return Fail($"Unknown scene '{first}'. Built-in scenes: {string.Join(", ", ctx.Scenes.BuiltInNames)}");
+        if (bench > 0)
+        {
+            if (headless) { Console.WriteLine(CityBench.Run(ctx, bench)); return 0; }
+            CityBench.Begin(ctx, bench, Console.WriteLine);
+            return RaylibHost.Run(ctx, new HostOptions { ScreenshotPath = screenshot });
+        }
         GameSetup.BeforeFirstScene(ctx);
         ctx.Scenes.Load(first);
         Log.Info($"[App] data folder: {ctx.Data.Path}");

@@ -27,6 +27,20 @@ public static class DrawListPng
 
     public static void Save(DrawList2D list, int width, int height, string path) => File.WriteAllBytes(path, Render(list, width, height));
 
+    /// <summary>A zoomed view of one region (x, y, w, h in window pixels), for looking at small text closely.</summary>
+    public static byte[] RenderRegion(DrawList2D list, System.Numerics.Vector4 region, float zoom)
+    {
+        var moved = new DrawList2D();
+        foreach (var q in list.Quads)
+        {
+            var c = q;
+            c.Dest = new System.Numerics.Vector4((q.Dest.X - region.X) * zoom, (q.Dest.Y - region.Y) * zoom, q.Dest.Z * zoom, q.Dest.W * zoom);
+            if (q.Clip.Z > 0) c.Clip = new System.Numerics.Vector4((q.Clip.X - region.X) * zoom, (q.Clip.Y - region.Y) * zoom, q.Clip.Z * zoom, q.Clip.W * zoom);
+            moved.Add(c);
+        }
+        return Render(moved, (int)(region.Z * zoom), (int)(region.W * zoom));
+    }
+
     private static void Draw(float[] px, int w, int h, in Quad2D q)
     {
         float x0 = q.Dest.X, y0 = q.Dest.Y, x1 = q.Dest.X + q.Dest.Z, y1 = q.Dest.Y + q.Dest.W;

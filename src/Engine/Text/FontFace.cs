@@ -59,6 +59,8 @@ internal sealed class FontFace : IDisposable
         {
             if (!File.Exists(path)) { error = "file not found"; return null; }
             var data = File.ReadAllBytes(path);
+            // stb_truetype trusts the table directory and reads past the buffer of a damaged file.
+            if (!HasSoundTableDirectory(data, out error)) return null;
             var stb = StbTrueType.CreateFont(data, 0);
             if (stb == null || stb.numGlyphs <= 0) { error = "not a TrueType font"; return null; }
             var face = new FontFace(path, data, stb);
@@ -71,6 +73,33 @@ internal sealed class FontFace : IDisposable
             return null;
         }
     }
+
+    /// <summary>Checks that the table directory and the tables stb_truetype reads lie inside the file.</summary>
+    internal static bool HasSoundTableDirectory(byte[] data, out string error)
+    {
+        error = "not a TrueType font";
+        if (data.Length < 12) return false;
+        uint tag = ReadU32(data, 0);
+        if (tag is not (0x00010000u or 0x74727565u or 0x4F54544Fu)) return false; // 1.0, 'true', 'OTTO'
+        int numTables = (data[4] << 8) | data[5];
+        if (numTables == 0 || 12L + 16L * numTables > data.Length) return false;
+        var found = new HashSet<string>();
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + 16 * i;
+            string name = System.Text.Encoding.ASCII.GetString(data, rec, 4);
+            long offset = ReadU32(data, rec + 8), length = ReadU32(data, rec + 12);
+            if (offset + length > data.Length) { error = $"table '{name}' lies outside the file"; return false; }
+            found.Add(name);
+        }
+        foreach (var required in new[] { "cmap", "head", "hhea", "hmtx" })
+            if (!found.Contains(required)) { error = $"table '{required}' missing"; return false; }
+        if (!found.Contains("glyf") && !found.Contains("CFF ")) { error = "no outlines"; return false; }
+        error = "";
+        return true;
+    }
+
+    private static uint ReadU32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
 
     public float Scale(int pixelSize) => pixelSize / (float)UnitsPerEm;
 

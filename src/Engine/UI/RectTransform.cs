@@ -73,6 +73,17 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The pivot's point in window pixels; setting it moves the element there (a finger's position).</summary>
+    public Vector2 ScreenPosition
+    {
+        get => ScreenRect.PointAt(Pivot);
+        set
+        {
+            float s = Canvas?.ScaleFactor ?? 1f;
+            Position = value / (s <= 0 ? 1 : s);
+        }
+    }
+
     /// <summary>Width and height in the element's own units.</summary>
     public Vector2 LocalSize => ChildScale == 0 ? Vector2.Zero : Rect.Size / ChildScale;
 

@@ -58,6 +58,9 @@ public sealed class UISystem : IEngineSystem
     /// <summary>The element with keyboard focus (a text input), if any.</summary>
     public SceneObject? Selected { get; private set; }
 
+    /// <summary>True while a text input has the keyboard, so game keys should wait.</summary>
+    public bool KeyboardCaptured => Selected?.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>True when a pointer went down over a UI element during this frame.</summary>
     public bool PointerWentDownOverUI { get; private set; }
 
@@ -187,7 +190,7 @@ public sealed class UISystem : IEngineSystem
         {
             var r = rt.ScreenRect;
             clip = clip.Z <= 0 ? r.ToVector4() : new UIRect(clip.X, clip.Y, clip.Z, clip.W).Intersect(r).ToVector4();
-            if (clip.Z <= 0 || clip.W <= 0) clip = new Vector4(r.X, r.Y, 1e-4f, 1e-4f); // an empty mask shows nothing
+            if (clip.Z <= 0 || clip.W <= 0) return; // an empty mask shows and catches nothing below it
         }
         foreach (var t in o.Transform.Children)
             if (t.SceneObject.ActiveInHierarchy) Visit(t.SceneObject, alpha, blocks, clip, scale);
@@ -228,6 +231,8 @@ public sealed class UISystem : IEngineSystem
         _seen.Clear();
         foreach (var p in input.Pointers())
         {
+            // A captured mouse steers the camera and is not a pointer on the UI.
+            if (p.Id == 0 && input.MouseCaptured) continue;
             _seen.Add(p.Id);
             if (!_pointers.TryGetValue(p.Id, out var st)) _pointers[p.Id] = st = new PointerState();
             var d = st.Data;

@@ -18,9 +18,6 @@ public class ChangeScene : Component
     {
         var c = Controller();
         if (c is null) return;
-        var saved = JsonSaveSystem.DataExist(SceneController.CurSceneSaveKey)
-            ? JsonSaveSystem.LoadData<SceneData>(SceneController.CurSceneSaveKey)
-            : c.SceneData;
-        c.LoadScene(saved);
+        c.LoadScene(SceneController.ReadSaved() ?? c.SceneData);
     }
 }

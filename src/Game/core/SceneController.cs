@@ -40,7 +40,7 @@ public class SceneController : Component
     }
 
     /// <summary>The saved record, or null when it is missing, unreadable or names no scene.</summary>
-    private static SceneData? ReadSaved()
+    internal static SceneData? ReadSaved()
     {
         if (!JsonSaveSystem.DataExist(CurSceneSaveKey)) return null;
         try

@@ -11,6 +11,8 @@ public static class GameSetup
         BootScenes.Register(ctx);
         CityScenes.Register(ctx);
         UiGalleryScene.Register(ctx);
+        TestTrackScene.Register(ctx);
+        AdDemo.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>

@@ -120,6 +120,37 @@ public class AudioTests
     }
 
     [Fact]
+    public void SpatialSourcesFadeWithDistanceAndPanTowardTheirSide()
+    {
+        using var t = new TestEngine();
+        new SceneObject("cam").AddComponent<CityDrive.Engine.Rendering.Camera>();
+        var dc = new AudioClip("dc", Enumerable.Repeat(0.5f, 4800).ToArray(), 48000);
+        AudioSource Make(Vector3 at)
+        {
+            var o = new SceneObject("s");
+            o.Transform.Position = at;
+            return o.AddComponent<AudioSource>(a => { a.Clip = dc; a.SpatialBlend = 1f; a.MinDistance = 1f; a.MaxDistance = 21f; });
+        }
+        var mixer = AudioMixer.Of(t.Ctx);
+        (float l, float r) Level(AudioSource s)
+        {
+            s.Play();
+            var buf = new float[64];
+            mixer.Mix(buf, 48000);
+            s.Stop();
+            return (buf[20], buf[21]);
+        }
+        var ahead = Level(Make(new Vector3(0, 0, 0.5f)));
+        var right = Level(Make(new Vector3(5, 0, 0)));
+        var far = Level(Make(new Vector3(0, 0, 11)));
+        var gone = Level(Make(new Vector3(0, 0, 30)));
+        Assert.Equal(ahead.l, ahead.r, 3);
+        Assert.True(right.r > right.l * 2, $"right {right}");
+        Assert.Equal(ahead.l * 0.5f, far.l, 2);
+        Assert.Equal(0f, gone.l + gone.r, 4);
+    }
+
+    [Fact]
     public void WavRoundTripAndBadFilesAreLoggedNotThrown()
     {
         using var t = new TestEngine();

@@ -153,6 +153,17 @@ public class TextLayoutTests : IDisposable
         finally { File.Delete(bad); }
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(300)]
+    [InlineData(20000)]
+    public void TruncatedFontFileIsRefusedBeforeItIsParsed(int keep)
+    {
+        var bytes = File.ReadAllBytes(TextSystem.DefaultFontPath)[..keep];
+        Assert.False(FontFace.HasSoundTableDirectory(bytes, out var error));
+        Assert.NotEmpty(error);
+    }
+
     [Fact]
     public void NoFontAnywhereGivesEmptyGlyphsWithoutThrowing()
     {

@@ -173,4 +173,15 @@ public class PointerRoutingTests
         f.Frame(s => s.MouseWheel = -100);
         Assert.Equal(1, list.NormalizedPosition.Y, 3);
     }
+
+    [Fact]
+    public void ACapturedMouseDoesNotPressTheUi()
+    {
+        using var f = new UiFixture();
+        var c = f.Canvas();
+        var box = Rec(UiFixture.Box(c, 0, 0, 100, 100));
+        f.Frame(s => { s.MouseCaptured = true; UiFixture.SetPointer(s, 0, new(50, 50), true); });
+        Assert.Empty(box.Events);
+        Assert.False(f.UI.PointerWentDownOverUI);
+    }
 }

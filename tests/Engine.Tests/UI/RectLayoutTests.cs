@@ -102,4 +102,17 @@ public class RectLayoutTests
         f.UI.LayoutNow();
         Assert.Equal(2 * 40 * 1.2f, panel.Rect.Height, 2);
     }
+
+    [Fact]
+    public void ScreenPositionConvertsWindowPixelsToCanvasUnits()
+    {
+        using var f = new UiFixture(1280, 720);
+        var c = f.Canvas();
+        var knob = Widgets.NewObject("Knob", c).Place(new(0.5f, 0.5f), new(100, 100));
+        f.UI.LayoutNow();
+        knob.ScreenPosition = new Vector2(100, 200);
+        f.UI.LayoutNow();
+        Assert.Equal(100, knob.ScreenRect.Center.X, 2);
+        Assert.Equal(200, knob.ScreenRect.Center.Y, 2);
+    }
 }

@@ -121,3 +121,32 @@ public class SceneFlowTests
         Assert.Equal(0, content.GetDownloadSize("RemoteCity"));
     }
 }
+
+public class RemoteSceneLoaderTests
+{
+    [Theory]
+    [InlineData(false, "Scene loaded!")]
+    [InlineData(true, "Failed: Download of 'Far' failed")]
+    public void LogsSizeProgressAndTheOutcome(bool fail, string last)
+    {
+        using var t = new TestEngine();
+        var content = ContentSystem.Of(t.Ctx);
+        content.RegisterScene("Far", _ => new SceneObject("far"), downloadSize: 3 * 1024 * 1024);
+        if (fail) content.FailingKeys.Add("Far");
+        var loader = new SceneObject("loader").AddComponent<RemoteSceneLoader>(l => l.sceneReference = "Far");
+        SceneObject.DontDestroyOnLoad(loader.SceneObject);
+        new SceneObject("caller").AddComponent<Starter>(s => s.Go = loader.LoadScene);
+        Assert.True(t.Ctx.RunUntil(() => loader.sceneHandle is { IsDone: true }, 600));
+        t.Step(2);
+        var lines = t.Ctx.Log.Lines.Select(l => l.text).ToList();
+        Assert.Contains("Download size: 3.00 MB", lines);
+        Assert.Contains("Progress: 0%", lines);
+        Assert.Equal(last, lines.Last(l => l.StartsWith("Scene loaded") || l.StartsWith("Failed")));
+    }
+
+    private class Starter : Component
+    {
+        public Action? Go;
+        protected override void Start() => Go?.Invoke();
+    }
+}

@@ -24,7 +24,10 @@ public class UiGalleryTests
         Assert.True(SceneObject.FindFirst<HelpScript>()!.HelpUIObjects[5]!.ActiveSelf);
         Assert.DoesNotContain(t.Ctx.Log.Lines, l => l.level == LogLevel.Error);
         if (Environment.GetEnvironmentVariable("CITYDRIVE_GALLERY_PNG") is { Length: > 0 } path)
+        {
             DrawListPng.Save(list, 1920, 1080, path);
+            File.WriteAllBytes(Path.ChangeExtension(path, ".texts.png"), DrawListPng.RenderRegion(list, new System.Numerics.Vector4(280, 180, 520, 420), 2));
+        }
     }
 
     [Fact]

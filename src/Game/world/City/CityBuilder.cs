@@ -112,17 +112,30 @@ public static class CityBuilder
             t.NumberOfCars = KsData.Data.NumberOfTrafficCars;
             t.CarLayer = CityLayers.Traffic;
             t.Seed = p.Seed;
+            // Traffic kept around the player, where it is seen, rather than spread thin over the whole city.
+            t.SpawnMinDistance = 55;
+            t.SpawnMaxDistance = 120;
+            t.DespawnRadius = 170;
         });
 
         var spawn = city.PlacesOf(PlaceKinds.CarSpawn).First();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.SetPositionAndRotation(spawn.Extra[0] + new Vector3(0, 1.7f, 0) - CityGenerator.Forward(spawn.Yaw) * 6, MathUtil.Euler(6, spawn.Yaw, 0));
+        cam.Transform.SetPositionAndRotation(spawn.Extra[0] + new Vector3(0, 3.2f, 0) - CityGenerator.Forward(spawn.Yaw) * 6, MathUtil.Euler(7, spawn.Yaw - 8, 0));
         cam.AddComponent<Camera>(c => { c.FarClipPlane = 1200; c.FieldOfView = 62; });
         cam.AddComponent<CameraRigCamera>(c => c.Priority = 0);
         cam.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
         cam.AddComponent<Engine.Audio.AudioListener>();
         ts.Viewer = cam.Transform;
         lamps.Viewer = cam.Transform;
+
+        // The follow camera's object; the car interaction switches it on in third-person view.
+        var third = new SceneObject("ThirPersonCamera");
+        third.AddComponent<Camera>(c => { c.FarClipPlane = 1200; c.FieldOfView = 60; });
+        third.AddComponent<CameraRigCamera>(c => c.Priority = 5);
+        third.AddComponent<Engine.Vehicles.FollowCamera>();
+        third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
+        third.SetActive(false);
+        CityHud.Build(city, cam.Transform, third);
         return city;
     }
 

@@ -15,7 +15,7 @@ public class CityDayNight : Component
     public Color DaySky = new(0.36f, 0.56f, 0.86f), DayHorizon = new(0.75f, 0.84f, 0.93f), DayAmbient = new(0.58f, 0.6f, 0.66f);
     public Color NightSky = new(0.02f, 0.03f, 0.08f), NightHorizon = new(0.09f, 0.1f, 0.18f), NightAmbient = new(0.13f, 0.14f, 0.22f);
     public Color DaySun = new(1f, 0.96f, 0.88f), NightSun = new(0.55f, 0.62f, 0.85f);
-    public float DaySunIntensity = 1.15f, NightSunIntensity = 0.12f;
+    public float DaySunIntensity = 1.0f, NightSunIntensity = 0.12f;
 
     /// <summary>Raised after every switch with the new flag.</summary>
     public GameEvent<bool> OnSwitched = new();

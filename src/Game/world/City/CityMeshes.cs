@@ -20,11 +20,11 @@ public sealed class CityMaterials
 /// <summary>Builds the merged meshes of a city: one per block for buildings, one per block for its props, one for the roads.</summary>
 public static class CityMeshes
 {
-    private static readonly Color Pavement = new(0.62f, 0.61f, 0.58f);
-    private static readonly Color Kerb = new(0.5f, 0.5f, 0.5f);
+    private static readonly Color Pavement = new(0.47f, 0.46f, 0.44f);
+    private static readonly Color Kerb = new(0.36f, 0.36f, 0.37f);
     private static readonly Color Grass = new(0.30f, 0.46f, 0.22f);
-    private static readonly Color Paving = new(0.70f, 0.67f, 0.60f);
-    private static readonly Color LotGround = new(0.48f, 0.47f, 0.44f);
+    private static readonly Color Paving = new(0.55f, 0.52f, 0.46f);
+    private static readonly Color LotGround = new(0.36f, 0.35f, 0.33f);
     private static readonly Color Asphalt = new(0.20f, 0.20f, 0.22f);
     private static readonly Color Marking = new(0.92f, 0.92f, 0.88f);
     private static readonly Color Yellow = new(0.95f, 0.78f, 0.2f);

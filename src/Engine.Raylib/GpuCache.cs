@@ -1,0 +1,218 @@
+using CityDrive.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of meshes and textures, made on first use and again when their version changes;
+/// copies nobody drew for a while are freed (their scene is gone).
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const int MaxVertices = 65535; // raylib indexes with 16 bits
+    private const int EvictAfterFrames = 600;
+
+    private sealed class MeshEntry
+    {
+        public int Version;
+        public int LastUsed;
+        /// <summary>Per sub-mesh, the GPU pieces it was split into.</summary>
+        public List<RMesh>[] Parts = [];
+    }
+
+    private sealed class TextureEntry
+    {
+        public int Version;
+        public int LastUsed;
+        public RTexture Gpu;
+        public bool Mipmaps, Repeat;
+    }
+
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    public RTexture White { get; }
+    public int MeshUploads { get; private set; }
+
+    public GpuCache()
+    {
+        White = Upload(Texture.Solid(Color.White, 1), false);
+    }
+
+    /// <summary>Counts frames; now and then frees copies that nothing drew for a while and no live renderer holds.</summary>
+    public void NextFrame(IReadOnlyList<MeshRenderer> live)
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        var held = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var r in live)
+        {
+            // A renderer out of view still keeps its mesh and textures, so turning round costs no uploads.
+            if (r.Mesh is { } m) held.Add(m);
+            foreach (var mat in r.SharedMaterials) if (mat.MainTexture is { } t) held.Add(t);
+        }
+        foreach (var (m, e) in _meshes.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames && !held.Contains(kv.Key)).ToArray())
+        {
+            Free(e);
+            _meshes.Remove(m);
+        }
+        foreach (var (t, e) in _textures.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames && !held.Contains(kv.Key)).ToArray())
+        {
+            RL.UnloadTexture(e.Gpu);
+            _textures.Remove(t);
+        }
+    }
+
+    public List<RMesh>[] Get(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var e)) _meshes[mesh] = e = new MeshEntry { Version = -1 };
+        e.LastUsed = _frame;
+        if (e.Version != mesh.Version)
+        {
+            Free(e);
+            e.Parts = Build(mesh);
+            e.Version = mesh.Version;
+            MeshUploads++;
+        }
+        return e.Parts;
+    }
+
+    private static void Free(MeshEntry e)
+    {
+        foreach (var list in e.Parts) foreach (var m in list) RL.UnloadMesh(m);
+        e.Parts = [];
+    }
+
+    // Splits each sub-mesh into pieces of at most 65535 vertices.
+    private static List<RMesh>[] Build(Mesh mesh)
+    {
+        var parts = new List<RMesh>[mesh.SubMeshCount];
+        var remap = new int[mesh.VertexCount];
+        var used = new List<int>();
+        var tris = new List<int>();
+        for (int s = 0; s < parts.Length; s++)
+        {
+            parts[s] = new List<RMesh>();
+            var (start, count) = mesh.GetSubMesh(s);
+            Array.Fill(remap, -1);
+            for (int t = start; t + 2 < start + count; t += 3)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (remap[mesh.Indices[t + k]] < 0) fresh++;
+                if (used.Count + fresh > MaxVertices)
+                {
+                    parts[s].Add(Upload(mesh, used, tris));
+                    foreach (int v in used) remap[v] = -1;
+                    used.Clear(); tris.Clear();
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = mesh.Indices[t + k];
+                    if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+                    tris.Add(remap[v]);
+                }
+            }
+            if (tris.Count > 0) parts[s].Add(Upload(mesh, used, tris));
+            used.Clear(); tris.Clear();
+        }
+        return parts;
+    }
+
+    private static RMesh Upload(Mesh mesh, List<int> vertices, List<int> indices)
+    {
+        int n = vertices.Count;
+        var m = new RMesh { VertexCount = n, TriangleCount = indices.Count / 3 };
+        m.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
+        m.Indices = (ushort*)RL.MemAlloc((uint)(indices.Count * sizeof(ushort)));
+        var colors = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            int v = vertices[i];
+            var p = mesh.Positions[v]; var nn = mesh.Normals[v]; var uv = mesh.Uvs[v];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            var c = colors?[v] ?? Color.White;
+            m.Colors[i * 4] = ToByte(c.r); m.Colors[i * 4 + 1] = ToByte(c.g); m.Colors[i * 4 + 2] = ToByte(c.b); m.Colors[i * 4 + 3] = ToByte(c.a);
+        }
+        for (int i = 0; i < indices.Count; i++) m.Indices[i] = (ushort)indices[i];
+        RL.UploadMesh(ref m, false);
+        // The GPU has its copy; drop ours (UnloadMesh skips null arrays). The indices stay: DrawMesh draws
+        // indexed only while the mesh still points at them.
+        RL.MemFree(m.Vertices); m.Vertices = null;
+        RL.MemFree(m.Normals); m.Normals = null;
+        RL.MemFree(m.TexCoords); m.TexCoords = null;
+        RL.MemFree(m.Colors); m.Colors = null;
+        return m;
+    }
+
+    internal static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>The GPU texture of a picture; <paramref name="forScene"/> asks for mipmaps and repeat for tiling.</summary>
+    public RTexture Get(Texture? tex, bool forScene)
+    {
+        if (tex is null) return White;
+        if (!_textures.TryGetValue(tex, out var e)) _textures[tex] = e = new TextureEntry { Version = -1 };
+        e.LastUsed = _frame;
+        bool mips = e.Mipmaps || forScene && tex.Smooth;
+        bool sameSize = e.Gpu.Id != 0 && e.Gpu.Width == tex.Width && e.Gpu.Height == tex.Height;
+        if (e.Version != tex.Version || !sameSize || mips != e.Mipmaps)
+        {
+            if (sameSize && mips == e.Mipmaps)
+            {
+                // Same picture size (a glyph atlas that got new glyphs): rewrite in place.
+                fixed (byte* p = tex.Pixels) RL.UpdateTexture(e.Gpu, p);
+                if (mips) RL.GenTextureMipmaps(ref e.Gpu);
+            }
+            else
+            {
+                if (e.Gpu.Id != 0) RL.UnloadTexture(e.Gpu);
+                e.Gpu = Upload(tex, mips);
+            }
+            e.Mipmaps = mips;
+            e.Version = tex.Version;
+            ApplyWrap(e, tex.Repeat || forScene);
+        }
+        bool repeat = tex.Repeat || forScene;
+        if (repeat != e.Repeat) ApplyWrap(e, repeat);
+        return e.Gpu;
+    }
+
+    private static void ApplyWrap(TextureEntry e, bool repeat)
+    {
+        e.Repeat = repeat;
+        RL.SetTextureWrap(e.Gpu, repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+    }
+
+    private static RTexture Upload(Texture tex, bool mipmaps)
+    {
+        RTexture gpu;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = RL.LoadTextureFromImage(img);
+        }
+        if (mipmaps) RL.GenTextureMipmaps(ref gpu);
+        RL.SetTextureFilter(gpu, !tex.Smooth ? Raylib_cs.TextureFilter.Point
+            : mipmaps ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values) Free(e);
+        foreach (var e in _textures.Values) RL.UnloadTexture(e.Gpu);
+        _meshes.Clear(); _textures.Clear();
+        RL.UnloadTexture(White);
+    }
+}

@@ -1,0 +1,90 @@
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Engine.Services;
+
+/// <summary>A place shown on the minimap as a dot (job points, the garage, race starts).</summary>
+public class MinimapMarker : Component
+{
+    public Color Color = new(1f, 0.8f, 0.1f);
+    /// <summary>Dot size in UI units.</summary>
+    public float Size = 14f;
+
+    protected override void OnEnable() => MinimapMarkers.Of(Context).All.Add(this);
+    protected override void OnDisable() => MinimapMarkers.Of(Context).All.Remove(this);
+}
+
+internal sealed class MinimapMarkers
+{
+    public readonly List<MinimapMarker> All = new();
+    public static MinimapMarkers Of(EngineContext ctx) => ctx.GetService(() => new MinimapMarkers());
+}
+
+/// <summary>
+/// A north-up map of the ground around a target, drawn from a top-down picture of the roads, with the target's
+/// heading as an arrow in the middle and the markers within reach as dots.
+/// </summary>
+public class Minimap : Graphic
+{
+    public Transform? Target;
+    /// <summary>The top-down picture; pixel (0,0) shows the world corner <see cref="WorldMin"/> (x, z), y down = z falling.</summary>
+    public Texture? Map;
+    public Vector2 WorldMin;
+    public Vector2 WorldSize = new(100, 100);
+    /// <summary>Metres across the shown square.</summary>
+    public float ViewSize = 180f;
+    public Color Background = new(0.1f, 0.12f, 0.1f, 0.85f);
+    public Color ArrowColor = new(0.2f, 0.8f, 1f);
+    public float ArrowSize = 36f;
+
+    /// <summary>Where a world point falls in a screen rectangle centred on the target; null outside it.</summary>
+    public Vector2? ToMap(UIRect r, Vector3 world)
+    {
+        var c = Target?.Position ?? Vector3.Zero;
+        float k = r.Width / ViewSize;
+        var p = new Vector2(r.Center.X + (world.X - c.X) * k, r.Center.Y - (world.Z - c.Z) * r.Height / ViewSize);
+        return r.Contains(p) ? p : null;
+    }
+
+    internal override void Draw(UIDrawContext dc, UIRect r, Color color)
+    {
+        dc.Rect(r, Background * color);
+        var center = Target?.Position ?? Vector3.Zero;
+        if (Map is not null && WorldSize.X > 0 && WorldSize.Y > 0)
+        {
+            // The shown square in world metres, clipped to the picture, mapped to the matching part of the rectangle.
+            float x0 = center.X - ViewSize / 2, x1 = center.X + ViewSize / 2;
+            float zTop = center.Z + ViewSize / 2, zBottom = center.Z - ViewSize / 2;
+            float cx0 = MathF.Max(x0, WorldMin.X), cx1 = MathF.Min(x1, WorldMin.X + WorldSize.X);
+            float cTop = MathF.Min(zTop, WorldMin.Y + WorldSize.Y), cBottom = MathF.Max(zBottom, WorldMin.Y);
+            if (cx1 > cx0 && cTop > cBottom)
+            {
+                float px = Map.Width / WorldSize.X, pz = Map.Height / WorldSize.Y;
+                var src = new UIRect((cx0 - WorldMin.X) * px, (WorldMin.Y + WorldSize.Y - cTop) * pz, (cx1 - cx0) * px, (cTop - cBottom) * pz);
+                float kx = r.Width / ViewSize, kz = r.Height / ViewSize;
+                var dst = new UIRect(r.X + (cx0 - x0) * kx, r.Y + (zTop - cTop) * kz, (cx1 - cx0) * kx, (cTop - cBottom) * kz);
+                dc.Image(Map, src, dst, color);
+            }
+        }
+        float s = dc.Scale;
+        foreach (var m in MinimapMarkers.Of(Context).All)
+        {
+            if (ToMap(r, m.Transform.Position) is not { } p) continue;
+            float d = m.Size * s;
+            dc.Rect(new UIRect(p.X - d / 2, p.Y - d / 2, d, d), m.Color * color);
+        }
+        if (Target is not null)
+        {
+            var f = Target.Forward;
+            float yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+            float a = ArrowSize * s;
+            // The arrow: a long rotated bar with a short cross-bar at its tail.
+            dc.List.Add(new Quad2D { Dest = new Vector4(r.Center.X - a * 0.18f, r.Center.Y - a / 2, a * 0.36f, a), Tint = ArrowColor * color, Clip = dc.Clip, Rotation = yaw });
+            var tip = r.Center + new Vector2(MathF.Sin(yaw * MathUtil.Deg2Rad), -MathF.Cos(yaw * MathUtil.Deg2Rad)) * a * 0.45f;
+            dc.List.Add(new Quad2D { Dest = new Vector4(tip.X - a * 0.22f, tip.Y - a * 0.22f, a * 0.44f, a * 0.44f), Tint = Color.White * color, Clip = dc.Clip, Rotation = yaw + 45 });
+        }
+    }
+
+    /// <summary>The heading shown, in degrees clockwise from north (+Z).</summary>
+    public float Heading => Target is null ? 0 : MathUtil.Wrap360(MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg);
+}

@@ -1,0 +1,94 @@
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Services;
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game.World.City;
+
+/// <summary>
+/// The city's UI skeleton: the HUD objects its registry names (placeholders the walker and car issues fill),
+/// the minimap, the popup canvas and the help pages holder, all wired into <see cref="SceneValues"/>.
+/// </summary>
+public static class CityHud
+{
+    public static SceneValues Build(CityLayout city, Transform? mapTarget, SceneObject thirdPersonCamera)
+    {
+        var hud = Widgets.NewCanvas("HUD", sortOrder: 0);
+        var walking = Widgets.NewObject("PlayerControllerUI", hud).Stretch();
+        var driving = Widgets.NewObject("CarControllerUI", hud).Stretch();
+        driving.SceneObject.SetActive(false);
+        var camButton = Widgets.NewImage("CameraButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
+        camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 30));
+        camButton.SceneObject.AddComponent<Button>(b => b.TargetGraphic = camButton);
+        Widgets.NewImage("Icon", camButton, Color.White, "phone", ImageType.Simple).RectTransform.Stretch(24);
+        var cleaning = Widgets.NewImage("CleaningButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
+        cleaning.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-160, 30));
+        cleaning.SceneObject.SetActive(false);
+        var exitCleaning = Widgets.NewButton("ExitCleaningCameraButton", hud, "×", Widgets.Neutral);
+        exitCleaning.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 160));
+        exitCleaning.SceneObject.SetActive(false);
+        var buttons = Widgets.NewObject("ButtonInstantiate", hud).Stretch();
+
+        // Minimap: a frame in the bottom-left corner and the map inside it.
+        var frame = Widgets.NewImage("MiniMapFrame", hud, new Color(0.05f, 0.06f, 0.08f, 0.9f), "rounded_small");
+        frame.RectTransform.Place(new Vector2(0, 1), new Vector2(380, 380), new Vector2(30, -30));
+        var mapRect = Widgets.NewObject("MiniMapInstantiateRect", frame).Stretch(10);
+        var (tex, min, size) = CityMapPicture.Draw(city);
+        var mapUi = Widgets.NewObject("MiniMapUI", mapRect).Stretch();
+        mapUi.SceneObject.AddComponent<Minimap>(m => { m.Map = tex; m.WorldMin = min; m.WorldSize = size; m.Target = mapTarget; m.ViewSize = 220; m.RaycastTarget = false; });
+        mapUi.SceneObject.AddComponent<RectMask>();
+
+        AddMarkers(city);
+        BuildPopups();
+        var help = new SceneObject("HelpPages");
+        help.AddComponent<HelpScript>();
+
+        return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
+        {
+            v.CleaningButton = cleaning.SceneObject;
+            v.ExitCleaningCameraButton = exitCleaning.SceneObject;
+            v.PlayerControllerUI = walking.SceneObject;
+            v.CarControllerUI = driving.SceneObject;
+            v.ThirPersonCamera = thirdPersonCamera;
+            v.MiniMapInstantiateRect = mapRect;
+            v.MiniMapUI = mapUi.SceneObject;
+            v.CameraButton = camButton.SceneObject;
+            v.ButtonInstantiate = buttons.Transform;
+            v.SpriteAtlas = SpriteAtlas.Of(EngineContext.Current);
+        });
+    }
+
+    private static void AddMarkers(CityLayout city)
+    {
+        var markers = new SceneObject("MapMarkers");
+        foreach (var (kind, color) in new[]
+        {
+            (PlaceKinds.GarageMarker, new Color(1f, 0.55f, 0.1f)), (PlaceKinds.ShowroomMarker, new Color(0.25f, 0.55f, 1f)),
+            (PlaceKinds.GasStation, new Color(0.95f, 0.2f, 0.2f)), (PlaceKinds.CarWash, new Color(0.2f, 0.9f, 0.95f)),
+            (PlaceKinds.RaceStart, new Color(0.75f, 0.3f, 0.95f)),
+        })
+            foreach (var p in city.PlacesOf(kind))
+            {
+                var o = new SceneObject($"{p.Name} Marker", markers.Transform);
+                o.Transform.Position = p.Position;
+                o.AddComponent<MinimapMarker>(m => m.Color = color);
+            }
+    }
+
+    /// <summary>The popup queue with one simple template per popup type (0 success, 1 failure, 3 task, 4 hint).</summary>
+    private static void BuildPopups()
+    {
+        var canvas = Widgets.NewCanvas("PopupCanvas", sortOrder: 50);
+        var colors = new[] { new Color(0.12f, 0.55f, 0.3f), new Color(0.7f, 0.18f, 0.16f), new Color(0.7f, 0.18f, 0.16f), Widgets.Accent, Widgets.Neutral };
+        var templates = new Qel_Notification.Qel_NotificationUI[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var panel = Widgets.NewImage($"Popup{i}", canvas, colors[i].WithAlpha(0.95f), "rounded");
+            panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(900, 130), new Vector2(0, 40));
+            var title = Widgets.NewLabel("Title", panel, "", 40, Color.White, TextAnchor.MiddleCenter, bold: true);
+            title.RectTransform.Stretch(20);
+            panel.SceneObject.SetActive(false);
+            templates[i] = new Qel_Notification.Qel_NotificationUI { NotificationName = $"Type{i}", UI_obj = panel.SceneObject, TitleText = title, ShowTime = 2 };
+        }
+        canvas.SceneObject.AddComponent<Qel_Notification>(q => q.Notifications = templates);
+    }
+}

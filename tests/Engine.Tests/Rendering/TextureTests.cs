@@ -1,0 +1,58 @@
+using System.Buffers.Binary;
+using CityDrive.Engine.Rendering;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Engine.Tests.Rendering;
+
+public class TextureTests
+{
+    // A 2x2 24-bit BMP, bottom row first: red, green / blue, white.
+    private static byte[] Bmp()
+    {
+        var b = new byte[54 + 16];
+        var s = b.AsSpan();
+        "BM"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[2..], b.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(s[10..], 54);
+        BinaryPrimitives.WriteInt32LittleEndian(s[14..], 40);
+        BinaryPrimitives.WriteInt32LittleEndian(s[18..], 2);
+        BinaryPrimitives.WriteInt32LittleEndian(s[22..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[26..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(s[28..], 24);
+        byte[] rows = [0, 0, 255, 0, 255, 0, 0, 0, /* bottom: red, green */ 255, 0, 0, 255, 255, 255, 0, 0 /* top: blue, white */];
+        rows.CopyTo(s[54..]);
+        return b;
+    }
+
+    [Fact]
+    public void FromImageDecodesTopRowFirstAndBadBytesGiveNullAndALogLine()
+    {
+        using var t = new TestEngine();
+        var tex = Texture.FromImage(Bmp(), "tiny")!;
+        Assert.Equal((2, 2), (tex.Width, tex.Height));
+        Assert.Equal(Color.Blue, tex.GetPixel(0, 0));
+        Assert.Equal(Color.White, tex.GetPixel(1, 0));
+        Assert.Equal(Color.Red, tex.GetPixel(0, 1));
+        Assert.Equal(Color.Green, tex.GetPixel(1, 1));
+
+        Assert.Null(Texture.FromImage([1, 2, 3, 4], "junk"));
+        Assert.Null(Texture.FromImage(Path.Combine(t.Root, "missing.png")));
+        Assert.Equal(2, t.Ctx.Log.Count("[Texture] Cannot"));
+    }
+}
+
+public class ScreenCaptureTests
+{
+    [Fact]
+    public void RelativeNamesLandInTheDataFolderAndHeadlessRunsLogAndDropThem()
+    {
+        using var t = new TestEngine();
+        ScreenCapture.CaptureScreenshot("Shot1.png");
+        var queue = ScreenCaptureQueue.Of(t.Ctx);
+        Assert.Equal(Path.Combine(t.Ctx.Data.Path, "Shot1.png"), Assert.Single(queue.Pending));
+        t.Step();
+        Assert.Empty(queue.Pending);
+        Assert.True(t.Ctx.Log.Contains("[Screen] No window; screenshot Shot1.png not taken"));
+        Assert.False(File.Exists(Path.Combine(t.Ctx.Data.Path, "Shot1.png")));
+    }
+}

@@ -1,0 +1,217 @@
+using CityDrive.Engine.Physics;
+
+namespace CityDrive.Game.Tests.CarLife;
+
+public class CarHealthTests
+{
+    private static Collision Contact(float speed, int points = 1, string tag = "Wall")
+    {
+        var other = new SceneObject("Other") { Tag = tag };
+        return new Collision(other, null, speed, points);
+    }
+
+    [Fact]
+    public void ANewCarWritesFullHealthAndTankAtItsFirstFrameAndAKnownCarLoadsItsOwn()
+    {
+        using (var k = new CarLifeKit("Pride"))
+        {
+            k.Frames();
+            Assert.Equal("Pride", k.Health.Savename);
+            Assert.Equal(1f, Prefs.GetFloat("PrideCarHealth"));
+            Assert.Equal(40f, Prefs.GetFloat("PrideCarFuel"));
+            Assert.Equal(1f, k.Health.GetFuelValue());
+        }
+        using (var k = new CarLifeKit("Pride"))
+        {
+            Prefs.SetFloat("PrideCarHealth", 0.4f);
+            Prefs.SetFloat("PrideCarFuel", 10f);
+            k.Frames();
+            Assert.Equal(0.4f, k.Health.GetHealthValue());
+            Assert.Equal(0.25f, k.Health.GetFuelValue());
+        }
+    }
+
+    [Fact]
+    public void OneHitIsReportedPerContactFromARelativeSpeedOfFive()
+    {
+        using var k = new CarLifeKit();
+        k.Frames();
+        var seen = new List<(string tag, float speed)>();
+        k.Hits.OnHit.AddListener((tag, speed, _) => seen.Add((tag, speed)));
+
+        k.Hits.ContactBegan(Contact(4.99f));
+        k.Hits.ContactBegan(Contact(9f, points: 0));
+        Assert.Empty(seen);
+        k.Hits.ContactBegan(Contact(5f, tag: "Traffic"));
+        k.Hits.ContactBegan(Contact(12f));      // begins while the first still touches
+        Assert.Equal([("Traffic", 5f)], seen);
+        k.Hits.ContactEnded();
+        k.Hits.ContactBegan(Contact(6f));
+        Assert.Equal(2, seen.Count);
+        // The health rules listen: 5 of 20 m/s costs a quarter of the 0.2 step, 6 m/s a further 0.06.
+        Assert.Equal(1f - 0.05f - 0.06f, k.Health.CurrentHealth, 4);
+    }
+
+    [Fact]
+    public void DrivingIntoAWallWearsTheCarOnce()
+    {
+        using var k = new CarLifeKit();
+        var wall = new SceneObject("Wall") { Tag = "Wall" };
+        wall.Transform.Position = new Vector3(0, 1, -780);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 2, 1));
+        k.Seconds(0.5f);
+        k.PressStartAndWait();
+        var hits = new List<float>();
+        k.Hits.OnHit.AddListener((_, s, _) => hits.Add(s));
+        k.Vehicle.CanControl = true;
+        k.Vehicle.SetInputs(1f, 0f, 0f);
+        k.Seconds(6f);
+        Assert.Single(hits);
+        Assert.True(hits[0] >= CarHitEvent.MinimumSpeed);
+        Assert.True(k.Health.CurrentHealth < 1f);
+    }
+
+    [Theory]
+    [InlineData(1f, 20f, 0.8f)]   // at the maximum speed: exactly one step
+    [InlineData(0.1f, 40f, 0f)]   // never below 0
+    [InlineData(0.5f, 5f, 0.45f)]
+    public void AHitCostsTheDamageStepScaledByItsSpeed(float health, float speed, float expected)
+    {
+        using var k = new CarLifeKit();
+        k.Frames();
+        k.PressStartAndWait();
+        k.Health.CurrentHealth = health;
+        k.Health.GetHit("Wall", speed, k.Car);
+        Assert.Equal(expected, k.Health.CurrentHealth, 5);
+        Assert.Equal(expected > 0f, k.Vehicle.EngineRunning);
+        Assert.Equal(expected > 0f && expected <= 0.3f, k.Health.CriticalEngineFunctioning);
+    }
+
+    [Fact]
+    public void ACriticalCarFailsItsDrawnTriesThenStartsThenStalls()
+    {
+        using var k = new CarLifeKit();
+        k.Frames();
+        k.Health.CurrentHealth = 0.2f;
+        Assert.Equal(2, k.Health.CurrentTryingCount);
+        int started = 0;
+        k.Health.OnStartEngine.AddListener(() => started++);
+        k.PressStartAndWait();
+        k.PressStartAndWait();
+        Assert.False(k.Vehicle.EngineRunning);
+        Assert.Empty(k.Posted);   // a critical car's failures show nothing
+
+        k.Health.StartEngine();
+        Assert.True(k.Health.CriticalEngineFunctioning);
+        k.Health.StartEngine();   // pressed during the attempt: ignored
+        k.Seconds(1.05f);
+        Assert.Equal(1, started);
+        Assert.True(k.Vehicle.EngineRunning && k.Health.EngineRunning);
+
+        float ran = 0;
+        while (k.Vehicle.EngineRunning && ran < 25f) { k.Frames(); ran += 1f / 60; }
+        Assert.InRange(ran, 10f - 1.05f, 20f - 1.05f + 0.05f);
+        Assert.False(k.Health.CriticalEngineFunctioning);
+        Assert.Equal([(1, "ماشین خاموش شد")], k.Posted);
+    }
+
+    [Fact]
+    public void PressingStartOnARunningEngineSwitchesItOff()
+    {
+        using var k = new CarLifeKit();
+        k.Frames();
+        k.PressStartAndWait();
+        Assert.True(k.Vehicle.EngineRunning);
+        k.Health.StartEngine();
+        Assert.False(k.Vehicle.EngineRunning);
+        Assert.False(k.Health.Starting);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, "ماشین خراب است", "می توانید از طریق گوشی و یا به صورت دستی ماشین خود را تعمیر کنید")]
+    [InlineData(0.8f, 0f, "بنزین تمام شده", "می توانید از طریق گوشی بنزین خریداری کنید")]
+    public void ABrokenOrEmptyCarRefusesWithItsTwoPopups(float health, float fuel, string failure, string hint)
+    {
+        using var k = new CarLifeKit();
+        k.Frames();
+        k.Health.CurrentHealth = health;
+        k.Health.CurrentFuel = fuel;
+        k.Health.StartEngine();
+        Assert.True(k.Health.Starting);
+        Assert.Equal([(1, failure), (4, hint)], k.Posted);
+        Assert.All(k.Popups.CurrentNotifications, m => Assert.Equal(("", 1f), (m.Description, m.ShowTime)));
+        k.Seconds(1.6f);
+        Assert.False(k.Health.Starting);
+        Assert.False(k.Vehicle.EngineRunning);
+    }
+
+    [Theory]
+    [InlineData("broken")]
+    [InlineData("empty")]
+    public void AnAttemptEndingOnACarThatBrokeOrRanDryMeanwhileFails(string what)
+    {
+        using var k = new CarLifeKit();
+        k.Frames();
+        int started = 0;
+        k.Health.OnStartEngine.AddListener(() => started++);
+        k.Health.StartEngine();
+        k.Seconds(0.5f);
+        if (what == "broken") k.Health.GetHit("Wall", 200f, k.Car); else k.Health.CurrentFuel = 0f;
+        k.Seconds(0.6f);
+        Assert.Equal(0, started);
+        Assert.False(k.Health.EngineRunning || k.Vehicle.EngineRunning || k.Health.Starting);
+    }
+
+    [Fact]
+    public void HandRepairStopsAtTheCriticalLevelAndSaysSoOnce()
+    {
+        using var k = new CarLifeKit();
+        k.Frames();
+        k.Health.CurrentHealth = 0f;
+        int ended = 0;
+        k.Health.OnCriticalFixEnded.AddListener(() => ended++);
+        float shown = 0;
+        for (int i = 0; i < 60 * 5; i++) { shown = k.Health.FixTheEngine(); k.Frames(); }
+        Assert.Equal(0.3f, k.Health.CurrentHealth, 5);
+        Assert.Equal(100f, shown, 3);
+        Assert.Equal(1, ended);
+        k.Health.FixFullEngine();
+        Assert.Equal(1f, Prefs.GetFloat("TestCarCarHealth"));
+    }
+
+    [Fact]
+    public void OnlyADrivingCarBurnsFuelAndTheLastDropStopsTheEngineAtZero()
+    {
+        using var k = new CarLifeKit(values: h => { h.FuelTankCapacity = 2f; h.fuelConsumption = 0.5f; });
+        k.Seconds(0.5f);
+        k.Health.CurrentFuel = 2f;
+        k.Seconds(2f);                        // engine off
+        k.PressStartAndWait();
+        k.Seconds(2f);                        // running, parked
+        Assert.Equal(2f, k.Health.CurrentFuel);
+
+        string prefsFile = k.Ctx.Prefs.FilePath;
+        bool existed = File.Exists(prefsFile);
+        var written = existed ? File.GetLastWriteTimeUtc(prefsFile) : default;
+        k.Vehicle.CanControl = true;
+        k.Vehicle.SetInputs(0.6f, 0f, 0.3f);  // round and round
+        bool diedWithFuel = false;
+        for (int i = 0; i < 60 * 10 && k.Health.CurrentFuel > 0f; i++)
+        {
+            k.Frames();
+            diedWithFuel |= !k.Vehicle.EngineRunning && k.Health.CurrentFuel > 0f;
+        }
+        Assert.Equal(0f, k.Health.CurrentFuel);
+        Assert.False(diedWithFuel);
+        Assert.False(k.Vehicle.EngineRunning);
+        Assert.Equal(0f, Prefs.GetFloat("TestCarCarFuel", -1f));
+        // The store holds the value; the file waits for its own save.
+        Assert.Equal(existed, File.Exists(prefsFile));
+        if (existed) Assert.Equal(written, File.GetLastWriteTimeUtc(prefsFile));
+
+        k.Health.StartEngine();
+        Assert.Equal((1, "بنزین تمام شده"), k.Posted[0]);
+        new SceneObject("GasStation").AddComponent<GasStation>().FullFuel();
+        Assert.Equal(1f, k.Health.GetFuelValue());
+    }
+}
