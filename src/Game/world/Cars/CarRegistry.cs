@@ -62,6 +62,7 @@ public static class CarRegistry
         var spec = Cars[index];
         var car = CarBuilder.BuildTemplate(spec);
         CarIcons.Render(spec.Name, car, spec.Length);
+        CarInteractionSetup.AddTo(car);
         return car;
     }
 
@@ -71,6 +72,7 @@ public static class CarRegistry
         var spec = Cars[index];
         var car = CarBuilder.Build(spec, position, rotation, parent);
         CarIcons.Render(spec.Name, car, spec.Length);
+        CarInteractionSetup.AddTo(car);
         return car;
     }
 }

@@ -136,6 +136,7 @@ public static class CityBuilder
         third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
         third.SetActive(false);
         CityHud.Build(city, cam.Transform, third);
+        OnFootSetup.AddTo(scene, city);
         return city;
     }
 

@@ -1,0 +1,84 @@
+using CityDrive.Engine.UI;
+using CityDrive.Engine.Vehicles;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The templates of the car's world-anchored buttons: a round button with an icon, or a pill with a Persian label.
+/// A template's first image is its face (tinted by the code that places it); its button raises the click.
+/// </summary>
+public static class CarButtonTemplates
+{
+    public static readonly Color Dark = new(0.08f, 0.09f, 0.12f, 0.82f);
+    public static readonly Color Blue = new(0.16f, 0.36f, 0.78f, 0.9f);
+    public static readonly Color Green = new(0.12f, 0.55f, 0.32f, 0.92f);
+    public static readonly Color Red = new(0.72f, 0.16f, 0.14f, 0.92f);
+
+    // The texts and icons of the sixteen car buttons.
+    public const string DoorText = "در";
+    public const string WindowText = "شیشه";
+    public const string SeatText = "سوار شدن";
+    public const string GetOutText = "پیاده شدن";
+    public const string TrunkText = "صندوق عقب";
+    public const string HoodText = "کاپوت";
+    public const string CleaningText = "تمیز کردن";
+    public const string HornText = "بوق";
+    public const string StartText = "استارت";
+    public const string WiperText = "برف‌پاک‌کن";
+    public const string IndicatorText = "راهنما";
+    public const string LightText = "چراغ";
+    public const string BrakeText = "ترمز دستی";
+    public const string FixText = "تعمیر";
+
+    /// <summary>A pill-shaped button with a label.</summary>
+    public static SceneObject Labelled(string text, Color color, float width = 0)
+    {
+        var o = SceneObject.CreateTemplate("WorldButton " + text);
+        var rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(width > 0 ? width : MathF.Max(120, 60 + text.Length * 24), 76);
+        var face = o.AddComponent<Image>(i => { i.Color = color; i.Sprite = Widgets.Sprite("rounded"); i.Type = ImageType.Sliced; });
+        o.AddComponent<Button>(b => b.TargetGraphic = face);
+        var label = new SceneObject("Label", o.Transform).AddComponent<Label>(l =>
+        {
+            l.Text = text; l.FontSize = 34; l.Color = Color.White; l.Alignment = TextAnchor.MiddleCenter; l.Bold = true;
+            l.AutoSize = true; l.MinSize = 12; l.MaxSize = 34;
+        });
+        label.RectTransform.Stretch(10);
+        return o;
+    }
+
+    /// <summary>A round button with a code-drawn icon.</summary>
+    public static SceneObject Icon(string sprite, Color color, string name)
+    {
+        var o = SceneObject.CreateTemplate("WorldButton " + name);
+        var rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(104, 104);
+        var face = o.AddComponent<Image>(i => { i.Color = color; i.Sprite = Widgets.Sprite("circle"); });
+        o.AddComponent<Button>(b => b.TargetGraphic = face);
+        var icon = new SceneObject("Icon", o.Transform).AddComponent<Image>(i => { i.Sprite = Widgets.Sprite(sprite); i.Color = Color.White; i.RaycastTarget = false; i.PreserveAspect = true; });
+        icon.RectTransform.Stretch(24);
+        return o;
+    }
+
+    /// <summary>Fills the sixteen templates of a controller.</summary>
+    public static void Apply(CarInteractionController c)
+    {
+        c.CleaningButton = Icon("hand", Blue, CleaningText);
+        c.In_DoorButton = Labelled(DoorText, Dark, 110);
+        c.WindowButton = Labelled(WindowText, Dark);
+        c.SeatButton = Labelled(SeatText, Green);
+        c.GetOutButton = Labelled(GetOutText, Red);
+        c.HornButton = Labelled(HornText, Dark);
+        c.TrunkButton = Labelled(TrunkText, Dark);
+        c.HoodButton = Labelled(HoodText, Dark);
+        c.StartButton = Icon("play", Green, StartText);
+        c.WiperButton = Labelled(WiperText, Dark);
+        c.IndicatorButton = Labelled(IndicatorText, Dark);
+        c.LightButton = Labelled(LightText, Dark);
+        c.RadioButton = Icon("music", Dark, "Radio");
+        c.GearButton = Icon("gear", Dark, "Gear");
+        c.BrakeButton = Labelled(BrakeText, Red);
+        c.BrakeButton.AddComponent<DrivingControlButton>(b => b.Control = DrivingControl.Handbrake);
+        c.CarFixingButton = Icon("wrench", Blue, FixText);
+    }
+}

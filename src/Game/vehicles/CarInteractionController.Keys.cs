@@ -1,0 +1,61 @@
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game;
+
+/// <summary>Desktop keys beside the world buttons: each presses a button only while that button shows.</summary>
+public partial class CarInteractionController
+{
+    public Key InteractKey = Key.E;
+    public Key CameraKey = Key.C;
+    public Key WindowKey = Key.V;
+    public Key TrunkKey = Key.T;
+    public Key HoodKey = Key.B;
+    public Key CleaningKey = Key.Q;
+    public Key WiperKey = Key.I;
+    public Key StartKey = Key.N;
+    public Key SeatKey = Key.Y;
+
+    private void PollKeys()
+    {
+        var input = Context.Input;
+        if (input.GetKeyDown(InteractKey) || input.GetGamepadButtonDown(GamepadButton.Y)) Interact();
+        if (input.GetKeyDown(CameraKey) && InCar && !IsCleaning) Press((SceneValues ?? SceneValues.Instance())?.CameraButton);
+        if (input.GetKeyDown(WindowKey)) Press(CurrentSeat?.WindowButton);
+        if (input.GetKeyDown(TrunkKey)) Press(TrunkButton);
+        if (input.GetKeyDown(HoodKey)) Press(HoodButton);
+        if (input.GetKeyDown(WiperKey)) Press(WiperButton);
+        if (input.GetKeyDown(StartKey)) Press(StartButton);
+        if (input.GetKeyDown(SeatKey) && InCar) Press(NextSeat?.SeatButton);
+        if (input.GetKeyDown(CleaningKey) || (IsCleaning && input.GetKeyDown(Key.Escape)))
+        {
+            var sv = SceneValues ?? SceneValues.Instance();
+            if (IsCleaning) Press(sv?.ExitCleaningCameraButton); else Press(CleaningButton);
+        }
+    }
+
+    /// <summary>On foot: get in where a seat is offered, else open the nearest door; in the car: get out, else open the door.</summary>
+    private void Interact()
+    {
+        if (IsCleaning || ThirdPerson) return;
+        if (InCar)
+        {
+            if (!Press(CurrentSeat?.GetOutButton)) Press(CurrentSeat?.In_DoorButton);
+            return;
+        }
+        var seats = DoorButtonPositions.Where(s => s.SeatButton is { ActiveSelf: true }).OrderBy(s => Reach(s.SeatButtonPos)).ToList();
+        if (seats.Count > 0) { Press(seats[0].SeatButton); return; }
+        var doors = DoorButtonPositions.Where(s => s.Out_DoorButton is { ActiveSelf: true }).OrderBy(s => Reach(s.Out_DoorButtonPos)).ToList();
+        if (doors.Count > 0) Press(doors[0].Out_DoorButton);
+    }
+
+    private float Reach(Transform? anchor) =>
+        anchor is null || _camera is null ? float.MaxValue : Vector3.Distance(anchor.Position, _camera.Transform.Position);
+
+    private static bool Press(SceneObject? button)
+    {
+        if (button is not { ActiveInHierarchy: true }) return false;
+        if (button.GetComponentInChildren<Button>() is not { } b) return false;
+        b.Press();
+        return true;
+    }
+}

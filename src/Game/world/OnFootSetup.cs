@@ -1,0 +1,186 @@
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Services;
+using CityDrive.Engine.UI;
+using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World.Cars;
+using CityDrive.Game.World.City;
+
+namespace CityDrive.Game.World;
+
+/// <summary>
+/// The on-foot part of a city scene: the walker tagged "Player" carrying the main camera, the walking controls
+/// ("Walk" joystick, "View" pad, drop-load button) and the driving controls in the scene's HUD, a load waiting
+/// beside the first car place, and the car wash's behaviour.
+/// </summary>
+public static class OnFootSetup
+{
+    // Editor values of the walker and its controls, in one place.
+    public const string PlayerTag = "Player";
+    private const float EyeHeight = 1.62f;
+    private static readonly Vector3 HandsOffset = new(0.05f, -0.42f, 0.72f);
+    private static readonly Vector2 PitchClamp = new(-70, 75);
+    private const float WalkSpeed = 3.6f;
+    private const float Gravity = 1.2f;
+    private const float LookSpeed = 2.2f;
+    private const float LookSmoothing = 16f;
+    private const float JoystickRadius = 110f;
+    private const string DropLoadText = "انداختن بار";
+    private const float BrushTurnSpeed = 240f;
+
+    public static FPS_Controller AddTo(Scene scene, CityLayout city)
+    {
+        var values = Find<SceneValues>(scene);
+        if (values?.ButtonInstantiate is { } layer) layer.SceneObject.Tag = VirtualButton.ParentTag;
+
+        var spawn = city.PlacesOf(PlaceKinds.CarSpawn).First();
+        float kerb = city.Params.KerbHeight;
+        var walker = BuildWalker(scene, values, spawn.Extra[0] + new Vector3(0, kerb + 0.05f, 0), spawn.Position);
+        if (values?.CarControllerUI is { } driving) BuildDrivingControls(driving);
+        PlaceCar(scene, spawn, walker);
+        var sideways = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, spawn.Position - spawn.Extra[0]));
+        LoadPlaces.Create("Crate Place", null, spawn.Extra[0] + sideways * 3.2f + new Vector3(0, kerb, 0), CargoKind.Crate);
+        AddCarWash(scene);
+        return walker;
+    }
+
+    /// <summary>
+    /// The chosen car at the first car place, so the scene can be played while no spawner brings cars; a spawner
+    /// that has cars to bring places it instead, and gets the walker.
+    /// </summary>
+    private static void PlaceCar(Scene scene, CityPlace spawn, FPS_Controller walker)
+    {
+        if (Find<GarageResources>(scene) is null) CarCatalog.Create();
+        var spawner = Find<CarInstantiate>(scene);
+        if (spawner is not null) spawner.PlayerObject ??= walker.SceneObject;
+        else walker.SceneObject.AddComponent<TrafficPlayer>();
+        if (spawner is { Cars.Length: > 0 }) return;
+        int chosen = CarRegistry.ClampChoice(KsData.Data.ChosenCar);
+        var car = CarRegistry.Build(chosen, spawn.Position + new Vector3(0, 0.05f, 0), spawn.Rotation);
+        car.AddComponent<TrafficPlayer>();
+        var third = Find<SceneValues>(scene)?.ThirPersonCamera?.GetComponent<FollowCamera>();
+        third?.SetTarget(car.GetComponent<VehicleController>());
+    }
+
+    private static T? Find<T>(Scene scene) where T : class
+    {
+        foreach (var root in scene.Roots)
+            if (root.GetComponentInChildren<T>(includeInactive: true) is { } found) return found;
+        return null;
+    }
+
+    private static FPS_Controller BuildWalker(Scene scene, SceneValues? values, Vector3 at, Vector3 lookAt)
+    {
+        var player = new SceneObject("Player") { Tag = PlayerTag };
+        player.Transform.Position = at;
+        var body = player.AddComponent<CharacterController>(c => { c.Radius = 0.32f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); c.StepOffset = 0.3f; });
+
+        // The scene's main camera becomes the walker's eyes.
+        var cam = scene.Roots.FirstOrDefault(o => o.CompareTag(Camera.MainCameraTag)) ?? NewCamera();
+        cam.Transform.SetParent(player.Transform, keepWorld: false);
+        cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+        var toward = lookAt - at;
+        float yaw = MathF.Atan2(toward.X, toward.Z) * MathUtil.Rad2Deg;
+        cam.Transform.LocalRotation = MathUtil.Euler(8, yaw, 0);
+        var hands = new SceneObject("HolderPlace", cam.Transform);
+        hands.Transform.LocalPosition = HandsOffset;
+
+        MB_InputManager? manager = null;
+        SceneObject? drop = null;
+        if (values?.PlayerControllerUI is { } ui) (manager, drop) = BuildWalkingControls(ui);
+        return player.AddComponent<FPS_Controller>(w =>
+        {
+            w.camera = cam.Transform;
+            w.characterController = body;
+            w.inputManager = manager;
+            w.XRotationClamp = PitchClamp;
+            w.DeleteBarButton = drop;
+            w.Gravity = Gravity;
+            w.SmoothRotation = LookSmoothing;
+            w.RotationSpeed = LookSpeed;
+            w.WalkSpeed = WalkSpeed;
+            w.HolderPlace = hands.Transform;
+            w.X_Look = 8;
+            w.Y_Look = yaw;
+        });
+    }
+
+    private static SceneObject NewCamera()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>(c => c.FarClipPlane = 1200);
+        cam.AddComponent<Engine.Audio.AudioListener>();
+        return cam;
+    }
+
+    /// <summary>The floating joystick over the left of the screen, the look pad over the right, and the drop-load button.</summary>
+    public static (MB_InputManager manager, SceneObject dropButton) BuildWalkingControls(SceneObject parent)
+    {
+        var root = parent.GetComponent<RectTransform>() ?? parent.AddComponent<RectTransform>().Stretch();
+        var walk = Widgets.NewImage("Walk", root, Color.Clear);
+        walk.RectTransform.AnchorMin = new Vector2(0, 0.3f);
+        walk.RectTransform.AnchorMax = new Vector2(0.42f, 1);
+        walk.RectTransform.SizeDelta = Vector2.Zero;
+        var hint = Widgets.NewImage("Hint", walk, new Color(1, 1, 1, 0.16f), "ring");
+        hint.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 200), new Vector2(150, -140));
+        hint.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        hint.RaycastTarget = false;
+        var ring = Widgets.NewImage("Background", walk, new Color(1, 1, 1, 0.35f), "ring");
+        ring.RectTransform.SizeDelta = new Vector2(JoystickRadius * 2 + 60, JoystickRadius * 2 + 60);
+        ring.RaycastTarget = false;
+        var knob = Widgets.NewImage("Knob", walk, new Color(1, 1, 1, 0.7f), "circle");
+        knob.RectTransform.SizeDelta = new Vector2(120, 120);
+        knob.RaycastTarget = false;
+        walk.SceneObject.AddComponent<MB_Joystick>(j =>
+        {
+            j.Name = FPS_Controller.WalkJoystick;
+            j.Radious = JoystickRadius;
+            j.Background = ring.SceneObject;
+            j.JoyStick = knob.SceneObject;
+        });
+
+        var view = Widgets.NewImage("View", root, Color.Clear);
+        view.RectTransform.AnchorMin = new Vector2(0.42f, 0);
+        view.RectTransform.AnchorMax = Vector2.One;
+        view.RectTransform.SizeDelta = Vector2.Zero;
+        view.SceneObject.AddComponent<MB_TouchPad>(p => p.Name = FPS_Controller.ViewPad);
+        // The joystick's area is drawn after the pad so it wins where they meet.
+        walk.Transform.SetAsLastSibling();
+
+        var drop = Widgets.NewButton("DeleteBarButton", root, DropLoadText, new Color(0.7f, 0.22f, 0.16f, 0.9f), 34);
+        drop.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(260, 90), new Vector2(0, 40));
+        drop.SceneObject.SetActive(false);
+        return (root.SceneObject.AddComponent<MB_InputManager>(), drop.SceneObject);
+    }
+
+    /// <summary>The on-screen pedals and steering of the driving controls (hidden until the player sits at the wheel).</summary>
+    public static MobileDrivingControls BuildDrivingControls(SceneObject parent)
+    {
+        var root = parent.GetComponent<RectTransform>() ?? parent.AddComponent<RectTransform>().Stretch();
+        var controls = root.SceneObject.AddComponent<MobileDrivingControls>();
+        DrivingControlButton Pedal(string name, DrivingControl control, Vector2 anchor, Vector2 offset, string icon)
+        {
+            var img = Widgets.NewImage(name, root, new Color(1, 1, 1, 0.25f), "rounded_small");
+            img.RectTransform.Place(anchor, new Vector2(170, 170), offset);
+            img.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            Widgets.NewImage("Icon", img, Color.White, icon, ImageType.Simple).RectTransform.Stretch(45);
+            return img.SceneObject.AddComponent<DrivingControlButton>(b => b.Control = control);
+        }
+        controls.LeftButton = Pedal("Left", DrivingControl.SteerLeft, new Vector2(0, 1), new Vector2(130, -130), "arrow_left");
+        controls.RightButton = Pedal("Right", DrivingControl.SteerRight, new Vector2(0, 1), new Vector2(330, -130), "arrow_right");
+        controls.GasButton = Pedal("Gas", DrivingControl.Gas, new Vector2(1, 1), new Vector2(-130, -130), "arrow_up");
+        controls.BrakeButton = Pedal("Brake", DrivingControl.Brake, new Vector2(1, 1), new Vector2(-330, -130), "arrow_down");
+        return controls;
+    }
+
+    /// <summary>The wash bay's zone washes the car inside it and turns the brushes while it does.</summary>
+    private static void AddCarWash(Scene scene)
+    {
+        var wash = scene.Roots.FirstOrDefault(o => o.Name == "CarWash");
+        if (wash is null) return;
+        var brushes = wash.Transform.Children.Where(t => t.SceneObject.Name.StartsWith("Brush", StringComparison.Ordinal)).ToArray();
+        var carWash = wash.AddComponent<CarWash>(w => { w.RotationSpeed = BrushTurnSpeed; w.Brushes = brushes; });
+        var zone = wash.FindChild("WashZone");
+        zone?.AddComponent<CarWashZone>(z => z.Wash = carWash);
+    }
+}
