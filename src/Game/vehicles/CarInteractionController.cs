@@ -16,6 +16,8 @@ public partial class CarInteractionController : Component
 {
     public const string CarryingLoadText = "درحال حمل بار نمی توانید سوار ماشین بشوید";
     public const string WipeParameter = "Wipe";
+    /// <summary>The scene's place of the minimap in the seat view, for cars built without one.</summary>
+    public const string InCarMiniMapName = "MiniMapInCarRect";
 
     [NotSerialized] public Transform? PlayerPos;
     [NotSerialized] public RectTransform? InstantiatePos;
@@ -58,6 +60,7 @@ public partial class CarInteractionController : Component
         _cameraHome = _camera?.Transform.Parent;
         _cameraHomePosition = _camera?.Transform.LocalPosition ?? Vector3.Zero;
         PlayerPos = SceneObject.FindWithTag("Player")?.Transform;
+        MiniMapInstantiatePos ??= SceneObject.Find(InCarMiniMapName)?.GetComponent<RectTransform>();
 
         HornButton = Create(HornButton);
         StartButton = Create(StartButton);

@@ -16,7 +16,7 @@ public static class CarInteractionSetup
     private const float DoorSpeed = 6f, WindowSpeed = 3f, LidSpeed = 4f;
     private const float ReachOfOutsideButtons = 3.6f;
     private const float ReachOfCleaningButton = 4.8f;
-    private const float DetectionSpeed = 2f, MaxCleaningWithHand = 0.3f, DirtTime = 6f, DirtStep = 0.05f, Cleanstep = 0.35f;
+    private const float DetectionSpeed = 2f, MaxCleaningWithHand = 0.3f, DirtTime = 6f, DirtStep = 0.05f, Cleanstep = 0.2f;
     private static readonly int[] OutsideZones = [0, 1];
     private static readonly int[] InsideZones = [2];
     private const int CleaningCameraPriority = 10;

@@ -8,8 +8,10 @@ namespace CityDrive.Game;
 /// </summary>
 public class SeatView : Component
 {
-    public float FieldOfView = 68f;
+    public float FieldOfView = 74f;
     public float NearClipPlane = 0.05f;
+    /// <summary>Degrees the view looks down from the seat camera, so the door and dashboard buttons come into sight.</summary>
+    public float LookDown = 14f;
 
     private Camera? _main;
     private float _fov, _near;
@@ -37,5 +39,5 @@ public class SeatView : Component
         _main = null;
     }
 
-    private void Follow() => _main?.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+    private void Follow() => _main?.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation * MathUtil.Euler(LookDown, 0, 0));
 }

@@ -18,7 +18,7 @@ public static class OnFootSetup
     // Editor values of the walker and its controls, in one place.
     public const string PlayerTag = "Player";
     private const float EyeHeight = 1.62f;
-    private static readonly Vector3 HandsOffset = new(0.05f, -0.42f, 0.72f);
+    private static readonly Vector3 HandsOffset = new(0.1f, -0.85f, 1.0f);
     private static readonly Vector2 PitchClamp = new(-70, 75);
     private const float WalkSpeed = 3.6f;
     private const float Gravity = 1.2f;
@@ -37,6 +37,11 @@ public static class OnFootSetup
         float kerb = city.Params.KerbHeight;
         var walker = BuildWalker(scene, values, spawn.Extra[0] + new Vector3(0, kerb + 0.05f, 0), spawn.Position);
         if (values?.CarControllerUI is { } driving) BuildDrivingControls(driving);
+        if (values?.MiniMapInstantiateRect is { } mapRect && mapRect.Transform.Parent is { } mapFrame && mapFrame.Parent is { } hud)
+        {
+            mapFrame.SceneObject.AddComponent<ShowWhileFilled>(s => s.Slot = mapRect.Transform);
+            InCarMiniMapPlace(hud);
+        }
         PlaceCar(scene, spawn, walker);
         var sideways = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, spawn.Position - spawn.Extra[0]));
         LoadPlaces.Create("Crate Place", null, spawn.Extra[0] + sideways * 3.2f + new Vector3(0, kerb, 0), CargoKind.Crate);
@@ -122,7 +127,7 @@ public static class OnFootSetup
         walk.RectTransform.AnchorMax = new Vector2(0.42f, 1);
         walk.RectTransform.SizeDelta = Vector2.Zero;
         var hint = Widgets.NewImage("Hint", walk, new Color(1, 1, 1, 0.16f), "ring");
-        hint.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 200), new Vector2(150, -140));
+        hint.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 200), new Vector2(620, -230));
         hint.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         hint.RaycastTarget = false;
         var ring = Widgets.NewImage("Background", walk, new Color(1, 1, 1, 0.35f), "ring");
@@ -153,6 +158,17 @@ public static class OnFootSetup
         return (root.SceneObject.AddComponent<MB_InputManager>(), drop.SceneObject);
     }
 
+    /// <summary>Where the minimap sits while the player looks from a seat: the top-left corner, clear of the car's buttons.</summary>
+    private static void InCarMiniMapPlace(Transform hud)
+    {
+        var frame = Widgets.NewImage("MiniMapInCarFrame", hud.SceneObject.GetComponent<RectTransform>()!, new Color(0.05f, 0.06f, 0.08f, 0.9f), "rounded_small");
+        frame.RectTransform.Place(Vector2.Zero, new Vector2(300, 300), new Vector2(30, 30));
+        frame.RaycastTarget = false;
+        Widgets.NewObject(CarInteractionController.InCarMiniMapName, frame).Stretch(8);
+        // The frame shows only while the minimap is inside it.
+        frame.SceneObject.AddComponent<ShowWhileFilled>(s => s.Slot = frame.Transform.GetChild(0));
+    }
+
     /// <summary>The on-screen pedals and steering of the driving controls (hidden until the player sits at the wheel).</summary>
     public static MobileDrivingControls BuildDrivingControls(SceneObject parent)
     {
@@ -166,8 +182,8 @@ public static class OnFootSetup
             Widgets.NewImage("Icon", img, Color.White, icon, ImageType.Simple).RectTransform.Stretch(45);
             return img.SceneObject.AddComponent<DrivingControlButton>(b => b.Control = control);
         }
-        controls.LeftButton = Pedal("Left", DrivingControl.SteerLeft, new Vector2(0, 1), new Vector2(130, -130), "arrow_left");
-        controls.RightButton = Pedal("Right", DrivingControl.SteerRight, new Vector2(0, 1), new Vector2(330, -130), "arrow_right");
+        controls.LeftButton = Pedal("Left", DrivingControl.SteerLeft, new Vector2(0, 1), new Vector2(560, -130), "arrow_left");
+        controls.RightButton = Pedal("Right", DrivingControl.SteerRight, new Vector2(0, 1), new Vector2(760, -130), "arrow_right");
         controls.GasButton = Pedal("Gas", DrivingControl.Gas, new Vector2(1, 1), new Vector2(-130, -130), "arrow_up");
         controls.BrakeButton = Pedal("Brake", DrivingControl.Brake, new Vector2(1, 1), new Vector2(-330, -130), "arrow_down");
         return controls;
@@ -182,5 +198,16 @@ public static class OnFootSetup
         var carWash = wash.AddComponent<CarWash>(w => { w.RotationSpeed = BrushTurnSpeed; w.Brushes = brushes; });
         var zone = wash.FindChild("WashZone");
         zone?.AddComponent<CarWashZone>(z => z.Wash = carWash);
+    }
+}
+
+/// <summary>Shows its image only while a slot under it holds something (a frame around a moving minimap).</summary>
+public class ShowWhileFilled : Component
+{
+    public Transform? Slot;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<Image>() is { } image) image.Enabled = Slot is { ChildCount: > 0 };
     }
 }
