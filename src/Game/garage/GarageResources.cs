@@ -1,0 +1,28 @@
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Game;
+
+/// <summary>The scene's catalogue of part variants, textures and prices that the cars' setups index.</summary>
+public sealed class GarageResources : Component
+{
+    [Serializable]
+    public sealed class ChangablePartResource
+    {
+        public string Name = "";
+        public int ColorChangePrice;
+        public int[] TexturesPrices = [];
+        public int[] ObjectPrices = [];
+        public Texture[] textures = [];
+        public SceneObject[] Objects = [];
+    }
+
+    public ChangablePartResource[] Resources = [];
+
+    /// <summary>The entry at an index, or null (and a log line) when the index is not in the catalogue.</summary>
+    public ChangablePartResource? Entry(int index)
+    {
+        if (index >= 0 && index < Resources.Length) return Resources[index];
+        Log.Error($"[CarSetter] no catalogue entry {index} in GarageResources ({Resources.Length} entries)");
+        return null;
+    }
+}

@@ -1,0 +1,63 @@
+namespace CityDrive.Game;
+
+/// <summary>
+/// A place that holds at most one load: while empty it shows its put button and highlight, while full its take button.
+/// The car's trunk is one; jobs place others in the city and listen to their events.
+/// </summary>
+public class BarHolder : Component
+{
+    public VirtualButton? PutButton;
+    public VirtualButton? GetButton;
+    public SceneObject? HighlightMesh;
+    public SceneObject? Bar;
+    public GameEvent OnPuttingBar = new();
+    public GameEvent OnGettingBar = new();
+
+    public bool IsHoldingBar => Bar is { IsDestroyed: false };
+
+    private bool _bound;
+
+    protected override void OnEnable() { if (_bound) Refresh(); }
+
+    protected override void Start()
+    {
+        GetButton?.OnClick.AddListener(GetBar);
+        PutButton?.OnClick.AddListener(PutBar);
+        _bound = true;
+        Refresh();
+    }
+
+    public void GetBar()
+    {
+        var walker = SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
+        if (walker is null || !IsHoldingBar || walker.IsHoldingBar) return;
+        walker.GetBar(Bar!);
+        Bar = null;
+        Refresh();
+        OnGettingBar.Invoke();
+    }
+
+    public void PutBar()
+    {
+        var walker = SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
+        if (walker is null || IsHoldingBar || !walker.IsHoldingBar) return;
+        Bar = walker.PutBar(Transform);
+        Refresh();
+        OnPuttingBar.Invoke();
+    }
+
+    public void DestroyBar()
+    {
+        if (Bar is not null) SceneObject.Destroy(Bar);
+        Bar = null;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        bool full = IsHoldingBar;
+        PutButton?.SceneObject.SetActive(!full);
+        GetButton?.SceneObject.SetActive(full);
+        HighlightMesh?.SetActive(!full);
+    }
+}

@@ -1,0 +1,97 @@
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The first-person walker: a character-controller body whose camera pitches and yaws with the "View" pad,
+/// moved by the "Walk" joystick, carrying at most one load in front of the camera.
+/// </summary>
+public class FPS_Controller : Component
+{
+    public const string WalkJoystick = "Walk";
+    public const string ViewPad = "View";
+
+    public Transform? camera;
+    public CharacterController? characterController;
+    public MB_InputManager? inputManager;
+    public Vector2 XRotationClamp = new(-75, 80);
+    public SceneObject? DeleteBarButton;
+    public float Gravity = 1f;
+    public float SmoothRotation = 14f;
+    public float RotationSpeed = 1.5f;
+    public float WalkSpeed = 3.5f;
+    public Transform? HolderPlace;
+    public SceneObject? Bar;
+    public GameEvent<string> OnDestroyingBar = new();
+    public float X_Look;
+    public float Y_Look;
+    public float Vertical;
+    public float Horizontal;
+
+    public bool IsHoldingBar => Bar is { IsDestroyed: false };
+
+    protected override void Start()
+    {
+        characterController ??= GetComponent<CharacterController>();
+        if (DeleteBarButton is not null)
+        {
+            DeleteBarButton.GetComponentInChildren<Button>(includeInactive: true)?.OnClick.AddListener(DeleteBar);
+            DeleteBarButton.SetActive(IsHoldingBar);
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Context.Time.DeltaTime;
+        var look = inputManager?.GetTouchPad(ViewPad) ?? Vector2.Zero;
+        X_Look = Math.Clamp(X_Look - RotationSpeed * look.Y, XRotationClamp.X, XRotationClamp.Y);
+        Y_Look += RotationSpeed * look.X;
+        var walk = inputManager?.GetJoystick(WalkJoystick) ?? Vector2.Zero;
+        Horizontal = walk.X;
+        Vertical = walk.Y;
+
+        if (camera is not null)
+            camera.LocalRotation = Quaternion.Lerp(camera.LocalRotation, MathUtil.Euler(X_Look, Y_Look, 0), Math.Clamp(SmoothRotation * dt, 0f, 1f));
+
+        float yaw = camera is not null ? MathUtil.ToEuler(camera.Rotation).Y : MathUtil.ToEuler(Transform.Rotation).Y;
+        var move = Vector3.Transform(new Vector3(Horizontal, -Gravity, Vertical), MathUtil.Euler(0, yaw, 0));
+        characterController?.Move(move * WalkSpeed * dt);
+    }
+
+    /// <summary>Takes a load into the hands; it keeps its world scale.</summary>
+    public void GetBar(SceneObject bar)
+    {
+        DeleteBarButton?.SetActive(true);
+        Bar = bar;
+        var t = bar.Transform;
+        t.SetParent(HolderPlace ?? Transform, keepWorld: true);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Hands the carried load to a holding place, at its origin with scale 1.</summary>
+    public SceneObject? PutBar(Transform holder)
+    {
+        DeleteBarButton?.SetActive(false);
+        var bar = Bar;
+        Bar = null;
+        if (bar is null) return null;
+        bar.Transform.SetParent(holder, keepWorld: false);
+        bar.Transform.LocalPosition = Vector3.Zero;
+        bar.Transform.LocalRotation = Quaternion.Identity;
+        bar.Transform.LocalScale = Vector3.One;
+        return bar;
+    }
+
+    /// <summary>Drops the carried load: it is destroyed, and its name reported first.</summary>
+    public void DeleteBar()
+    {
+        DeleteBarButton?.SetActive(false);
+        var bar = Bar;
+        Bar = null;
+        if (bar is null) return;
+        OnDestroyingBar.Invoke(bar.Name);
+        SceneObject.Destroy(bar);
+    }
+}

@@ -1,0 +1,67 @@
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World.Cars;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Game.Tests.Cars;
+
+public class CarDrivingTests
+{
+    private const float Step = 1f / 50f;
+
+    private static (TestEngine e, SceneObject car) OnFlatGround(int index)
+    {
+        var e = new TestEngine();
+        var g = new SceneObject("ground");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>(b => b.Size = new Vector3(3000, 1, 3000));
+        CarCatalog.Create();
+        var car = CarRegistry.Build(index, new Vector3(0, 0.2f, -1200), Quaternion.Identity);
+        for (int i = 0; i < 50; i++) e.Ctx.Step(Step);
+        return (e, car);
+    }
+
+    [Theory]
+    [MemberData(nameof(CarModelTests.CarIndexes), MemberType = typeof(CarModelTests))]
+    public void EveryCarSpawnsWithItsSetupAndDrives(int index)
+    {
+        var (e, car) = OnFlatGround(index);
+        using var _ = e;
+        var spec = CarRegistry.Cars[index];
+        var v = car.GetComponent<VehicleController>()!;
+        Assert.True(File.Exists(Path.Combine(e.DataDir, spec.Name)));
+        Assert.Equal(spec.MinTorque, v.MaxEngineTorque);
+        Assert.Equal(spec.MinSpeed, v.MaxSpeed);
+        Assert.Equal(spec.MinBrake, v.BrakeTorque);
+        // Settled on its wheels, upright.
+        Assert.True(car.Transform.Up.Y > 0.99f);
+        Assert.InRange(car.Transform.Position.Y, -0.1f, 0.25f);
+
+        v.CanControl = true;
+        v.StartEngine();
+        float t = 0;
+        while (v.Speed < 100f && t < 20f) { v.SetInputs(1, 0, 0); e.Ctx.Step(Step); t += Step; }
+        Assert.InRange(t, 4f, 16f);
+        Assert.True(car.Transform.Up.Y > 0.95f);
+        float start = car.Transform.Position.Z;
+        while (v.Speed > 1f && t < 40f) { v.SetInputs(0, 1, 0); e.Ctx.Step(Step); t += Step; }
+        Assert.InRange(car.Transform.Position.Z - start, 5f, 70f);
+    }
+
+    [Fact]
+    public void TheCoupeOutrunsThePickup()
+    {
+        float Reach(int index)
+        {
+            var (e, car) = OnFlatGround(index);
+            using var _ = e;
+            var v = car.GetComponent<VehicleController>()!;
+            v.CanControl = true;
+            v.StartEngine();
+            for (int i = 0; i < 300; i++) { v.SetInputs(1, 0, 0); e.Ctx.Step(Step); }
+            return v.Speed;
+        }
+        int coupe = CarRegistry.IndexOf(CarSpecs.Coupe.Name), pickup = CarRegistry.IndexOf(CarSpecs.Pickup.Name);
+        Assert.True(Reach(coupe) > Reach(pickup) + 5f);
+    }
+}
