@@ -1,4 +1,6 @@
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Content;
+using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.World;
@@ -20,7 +22,35 @@ public static class CarSpawn
         (PlaceKinds.ShowroomMarkerSpawn, PlaceKinds.ShowroomMarker, CityScenes.Showroom),
     ];
 
-    public static CarInstantiate Build(CityLayout city, SceneObject places) => Build(city, places, null, []);
+    public const string PlayerCarPrefix = "PlayerCar/";
+
+    /// <summary>The city's spawner; the walker joins it when the on-foot part of the scene is built.</summary>
+    public static CarInstantiate Build(CityLayout city, SceneObject places) =>
+        Build(city, places, null, RegisterPlayerCars(EngineContext.Current));
+
+    /// <summary>
+    /// The spawner's car list: each registry car, in choice order, as the player's car with its condition rules.
+    /// Registered with the content system once per run.
+    /// </summary>
+    public static string[] RegisterPlayerCars(EngineContext ctx)
+    {
+        var content = ContentSystem.Of(ctx);
+        var keys = new string[CarRegistry.Count];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int index = i;
+            keys[i] = PlayerCarPrefix + CarRegistry.Cars[i].Name;
+            if (!content.HasKey(keys[i])) content.RegisterTemplate(keys[i], () => PlayerCarTemplate(index));
+        }
+        return keys;
+    }
+
+    private static SceneObject PlayerCarTemplate(int index)
+    {
+        var car = CarRegistry.BuildTemplate(index);
+        PlayerCar.AddLife(car);
+        return car;
+    }
 
     public static CarInstantiate Build(CityLayout city, SceneObject places, SceneObject? walker, string[] cars)
     {
@@ -33,6 +63,9 @@ public static class CarSpawn
             c.InstantiatePlaces = city.PlacesOf(PlaceKinds.CarSpawn).Select(p => PlaceOf(places, p.Name)).ToArray();
             c.MarkerInstantiatePlaces = markers.Select(m => PlaceOf(places, m.spawn)).ToArray();
         });
+
+        // The car's setup reads the garage catalogue from the scene.
+        CarCatalog.Create(spawner.Transform);
 
         for (int i = 0; i < markers.Length; i++)
         {
