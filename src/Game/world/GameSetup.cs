@@ -14,6 +14,7 @@ public static class GameSetup
         TestTrackScene.Register(ctx);
         AdDemo.Register(ctx);
         Cars.CarScenes.Register(ctx);
+        CarSpawnDemo.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>
