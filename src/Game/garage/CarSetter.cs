@@ -1,4 +1,3 @@
-using System.Reflection;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
@@ -310,26 +309,12 @@ public sealed partial class CarSetter : Component
         ApplyHealthUpgrades();
     }
 
-    // The health component belongs to the car-condition subsystem; its two fields are reached by name
-    // so a car without one (the showroom's, the tests') simply skips this step.
+    // The showroom's cars and bare test cars carry no health component: that step is skipped for them.
     private void ApplyHealthUpgrades()
     {
-        foreach (var c in SceneObject.Components)
-        {
-            if (c.GetType().Name != "CarHealthControl") continue;
-            var t = c.GetType();
-            SetFloat(t, c, "fuelConsumption", GetCurrentValue(MinFuelConsumption, MaxFuelConsumption, CarData.CurrentFuelConsumptionLevel));
-            SetFloat(t, c, "DamageStep", GetCurrentValue(MinStrenght, MaxStrenght, CarData.CurrentStrenghtLevel));
-            return;
-        }
-    }
-
-    private static void SetFloat(System.Type t, object target, string name, float value)
-    {
-        var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public);
-        if (f?.FieldType == typeof(float)) { f.SetValue(target, value); return; }
-        var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        if (p?.PropertyType == typeof(float) && p.CanWrite) p.SetValue(target, value);
+        if (GetComponent<CarHealthControl>() is not { } health) return;
+        health.fuelConsumption = GetCurrentValue(MinFuelConsumption, MaxFuelConsumption, CarData.CurrentFuelConsumptionLevel);
+        health.DamageStep = GetCurrentValue(MinStrenght, MaxStrenght, CarData.CurrentStrenghtLevel);
     }
 
     // ---- extras ------------------------------------------------------------------------------
