@@ -8,9 +8,10 @@ public static class CarScenes
     public const string Lineup = "CarLineup";
 
     // Editor values of the scene.
-    public const float Spacing = 2.7f;
-    public static readonly Vector3 CameraAt = new(0f, 5.2f, 15.5f);
-    public static readonly Vector3 LookAt = new(0f, 0.6f, 0f);
+    public const float Spacing = 3.4f;
+    public static readonly Vector3 CameraAt = new(0f, 6.5f, 17.5f);
+    public static readonly Vector3 LookAt = new(0f, 0.4f, -0.5f);
+    public const float Yaw = 38f;
 
     public static void Register(EngineContext ctx)
     {
@@ -28,7 +29,7 @@ public static class CarScenes
 
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, 0, 0);
-        floor.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Plane(new Vector2(60, 30)); r.SharedMaterial = new Material(new Color(0.62f, 0.63f, 0.66f), "Floor") { Smoothness = 0.2f }; });
+        floor.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Plane(new Vector2(60, 30), 30); r.SharedMaterial = new Material(new Color(0.62f, 0.63f, 0.66f), "Floor") { Smoothness = 0.2f }; });
         floor.AddComponent<Engine.Physics.BoxCollider>(b => { b.Size = new Vector3(60, 1, 30); b.Center = new Vector3(0, -0.5f, 0); });
 
         CarCatalog.Create();
@@ -37,13 +38,13 @@ public static class CarScenes
         {
             float x = (i - (n - 1) * 0.5f) * Spacing;
             // Nose towards the camera, turned a little so the side shows.
-            CarRegistry.Build(i, new Vector3(x, 0.02f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 25f * MathUtil.Deg2Rad));
+            CarRegistry.Build(i, new Vector3(x, 0.02f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathUtil.Deg2Rad));
         }
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = CameraAt;
         cam.Transform.Rotation = MathUtil.LookRotation(LookAt - CameraAt, Vector3.UnitY);
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.FarClipPlane = 200f; });
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 42f; c.FarClipPlane = 200f; });
         _ = scene;
     }
 
