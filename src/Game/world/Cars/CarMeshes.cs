@@ -81,7 +81,8 @@ public static class CarMeshes
                     float x = side * (hw - radius + radius * MathF.Sin(phi));
                     var zy = centre + nrm * (radius * MathF.Cos(phi));
                     var normal = Vector3.Normalize(new Vector3(side * MathF.Sin(phi), nrm.Y * MathF.Cos(phi), nrm.X * MathF.Cos(phi)));
-                    float v = 1f - (zy.Y - yMin) / hgt;
+                    // Across the car on the wrapped surface (racing stripes run down the middle), by height on the flat sides.
+                    float v = 0.5f + x / (2f * halfWidth);
                     mb.AddVertex(P(x, zy), normal, new Vector2(u, v));
                 }
         }
