@@ -13,6 +13,7 @@ public static class GameSetup
         UiGalleryScene.Register(ctx);
         TestTrackScene.Register(ctx);
         AdDemo.Register(ctx);
+        Cars.CarScenes.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>
