@@ -1,4 +1,5 @@
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Vehicles;
 
 namespace CityDrive.Game.World.Cars;
 
@@ -46,6 +47,27 @@ public static class CarScenes
         cam.Transform.Rotation = MathUtil.LookRotation(LookAt - CameraAt, Vector3.UnitY);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 42f; c.FarClipPlane = 200f; });
         _ = scene;
+    }
+
+    /// <summary>
+    /// Puts the next car of the registry where a test car stands (the first one after a car from elsewhere),
+    /// with its engine running and the follow camera on it; the old car is removed.
+    /// </summary>
+    public static VehicleController SwapTestCar(VehicleController current)
+    {
+        int index = current.GetComponent<CarSetter>() is { } setter ? CarRegistry.IndexOf(setter.CarData.name) : -1;
+        int next = (index + 1) % CarRegistry.Count;
+        var t = current.Transform;
+        var fwd = t.Forward;
+        float yaw = MathF.Atan2(fwd.X, fwd.Z);
+        var car = CarRegistry.Build(next, t.Position + new Vector3(0, 0.3f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        SceneObject.Destroy(current.SceneObject);
+        var vehicle = car.GetComponent<VehicleController>()!;
+        vehicle.CanControl = true;
+        vehicle.StartEngine();
+        foreach (var cam in SceneObject.FindAll<FollowCamera>()) if (cam.TargetVehicle == current) cam.SetTarget(vehicle);
+        Log.Info($"[CarLineup] test car: {CarRegistry.Cars[next].Name}");
+        return vehicle;
     }
 
     /// <summary>Draws the active scene from its main camera in software (headless shots).</summary>
