@@ -184,7 +184,8 @@ public sealed partial class CarSetter : Component
         if (!ValidPart(PartIndex)) return;
         var part = ChangableParts[PartIndex];
         foreach (var o in part.DefaultObjects) o?.SetActive(false);
-        foreach (var t in part.TunedObjects) if (t is { IsDestroyed: false }) SceneObject.Destroy(t);
+        // Hidden at once, destroyed at the end of the frame: a second change in the same frame shows one set only.
+        foreach (var t in part.TunedObjects) if (t is { IsDestroyed: false }) { t.SetActive(false); SceneObject.Destroy(t); }
         part.TunedObjects = [];
         var variants = Resource(part)?.Objects ?? [];
         if (!Default && TargetIndex >= 0 && TargetIndex < variants.Length)
