@@ -49,19 +49,32 @@ public sealed partial class CarSetter : Component
         SetGarageButton(false);
         if (!FirstSpawn) return;
 
-        if (CarData.IsDataExisted())
-        {
-            string editorName = CarData.name;
-            CarData.Load();
-            if (string.IsNullOrEmpty(CarData.name)) CarData.name = editorName;
-            NormalizeRecord();
-        }
+        if (CarData.IsDataExisted() && TryLoad()) NormalizeRecord();
         else
         {
             BuildFirstRecord();
             CarData.Save();
         }
         SetDefault();
+    }
+
+    // A damaged file is kept aside for the player to recover; the car goes on with a first record.
+    private bool TryLoad()
+    {
+        string editorName = CarData.name;
+        try
+        {
+            CarData.Load();
+            if (string.IsNullOrEmpty(CarData.name)) CarData.name = editorName;
+            return true;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Context.Data.KeepAside(JsonSaveSystem.PathOf(editorName), e.Message);
+            Log.Error($"[CarSetter] \"{editorName}\" could not be read, starting from the car's look: {e.Message}");
+            CarData.name = editorName;
+            return false;
+        }
     }
 
     private void BuildFirstRecord()
