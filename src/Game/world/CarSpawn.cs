@@ -64,9 +64,6 @@ public static class CarSpawn
             c.MarkerInstantiatePlaces = markers.Select(m => PlaceOf(places, m.spawn)).ToArray();
         });
 
-        // The car's setup reads the garage catalogue from the scene.
-        CarCatalog.Create(spawner.Transform);
-
         for (int i = 0; i < markers.Length; i++)
         {
             var (_, marker, scene) = markers[i];

@@ -16,6 +16,7 @@ public static class CarSpawnDemo
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, s =>
     {
+        Cars.CarCatalog.Create();
         CityBuilder.Build(s, CityScenes.MainCity);
         var canvas = Widgets.NewCanvas("DemoCanvas", 900);
         var label = Widgets.NewLabel("Condition", canvas, "", 40, Color.White, TextAnchor.MiddleCenter, bold: true);
