@@ -1,4 +1,3 @@
-using System.Reflection;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
@@ -50,19 +49,32 @@ public sealed partial class CarSetter : Component
         SetGarageButton(false);
         if (!FirstSpawn) return;
 
-        if (CarData.IsDataExisted())
-        {
-            string editorName = CarData.name;
-            CarData.Load();
-            if (string.IsNullOrEmpty(CarData.name)) CarData.name = editorName;
-            NormalizeRecord();
-        }
+        if (CarData.IsDataExisted() && TryLoad()) NormalizeRecord();
         else
         {
             BuildFirstRecord();
             CarData.Save();
         }
         SetDefault();
+    }
+
+    // A damaged file is kept aside for the player to recover; the car goes on with a first record.
+    private bool TryLoad()
+    {
+        string editorName = CarData.name;
+        try
+        {
+            CarData.Load();
+            if (string.IsNullOrEmpty(CarData.name)) CarData.name = editorName;
+            return true;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Context.Data.KeepAside(JsonSaveSystem.PathOf(editorName), e.Message);
+            Log.Error($"[CarSetter] \"{editorName}\" could not be read, starting from the car's look: {e.Message}");
+            CarData.name = editorName;
+            return false;
+        }
     }
 
     private void BuildFirstRecord()
@@ -185,7 +197,8 @@ public sealed partial class CarSetter : Component
         if (!ValidPart(PartIndex)) return;
         var part = ChangableParts[PartIndex];
         foreach (var o in part.DefaultObjects) o?.SetActive(false);
-        foreach (var t in part.TunedObjects) if (t is { IsDestroyed: false }) SceneObject.Destroy(t);
+        // Hidden at once, destroyed at the end of the frame: a second change in the same frame shows one set only.
+        foreach (var t in part.TunedObjects) if (t is { IsDestroyed: false }) { t.SetActive(false); SceneObject.Destroy(t); }
         part.TunedObjects = [];
         var variants = Resource(part)?.Objects ?? [];
         if (!Default && TargetIndex >= 0 && TargetIndex < variants.Length)
@@ -310,26 +323,12 @@ public sealed partial class CarSetter : Component
         ApplyHealthUpgrades();
     }
 
-    // The health component belongs to the car-condition subsystem; its two fields are reached by name
-    // so a car without one (the showroom's, the tests') simply skips this step.
+    // The showroom's cars and bare test cars carry no health component: that step is skipped for them.
     private void ApplyHealthUpgrades()
     {
-        foreach (var c in SceneObject.Components)
-        {
-            if (c.GetType().Name != "CarHealthControl") continue;
-            var t = c.GetType();
-            SetFloat(t, c, "fuelConsumption", GetCurrentValue(MinFuelConsumption, MaxFuelConsumption, CarData.CurrentFuelConsumptionLevel));
-            SetFloat(t, c, "DamageStep", GetCurrentValue(MinStrenght, MaxStrenght, CarData.CurrentStrenghtLevel));
-            return;
-        }
-    }
-
-    private static void SetFloat(System.Type t, object target, string name, float value)
-    {
-        var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public);
-        if (f?.FieldType == typeof(float)) { f.SetValue(target, value); return; }
-        var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        if (p?.PropertyType == typeof(float) && p.CanWrite) p.SetValue(target, value);
+        if (GetComponent<CarHealthControl>() is not { } health) return;
+        health.fuelConsumption = GetCurrentValue(MinFuelConsumption, MaxFuelConsumption, CarData.CurrentFuelConsumptionLevel);
+        health.DamageStep = GetCurrentValue(MinStrenght, MaxStrenght, CarData.CurrentStrenghtLevel);
     }
 
     // ---- extras ------------------------------------------------------------------------------

@@ -74,8 +74,8 @@ public class CarHealthControl : Component
         // PENDING: bind press and release of the created repair button.
     }
 
-    // PENDING: the per-car setup, the dirt rules and the interaction controller are not in this build yet.
-    private string CarName() => SceneObject.Name;
+    // PENDING: the dirt rules and the interaction controller are not in this build yet.
+    private string CarName() => GetComponent<CarSetter>()?.CarData.name ?? "";
     private bool IsMoving() => _vehicle is { } v && MathF.Abs(v.Speed) > 1f;
 
     private void PlayFixingSound() { if (CarFixingAudioSource is { IsPlaying: false } s) s.Play(); }

@@ -1,3 +1,4 @@
+using CityDrive.Game.World.Cars;
 using CityDrive.Game.Online;
 using CityDrive.Engine.Content;
 using CityDrive.Game.World.City;
@@ -25,9 +26,10 @@ public static class CityScenes
 
     public static void Register(EngineContext ctx)
     {
-        ctx.Scenes.Register(City, s => CityBuilder.Build(s, MainCity));
-        ctx.Scenes.Register(Garage, s => { StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Garage), 0); AdScene.AddTo(s); });
-        ctx.Scenes.Register(Showroom, s => { StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Showroom), 1); AdScene.AddTo(s); });
-        ContentSystem.Of(ctx).RegisterScene(Town, s => CityBuilder.Build(s, SecondCity), TownDownloadSize);
+        // Every scene where a car with a setup runs carries the garage catalogue.
+        ctx.Scenes.Register(City, s => { CarCatalog.Create(); CityBuilder.Build(s, MainCity); });
+        ctx.Scenes.Register(Garage, s => { CarCatalog.Create(); StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Garage), 0); AdScene.AddTo(s); });
+        ctx.Scenes.Register(Showroom, s => { CarCatalog.Create(); StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Showroom), 1); AdScene.AddTo(s); });
+        ContentSystem.Of(ctx).RegisterScene(Town, s => { CarCatalog.Create(); CityBuilder.Build(s, SecondCity); }, TownDownloadSize);
     }
 }

@@ -13,6 +13,8 @@ public static class GameSetup
         UiGalleryScene.Register(ctx);
         TestTrackScene.Register(ctx);
         AdDemo.Register(ctx);
+        Cars.CarScenes.Register(ctx);
+        CarSpawnDemo.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>

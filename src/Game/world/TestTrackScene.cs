@@ -9,7 +9,8 @@ namespace CityDrive.Game.World;
 /// <summary>
 /// "TestTrack": flat ground, a ramp, walls, loose boxes and a car with its engine started, to feel the handling.
 /// Keys: W/S or arrows gas and brake, A/D or arrows steer, Space handbrake, Left Shift nitrous, Z/X gear down/up
-/// (manual gears), L low beams, K high beams, H horn, R reset the car, G automatic/manual gears, F drift preset.
+/// (manual gears), L low beams, K high beams, H horn, R reset the car, G automatic/manual gears, F drift preset,
+/// C the next of the game's cars.
 /// </summary>
 public static class TestTrackScene
 {
@@ -75,6 +76,7 @@ public static class TestTrackScene
         camObj.AddComponent<AudioListener>();
         camObj.AddComponent<FollowCamera>(f => f.TargetVehicle = car);
 
+        Cars.CarCatalog.Create();
         BuildTouchControls();
         new SceneObject("Test Drive").AddComponent<TestDrive>(d => d.Car = car);
     }
@@ -147,6 +149,7 @@ public static class TestTrackScene
             if (Car is null) return;
             var input = Context.Input;
             if (input.GetKeyDown(Key.R)) Car.ResetCar();
+            if (input.GetKeyDown(Key.C)) Car = Cars.CarScenes.SwapTestCar(Car);
             if (input.GetKeyDown(Key.G)) DrivingSettings.Of(Context).AutomaticGear = !Car.AutomaticGear;
             if (input.GetKeyDown(Key.F))
             {

@@ -1,3 +1,4 @@
+using CityDrive.Game.World.Cars;
 using CityDrive.Engine.Physics;
 
 namespace CityDrive.Game.Tests.CarLife;
@@ -13,29 +14,40 @@ public class CarHealthTests
     [Fact]
     public void ANewCarWritesFullHealthAndTankAtItsFirstFrameAndAKnownCarLoadsItsOwn()
     {
-        using (var k = new CarLifeKit("Pride"))
+        using (var k = new CarLifeKit())
         {
-            k.Frames();
-            Assert.Equal("Pride", k.Health.Savename);
-            Assert.Equal(1f, Prefs.GetFloat("PrideCarHealth"));
-            Assert.Equal(40f, Prefs.GetFloat("PrideCarFuel"));
+            Assert.Equal(CarLifeKit.CarName, k.Health.Savename);
+            Assert.Equal(1f, Prefs.GetFloat(CarLifeKit.HealthKey));
+            Assert.Equal(45f, Prefs.GetFloat(CarLifeKit.FuelKey));
             Assert.Equal(1f, k.Health.GetFuelValue());
         }
-        using (var k = new CarLifeKit("Pride"))
+        using (var k = new CarLifeKit(before: () => { Prefs.SetFloat(CarLifeKit.HealthKey, 0.4f); Prefs.SetFloat(CarLifeKit.FuelKey, 9f); }))
         {
-            Prefs.SetFloat("PrideCarHealth", 0.4f);
-            Prefs.SetFloat("PrideCarFuel", 10f);
-            k.Frames();
             Assert.Equal(0.4f, k.Health.GetHealthValue());
-            Assert.Equal(0.25f, k.Health.GetFuelValue());
+            Assert.Equal(0.2f, k.Health.GetFuelValue());
         }
+    }
+
+    [Fact]
+    public void AtTheFirstFrameTheSetupNamesTheCarBeforeTheHealthReadsItsKeysAndItsUpgradesReachTheHealth()
+    {
+        using var t = new TestSupport.TestEngine();
+        CarCatalog.Create();
+        var car = CarRegistry.Build(0, Vector3.Zero, Quaternion.Identity);
+        var health = PlayerCar.AddLife(car);
+        var spec = CarRegistry.Cars[0];
+        t.Step();
+        Assert.Equal(spec.Name, health.Savename);
+        Assert.True(Prefs.HasKey(spec.Name + "CarHealth") && Prefs.HasKey(spec.Name + "CarFuel"));
+        Assert.Equal(spec.MinStrength, health.DamageStep);
+        Assert.Equal(spec.MinFuel, health.fuelConsumption);
+        Assert.Equal(spec.FuelTankCapacity, health.CurrentFuel);
     }
 
     [Fact]
     public void OneHitIsReportedPerContactFromARelativeSpeedOfFive()
     {
         using var k = new CarLifeKit();
-        k.Frames();
         var seen = new List<(string tag, float speed)>();
         k.Hits.OnHit.AddListener((tag, speed, _) => seen.Add((tag, speed)));
 
@@ -78,7 +90,6 @@ public class CarHealthTests
     public void AHitCostsTheDamageStepScaledByItsSpeed(float health, float speed, float expected)
     {
         using var k = new CarLifeKit();
-        k.Frames();
         k.PressStartAndWait();
         k.Health.CurrentHealth = health;
         k.Health.GetHit("Wall", speed, k.Car);
@@ -91,7 +102,6 @@ public class CarHealthTests
     public void ACriticalCarFailsItsDrawnTriesThenStartsThenStalls()
     {
         using var k = new CarLifeKit();
-        k.Frames();
         k.Health.CurrentHealth = 0.2f;
         Assert.Equal(2, k.Health.CurrentTryingCount);
         int started = 0;
@@ -119,7 +129,6 @@ public class CarHealthTests
     public void PressingStartOnARunningEngineSwitchesItOff()
     {
         using var k = new CarLifeKit();
-        k.Frames();
         k.PressStartAndWait();
         Assert.True(k.Vehicle.EngineRunning);
         k.Health.StartEngine();
@@ -133,7 +142,6 @@ public class CarHealthTests
     public void ABrokenOrEmptyCarRefusesWithItsTwoPopups(float health, float fuel, string failure, string hint)
     {
         using var k = new CarLifeKit();
-        k.Frames();
         k.Health.CurrentHealth = health;
         k.Health.CurrentFuel = fuel;
         k.Health.StartEngine();
@@ -151,7 +159,6 @@ public class CarHealthTests
     public void AnAttemptEndingOnACarThatBrokeOrRanDryMeanwhileFails(string what)
     {
         using var k = new CarLifeKit();
-        k.Frames();
         int started = 0;
         k.Health.OnStartEngine.AddListener(() => started++);
         k.Health.StartEngine();
@@ -166,7 +173,6 @@ public class CarHealthTests
     public void HandRepairStopsAtTheCriticalLevelAndSaysSoOnce()
     {
         using var k = new CarLifeKit();
-        k.Frames();
         k.Health.CurrentHealth = 0f;
         int ended = 0;
         k.Health.OnCriticalFixEnded.AddListener(() => ended++);
@@ -176,7 +182,7 @@ public class CarHealthTests
         Assert.Equal(100f, shown, 3);
         Assert.Equal(1, ended);
         k.Health.FixFullEngine();
-        Assert.Equal(1f, Prefs.GetFloat("TestCarCarHealth"));
+        Assert.Equal(1f, Prefs.GetFloat(CarLifeKit.HealthKey));
     }
 
     [Fact]
@@ -204,7 +210,7 @@ public class CarHealthTests
         Assert.Equal(0f, k.Health.CurrentFuel);
         Assert.False(diedWithFuel);
         Assert.False(k.Vehicle.EngineRunning);
-        Assert.Equal(0f, Prefs.GetFloat("TestCarCarFuel", -1f));
+        Assert.Equal(0f, Prefs.GetFloat(CarLifeKit.FuelKey, -1f));
         // The store holds the value; the file waits for its own save.
         Assert.Equal(existed, File.Exists(prefsFile));
         if (existed) Assert.Equal(written, File.GetLastWriteTimeUtc(prefsFile));

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.CarLife;
@@ -7,7 +8,12 @@ namespace CityDrive.Game.Tests.CarLife;
 /// <summary>A player car on flat ground with the health rules, a popup queue to read, and quick stepping.</summary>
 internal sealed class CarLifeKit : IDisposable
 {
-    public CarLifeKit(string carName = "TestCar", Action<CarHealthControl>? values = null, int seed = 1)
+    public const string CarName = "Peykan Hatch";
+    public const string HealthKey = CarName + "CarHealth", FuelKey = CarName + "CarFuel";
+
+    /// <summary>The registry's first car made the player's; <paramref name="before"/> runs before its first frame,
+    /// <paramref name="values"/> after it, once the setup has applied its upgrades.</summary>
+    public CarLifeKit(Action<CarHealthControl>? values = null, Action? before = null, int seed = 1)
     {
         T = new TestEngine(seed);
         var ground = new SceneObject("Ground");
@@ -15,25 +21,26 @@ internal sealed class CarLifeKit : IDisposable
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(2000, 1, 2000));
         Popups = new SceneObject("Popups").AddComponent<Qel_Notification>(q =>
             q.Notifications = Enumerable.Range(0, 5).Select(_ => new Qel_Notification.Qel_NotificationUI { ShowTime = 1 }).ToArray());
-        Vehicle = VehicleFactory.CreateCar(carName, new Vector3(0, 0.3f, -800), withSound: false);
-        Car = Vehicle.SceneObject;
-        Hits = Car.AddComponent<CarHitEvent>();
-        Health = Car.AddComponent<CarHealthControl>(h =>
-        {
-            h.CriticalHealth = 0.3f;
-            h.MinTryinCountOnCritical = 2;
-            h.MaxTryinCountOnCritical = 3;
-            h.DamageStep = 0.2f;
-            h.MaximumSpeed = 20f;
-            h.StartingDelay = 1f;
-            h.NotStartingDelay = 1.5f;
-            h.MinCriticalWorkingTime = 10f;
-            h.MaxCriticalWorkingTime = 20f;
-            h.FixingSpeed = 0.1f;
-            h.FuelTankCapacity = 40f;
-            h.fuelConsumption = 0.5f;
-            values?.Invoke(h);
-        });
+        CarCatalog.Create();
+        Car = CarRegistry.Build(0, new Vector3(0, 0.3f, -800), Quaternion.Identity);
+        Vehicle = Car.GetComponent<VehicleController>()!;
+        Health = PlayerCar.AddLife(Car);
+        Hits = Car.GetComponent<CarHitEvent>()!;
+        before?.Invoke();
+        Frames();
+        Health.CriticalHealth = 0.3f;
+        Health.MinTryinCountOnCritical = 2;
+        Health.MaxTryinCountOnCritical = 3;
+        Health.SetTryingCount();
+        Health.DamageStep = 0.2f;
+        Health.MaximumSpeed = 20f;
+        Health.StartingDelay = 1f;
+        Health.NotStartingDelay = 1.5f;
+        Health.MinCriticalWorkingTime = 10f;
+        Health.MaxCriticalWorkingTime = 20f;
+        Health.FixingSpeed = 0.1f;
+        Health.fuelConsumption = 0.5f;
+        values?.Invoke(Health);
     }
 
     public TestEngine T { get; }

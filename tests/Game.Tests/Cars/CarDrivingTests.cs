@@ -64,4 +64,20 @@ public class CarDrivingTests
         int coupe = CarRegistry.IndexOf(CarSpecs.Coupe.Name), pickup = CarRegistry.IndexOf(CarSpecs.Pickup.Name);
         Assert.True(Reach(coupe) > Reach(pickup) + 5f);
     }
+
+    [Fact]
+    public void TheTestTrackSwapsThroughTheCars()
+    {
+        var (e, car) = OnFlatGround(CarRegistry.Count - 1);
+        using var _ = e;
+        var cam = new SceneObject("cam").AddComponent<FollowCamera>();
+        var v = car.GetComponent<VehicleController>()!;
+        cam.SetTarget(v);
+        var next = CarScenes.SwapTestCar(v);
+        e.Ctx.Step(Step);
+        Assert.True(car.IsDestroyed);
+        Assert.Equal(CarRegistry.Cars[0].Name, next.GetComponent<CarSetter>()!.CarData.name);
+        Assert.Same(next, cam.TargetVehicle);
+        Assert.True(next.EngineRunning);
+    }
 }

@@ -119,7 +119,7 @@ public class CarSetterTests
             c.CarData.UseTurbo = true;
             c.CarData.UseNOS = true;
         });
-        var health = rig.Root.AddComponent<Standins.CarHealthControl>();
+        var health = rig.Root.AddComponent<CarHealthControl>();
         rig.Spawn();
         Assert.Equal(280f, rig.Vehicle.MaxEngineTorque, 3);
         Assert.Equal(4400f, rig.Vehicle.MaxEngineTorqueAtRPM, 3);

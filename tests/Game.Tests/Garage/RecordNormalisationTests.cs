@@ -95,4 +95,21 @@ public class RecordNormalisationTests
         // Brought into line in memory only: the file is as it was.
         Assert.DoesNotContain("ChangablePartDatas", File.ReadAllText(rig.FilePath));
     }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"ChangablePartDatas\":5}")]
+    public void ADamagedFileIsKeptAsideAndTheCarStartsFromItsLook(string content)
+    {
+        using var rig = SetterRig.Make(before: r =>
+        {
+            Directory.CreateDirectory(r.E.DataDir);
+            File.WriteAllText(r.FilePath, content);
+        }).Spawn();
+        Assert.Equal(SetterRig.CarName, rig.Setter.CarData.name);
+        Assert.Equal(8, rig.ReadFile().ChangablePartDatas.Length);
+        Assert.NotEmpty(Directory.GetFiles(rig.E.Ctx.Data.AsideDir));
+        Assert.Equal(new Color(0.8f, 0.1f, 0.1f), rig.Panel.Materials[0].Color);
+    }
 }

@@ -139,13 +139,3 @@ namespace CityDrive.Game.Tests.Garage
         public void Dispose() => E.Dispose();
     }
 }
-
-namespace CityDrive.Game.Tests.Garage.Standins
-{
-    /// <summary>Stands for the car-condition subsystem's health component: its two fields, by these names.</summary>
-    public sealed class CarHealthControl : Component
-    {
-        public float fuelConsumption = -1f;
-        public float DamageStep = -1f;
-    }
-}

@@ -46,7 +46,7 @@ public sealed partial class CarBuilder
             });
             var model = Obj(names[i] + "Model", t, new Vector3(side * Track, _s.WheelRadius, z));
             Mesh("Tyre", model.Transform, Vector3.Zero, tyre, Rubber());
-            var mount = Obj("RimMount", model.Transform, new Vector3(side * (_s.TyreWidth * 0.5f - 0.065f * scale), 0, 0),
+            var mount = Obj("RimMount", model.Transform, new Vector3(side * (_s.TyreWidth * 0.5f - 0.05f * scale), 0, 0),
                 side < 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity);
             mount.Transform.LocalScale = new Vector3(scale);
             Panel(CarCatalog.RimPart, "Rim", mount.Transform, Vector3.Zero, rimMesh, CarCatalog.Paint(_s.RimColor, 0.8f), Dark());

@@ -263,7 +263,10 @@ public sealed partial class CarBuilder
 
     private void BuildBody(Transform t)
     {
-        var body = Panel(CarCatalog.BodyPart, "Body", t, Vector3.Zero, CarMeshes.Extrude(LowerOutline(), HalfW, 0.09f), BodyPaint());
+        // Both faces drawn, so the wheel arches' inner lining shows from below the sill.
+        var paint = BodyPaint();
+        paint.DoubleSided = true;
+        var body = Panel(CarCatalog.BodyPart, "Body", t, Vector3.Zero, CarMeshes.Extrude(LowerOutline(), HalfW, 0.09f), paint);
         _dirt.Add(body.GetComponent<MaterialHolder>()!);
 
         var cabin = Panel(CarCatalog.WindowPart, "Greenhouse", t, Vector3.Zero,

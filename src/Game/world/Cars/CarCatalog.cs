@@ -96,7 +96,7 @@ public static class CarCatalog
         static Matrix4x4 Spoke(float angle, float length, float offset, float twist = 0f) =>
             Matrix4x4.CreateRotationY(twist) * Matrix4x4.CreateTranslation(0.03f, offset + length / 2, 0) * Matrix4x4.CreateRotationX(angle);
         paint.AddCylinder(r, 0.035f, 24, caps: false, transform: x * Matrix4x4.CreateTranslation(0.025f, 0, 0));
-        paint.AddCylinder(r, 0.012f, 24, caps: true, topRadius: r * 0.92f, transform: x * Matrix4x4.CreateTranslation(0.045f, 0, 0));
+        paint.AddCylinder(r, 0.012f, 24, caps: false, topRadius: r * 0.92f, transform: x * Matrix4x4.CreateTranslation(0.045f, 0, 0));
         switch (style)
         {
             case 0:

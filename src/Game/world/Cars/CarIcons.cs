@@ -25,8 +25,8 @@ public static class CarIcons
         {
             if (sprite.Texture.Version > 0) return sprite;
             var raster = new SoftwareRaster(Width, Height);
-            var eye = new Vector3(length * 0.95f, 1.9f, length * 0.8f);
-            raster.Draw(car, Inverse(car.Transform.LocalToWorld) * SoftwareRaster.LookAt(eye, new Vector3(0, 0.7f, 0)), 34f);
+            var eye = new Vector3(length * 1.05f, 2.0f, length * 0.92f);
+            raster.Draw(car, Inverse(car.Transform.LocalToWorld) * SoftwareRaster.LookAt(eye, new Vector3(0.15f, 0.6f, length * 0.04f)), 36f);
             var pic = raster.ToTexture();
             Buffer.BlockCopy(pic.Pixels, 0, sprite.Texture.Pixels, 0, pic.Pixels.Length);
             sprite.Texture.MarkChanged();

@@ -81,7 +81,8 @@ public static class CarMeshes
                     float x = side * (hw - radius + radius * MathF.Sin(phi));
                     var zy = centre + nrm * (radius * MathF.Cos(phi));
                     var normal = Vector3.Normalize(new Vector3(side * MathF.Sin(phi), nrm.Y * MathF.Cos(phi), nrm.X * MathF.Cos(phi)));
-                    float v = 1f - (zy.Y - yMin) / hgt;
+                    // Across the car on the wrapped surface (racing stripes run down the middle), by height on the flat sides.
+                    float v = 0.5f + x / (2f * halfWidth);
                     mb.AddVertex(P(x, zy), normal, new Vector2(u, v));
                 }
         }
@@ -90,7 +91,9 @@ public static class CarMeshes
             int r0 = start + i * ringSize, r1 = start + ((i + 1) % n) * ringSize;
             for (int k = 0; k + 1 < ringSize; k++) { mb.Facing(r0 + k, r1 + k, r1 + k + 1); mb.Facing(r0 + k, r1 + k + 1, r0 + k + 1); }
         }
-        // Flat sides, triangulated over the outline pulled in by the rounding.
+        // Flat sides over the outline pulled in by the rounding; triangulated on the outline itself, since pulling a
+        // tight inner corner in can fold the pulled-in copy over itself.
+        var tris = EarClip(pts);
         for (int side = -1; side <= 1; side += 2)
         {
             var inner = new Vector2[n];
@@ -101,7 +104,7 @@ public static class CarMeshes
                 float hw = HalfAt(pts[i].Y);
                 mb.AddVertex(P(side * hw, inner[i]), new Vector3(side, 0, 0), new Vector2((inner[i].X - zMin) / len, 1f - (inner[i].Y - yMin) / hgt));
             }
-            foreach (var (a, b, c) in EarClip(inner)) mb.Facing(first + a, first + b, first + c);
+            foreach (var (a, b, c) in tris) mb.Facing(first + a, first + b, first + c);
         }
         return mb.ToMesh("Extrusion");
     }
@@ -128,7 +131,9 @@ public static class CarMeshes
                 foreach (int j in idx)
                 {
                     if (j == ia || j == ib || j == ic) continue;
-                    if (InTriangle(poly[j], a, b, c)) { inside = true; break; }
+                    var q = poly[j];
+                    if (q == a || q == b || q == c) continue;
+                    if (StrictlyInside(q, a, b, c)) { inside = true; break; }
                 }
                 if (inside) continue;
                 result.Add((ia, ib, ic));
@@ -143,13 +148,14 @@ public static class CarMeshes
         return result;
     }
 
-    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    // Points on an edge do not block an ear: straight runs of an outline are full of them.
+    private static bool StrictlyInside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
+        const float eps = 1e-7f;
         float d1 = (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
         float d2 = (p.X - c.X) * (b.Y - c.Y) - (b.X - c.X) * (p.Y - c.Y);
         float d3 = (p.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (p.Y - a.Y);
-        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
+        return (d1 > eps && d2 > eps && d3 > eps) || (d1 < -eps && d2 < -eps && d3 < -eps);
     }
 
     /// <summary>Vertex lists with triangles wound to face along their normals (front faces clockwise from outside).</summary>
@@ -180,17 +186,46 @@ public static class CarMeshes
         }
     }
 
-    /// <summary>A wheel's tyre: a cylinder along x with rounded shoulders.</summary>
+    /// <summary>A wheel's tyre: a tread along x with rounded shoulders and ring side walls that leave the rim open.</summary>
     public static Mesh Tyre(float radius, float width)
     {
-        var mb = new MeshBuilder();
-        var rot = Matrix4x4.CreateRotationZ(MathF.PI / 2);
-        mb.AddCylinder(radius * 0.94f, width, 22, caps: false, transform: rot);
-        mb.AddCylinder(radius, width * 0.8f, 22, caps: false, transform: rot);
-        mb.AddCylinder(radius * 0.97f, width * 0.92f, 22, caps: false, transform: rot);
-        // Side walls as rings from the rim out to the tread.
-        for (int s = -1; s <= 1; s += 2)
-            mb.AddCylinder(radius * 0.94f, 0.001f, 22, caps: true, transform: rot * Matrix4x4.CreateTranslation(s * width * 0.5f, 0, 0));
+        const int segments = 24;
+        // Profile of half the tyre from the bead (inner radius) over the shoulder to the centre of the tread.
+        var profile = new List<Vector2>();
+        float inner = radius * 0.68f, hw = width * 0.5f, shoulder = MathF.Min(radius * 0.22f, hw * 0.8f);
+        profile.Add(new Vector2(hw, inner));
+        profile.Add(new Vector2(hw, radius - shoulder));
+        for (int k = 1; k <= 4; k++)
+        {
+            float a = MathF.PI / 2 * k / 4;
+            profile.Add(new Vector2(hw - shoulder + shoulder * MathF.Cos(a), radius - shoulder + shoulder * MathF.Sin(a)));
+        }
+        profile.Add(new Vector2(0, radius));
+        var mb = new Builder();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int start = mb.VertexCount;
+            for (int j = 0; j <= segments; j++)
+            {
+                float phi = MathF.Tau * j / segments;
+                float cy = MathF.Cos(phi), sz = MathF.Sin(phi);
+                for (int k = 0; k < profile.Count; k++)
+                {
+                    var p = profile[k];
+                    // Normals: side walls face out along x, the tread outwards, the shoulder in between.
+                    var n2 = k == 0 ? new Vector2(1, 0) : k == profile.Count - 1 ? new Vector2(0, 1) : Vector2.Normalize(p - new Vector2(hw - shoulder, radius - shoulder));
+                    if (k == 1) n2 = new Vector2(1, 0);
+                    mb.AddVertex(new Vector3(side * p.X, p.Y * cy, p.Y * sz), Vector3.Normalize(new Vector3(side * n2.X, n2.Y * cy, n2.Y * sz)), new Vector2((float)j / segments, k / (float)(profile.Count - 1)));
+                }
+            }
+            int w = profile.Count;
+            for (int j = 0; j < segments; j++)
+                for (int k = 0; k + 1 < w; k++)
+                {
+                    int a = start + j * w + k, b = a + w;
+                    mb.Facing(a, b, b + 1); mb.Facing(a, b + 1, a + 1);
+                }
+        }
         return mb.ToMesh("Tyre");
     }
 }

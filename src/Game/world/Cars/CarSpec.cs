@@ -122,7 +122,7 @@ public static class CarSpecs
         WheelRadius = 0.4f, TyreWidth = 0.27f, FrontAxleAt = 0.17f, RearAxleAt = 0.79f, SuspensionDistance = 0.26f,
         Spring = 48000f, Damper = 5600f, TyreFriction = 1.0f, Mass = 1900f, Drive = WheelDrive.RearWheelDrive, SteerAngle = 32f, FinalDrive = 3.9f,
         FuelTankCapacity = 80f,
-        MinTorque = 360f, MaxTorque = 460f, MinTorqueRpm = 3000f, MaxTorqueRpm = 3600f, MinSpeed = 150f, MaxSpeed = 180f,
+        MinTorque = 330f, MaxTorque = 430f, MinTorqueRpm = 3000f, MaxTorqueRpm = 3600f, MinSpeed = 150f, MaxSpeed = 180f,
         MinBrake = 3000f, MaxBrake = 3900f, MinFuel = 0.08f, MaxFuel = 0.055f, MinStrength = 0.18f, MaxStrength = 0.09f,
     };
 
@@ -135,7 +135,7 @@ public static class CarSpecs
         WheelRadius = 0.41f, TyreWidth = 0.26f, FrontAxleAt = 0.18f, RearAxleAt = 0.8f, SuspensionDistance = 0.28f,
         Spring = 50000f, Damper = 6000f, Mass = 2050f, Drive = WheelDrive.AllWheelDrive, SteerAngle = 33f, FinalDrive = 3.8f,
         FuelTankCapacity = 75f,
-        MinTorque = 380f, MaxTorque = 480f, MinTorqueRpm = 3600f, MaxTorqueRpm = 4200f, MinSpeed = 175f, MaxSpeed = 205f,
+        MinTorque = 355f, MaxTorque = 455f, MinTorqueRpm = 3600f, MaxTorqueRpm = 4200f, MinSpeed = 175f, MaxSpeed = 205f,
         MinBrake = 3200f, MaxBrake = 4100f, MinFuel = 0.075f, MaxFuel = 0.05f, MinStrength = 0.2f, MaxStrength = 0.1f,
     };
 

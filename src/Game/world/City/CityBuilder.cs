@@ -101,7 +101,8 @@ public static class CityBuilder
         }
 
         BuildCarWash(city, mats, kh);
-        BuildPlaces(city);
+        var places = BuildPlaces(city);
+        CarSpawn.Build(city, places);
 
         var traffic = new SceneObject("Traffic") { Layer = CityLayers.Traffic };
         var templates = TrafficCarBodies.Templates(mats, CityLayers.Traffic);
@@ -187,7 +188,7 @@ public static class CityBuilder
     }
 
     /// <summary>Every named place as an object (its children for the walker's place and the trail), as scene data.</summary>
-    private static void BuildPlaces(CityLayout city)
+    private static SceneObject BuildPlaces(CityLayout city)
     {
         var places = new SceneObject("Places");
         foreach (var pl in city.Places)
@@ -206,5 +207,6 @@ public static class CityBuilder
                 c.Transform.SetPositionAndRotation(pl.Extra[k] + new Vector3(0, 0.2f, 0), pl.Rotation);
             }
         }
+        return places;
     }
 }
