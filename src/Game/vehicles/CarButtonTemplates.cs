@@ -72,7 +72,9 @@ public static class CarButtonTemplates
         c.TrunkButton = Labelled(TrunkText, Dark);
         c.HoodButton = Labelled(HoodText, Dark);
         c.StartButton = Icon("play", Green, StartText);
+        c.StartButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.StartButton);
         c.WiperButton = Labelled(WiperText, Dark);
+        c.WiperButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.WiperButton);
         c.IndicatorButton = Labelled(IndicatorText, Dark);
         c.LightButton = Labelled(LightText, Dark);
         c.RadioButton = Icon("music", Dark, "Radio");
