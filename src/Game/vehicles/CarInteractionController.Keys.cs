@@ -14,12 +14,14 @@ public partial class CarInteractionController
     public Key WiperKey = Key.I;
     public Key StartKey = Key.N;
     public Key SeatKey = Key.Y;
+    public GamepadButton InteractPadButton = GamepadButton.DpadDown;
+    public GamepadButton CameraPadButton = GamepadButton.DpadLeft;
 
     private void PollKeys()
     {
         var input = Context.Input;
-        if (input.GetKeyDown(InteractKey) || input.GetGamepadButtonDown(GamepadButton.Y)) Interact();
-        if (input.GetKeyDown(CameraKey) && InCar && !IsCleaning) Press((SceneValues ?? SceneValues.Instance())?.CameraButton);
+        if (input.GetKeyDown(InteractKey) || input.GetGamepadButtonDown(InteractPadButton)) Interact();
+        if ((input.GetKeyDown(CameraKey) || input.GetGamepadButtonDown(CameraPadButton)) && InCar && !IsCleaning) Press((SceneValues ?? SceneValues.Instance())?.CameraButton);
         if (input.GetKeyDown(WindowKey)) Press(CurrentSeat?.WindowButton);
         if (input.GetKeyDown(TrunkKey)) Press(TrunkButton);
         if (input.GetKeyDown(HoodKey)) Press(HoodButton);

@@ -35,7 +35,7 @@ public static class OnFootSetup
 
         var spawn = city.PlacesOf(PlaceKinds.CarSpawn).First();
         float kerb = city.Params.KerbHeight;
-        var walker = BuildWalker(scene, values, spawn.Extra[0] + new Vector3(0, kerb + 0.05f, 0), spawn.Position);
+        var walker = BuildWalker(scene, values, spawn.Extra[0] + new Vector3(0, kerb + 0.05f, 0), spawn.Yaw, spawn.Position);
         if (values?.CarControllerUI is { } driving) BuildDrivingControls(driving);
         if (values?.MiniMapInstantiateRect is { } mapRect && mapRect.Transform.Parent is { } mapFrame && mapFrame.Parent is { } hud)
         {
@@ -74,10 +74,11 @@ public static class OnFootSetup
         return null;
     }
 
-    private static FPS_Controller BuildWalker(Scene scene, SceneValues? values, Vector3 at, Vector3 lookAt)
+    private static FPS_Controller BuildWalker(Scene scene, SceneValues? values, Vector3 at, float bodyYaw, Vector3 lookAt)
     {
         var player = new SceneObject("Player") { Tag = PlayerTag };
-        player.Transform.Position = at;
+        // The spawner turns the walker to its place's heading; the eyes start on the car from there.
+        player.Transform.SetPositionAndRotation(at, MathUtil.Euler(0, bodyYaw, 0));
         var body = player.AddComponent<CharacterController>(c => { c.Radius = 0.32f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); c.StepOffset = 0.3f; });
 
         // The scene's main camera becomes the walker's eyes.
@@ -85,7 +86,7 @@ public static class OnFootSetup
         cam.Transform.SetParent(player.Transform, keepWorld: false);
         cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
         var toward = lookAt - at;
-        float yaw = MathF.Atan2(toward.X, toward.Z) * MathUtil.Rad2Deg;
+        float yaw = MathF.Atan2(toward.X, toward.Z) * MathUtil.Rad2Deg - bodyYaw;
         cam.Transform.LocalRotation = MathUtil.Euler(8, yaw, 0);
         var hands = new SceneObject("HolderPlace", cam.Transform);
         hands.Transform.LocalPosition = HandsOffset;

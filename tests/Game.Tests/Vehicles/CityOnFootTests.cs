@@ -1,0 +1,40 @@
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Game.Tests.Vehicles;
+
+public class CityOnFootTests
+{
+    [Fact]
+    public void TheCityHasTheWalkerItsControlsALoadAndTheWashAndTheSpawnedCarCanBeEnteredAndLeft()
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        KsData.Data.ChosenCar = 0;
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(10);
+
+        var walker = SceneObject.FindWithTag(OnFootSetup.PlayerTag)!.GetComponent<FPS_Controller>()!;
+        Assert.Same(Camera.MainOf(t.Ctx)!.Transform, walker.camera);
+        Assert.True(walker.inputManager!.Joysticks.ContainsKey(FPS_Controller.WalkJoystick));
+        Assert.True(walker.inputManager.TouchPads.ContainsKey(FPS_Controller.ViewPad));
+        Assert.NotNull(SceneObject.FindFirst<MobileDrivingControls>(includeInactive: true));
+        Assert.True(SceneObject.Find("Crate Place")!.GetComponent<BarHolder>()!.IsHoldingBar);
+        Assert.Equal(3, SceneObject.Find("CarWash")!.GetComponent<CarWash>()!.Brushes.Length);
+
+        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        var controller = car.GetComponent<CarInteractionController>()!;
+        Assert.Equal(car.GetComponent<CarSetter>()!.CarData.name + CarDirt.FileSuffix, car.GetComponent<CarDirt>()!.data.name);
+        controller.GetIn(0);
+        t.Step(2);
+        Assert.True(car.GetComponent<VehicleController>()!.CanControl);
+        Assert.False(walker.SceneObject.ActiveSelf);
+        controller.GetOut();
+        t.Step(10);
+        Assert.True(walker.IsActiveAndEnabled);
+        Assert.False(car.GetComponent<VehicleController>()!.CanControl);
+    }
+}
