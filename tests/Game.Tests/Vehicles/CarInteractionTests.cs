@@ -249,3 +249,32 @@ public class CarInteractionTests
         Assert.True(r.C.InCar);
     }
 }
+
+public class CarInteractionToturialTests
+{
+    [Fact]
+    public void TheTutorialSwitchesTheControllerOffShowsWhatItAllowsAndHidesAllOnGettingIn()
+    {
+        using var f = new UiGameFixture();
+        var r = new CarRig();
+        var tutorial = r.C.SceneObject.AddComponent<CarInteractionToturial>();
+        f.Frames(3);
+        Assert.False(r.C.Enabled);
+        Assert.False(Shown(r.Seat(0).Out_DoorButton) || Shown(r.C.TrunkButton) || Shown(r.C.CleaningButton));
+
+        tutorial.Maindoor = true;
+        tutorial.CleaningButton = true;
+        f.Frame();
+        Assert.True(Shown(r.Seat(0).Out_DoorButton));
+        Assert.True(Shown(r.C.CleaningButton));
+        Assert.False(Shown(r.C.HoodButton));
+
+        r.Seat(0).DoorBehavior!.Kick();
+        f.Frames(30);
+        r.Seat(0).SeatButton!.GetComponent<Button>()!.Press();
+        Assert.True(r.C.InCar);
+        Assert.All(r.C.CarLevelButtons().Where(b => b != r.C.StartButton), b => Assert.False(Shown(b)));
+        f.Frame();
+        Assert.True(Shown(r.C.StartButton)); // the tutorial's next step: start the engine
+    }
+}
