@@ -17,7 +17,7 @@ public sealed partial class CarBuilder
     private static Material DashTrim() => new(new Color(0.11f, 0.11f, 0.12f), "Dashboard") { Smoothness = 0.2f };
     private static Material CabinTrim() => new(new Color(0.46f, 0.44f, 0.41f), "Cabin Trim") { Smoothness = 0.12f };
     private static Material SeatCloth() => new(new Color(0.22f, 0.22f, 0.24f), "Seat Cloth") { Smoothness = 0.05f };
-    private static Material Gauge() => new(new Color(0.85f, 0.9f, 0.95f), "Gauge") { Unlit = true, EmissionColor = new Color(0.5f, 0.55f, 0.6f) };
+    private static Material Gauge() => new(new Color(0.2f, 0.26f, 0.3f), "Gauge") { Smoothness = 0.8f, EmissionColor = new Color(0.08f, 0.12f, 0.14f) };
 
     private float SeatX(int side) => side * HalfW * 0.42f;
     private float SeatY => _s.Sill + 0.2f;
@@ -103,7 +103,7 @@ public sealed partial class CarBuilder
         // Instrument binnacle in front of the driver, its two dials facing him.
         float dx = SeatX(-1);
         var binnacle = Mesh("Binnacle", t, new Vector3(dx, belt + 0.08f, DashFaceZ + 0.1f), RoundedBox(new Vector3(0.44f, 0.12f, 0.2f), 0.05f), dash);
-        var dial = new MeshBuilder().AddCylinder(0.055f, 0.01f, 20, caps: true, transform: Matrix4x4.CreateRotationX(MathF.PI / 2)).ToMesh("Dial");
+        var dial = new MeshBuilder().AddCylinder(0.045f, 0.01f, 20, caps: true, transform: Matrix4x4.CreateRotationX(MathF.PI / 2)).ToMesh("Dial");
         foreach (float ox in new[] { -0.1f, 0.1f })
             Mesh("Dial", binnacle.Transform, new Vector3(ox, -0.01f, -0.1f), dial, Gauge());
 
@@ -116,11 +116,11 @@ public sealed partial class CarBuilder
         Mesh("Console", t, new Vector3(0, _s.Sill + 0.25f, consoleRear + consoleLen * 0.5f), RoundedBox(new Vector3(0.24f, 0.22f, consoleLen), 0.04f), dash);
 
         // Steering wheel: the rim tilted towards the driver, its hub under the horn button.
-        var hub = OnPlaneZ(-1, 640f, 520f, DashFaceZ - 0.16f);
+        var hub = OnPlaneZ(-1, 640f, 525f, DashFaceZ - 0.1f);
         var steering = Obj("SteeringWheel", t, hub, MathUtil.Euler(-22, 0, 0));
         var rim = new MeshBuilder();
         const int segs = 20;
-        float rr = 0.19f;
+        float rr = 0.17f;
         for (int i = 0; i < segs; i++)
         {
             float a = (i + 0.5f) * MathF.Tau / segs;
@@ -135,6 +135,22 @@ public sealed partial class CarBuilder
         steering.AddComponent<MeshRenderer>(r => { r.Mesh = rim.ToMesh("Steering"); r.SharedMaterial = Dark(); });
         Mesh("SteeringColumn", steering.Transform, new Vector3(0, 0, 0.16f),
             new MeshBuilder().AddCylinder(0.035f, 0.28f, 10, caps: true, transform: Matrix4x4.CreateRotationX(MathF.PI / 2)).ToMesh("Column"), dash);
+
+        // Carpet over the tub's floor, a piece for each run of one height.
+        var carpet = new Material(new Color(0.09f, 0.09f, 0.1f), "Carpet") { Smoothness = 0.02f };
+        float cHalf = CabinHalf(belt) - 0.02f, runStart = Wz - 0.3f, runY = FloorY(runStart);
+        for (float z = runStart; ; z -= 0.04f)
+        {
+            bool end = z <= TubRearZ + 0.08f;
+            float y = end ? runY : FloorY(z);
+            if (end || MathF.Abs(y - runY) > 0.001f)
+            {
+                if (runStart - z > 0.05f)
+                    Mesh("Carpet", t, new Vector3(0, runY + 0.008f, (runStart + z) * 0.5f), MeshBuilder.Box(new Vector3(cHalf * 2f, 0.016f, runStart - z)), carpet);
+                if (end) break;
+                runStart = z; runY = y;
+            }
+        }
 
         // Headliner under the roof panel, so the roof is not body colour from inside.
         float hz0 = Rfz - 0.02f, hz1 = Rrz + 0.02f;

@@ -331,7 +331,7 @@ public sealed partial class CarBuilder
         _parts.WiperButtonPos = A("WiperButtonPos", OnPlaneZ(-1, 830f, 420f, face));
         _parts.RadioButtonPos = A("RadioButtonPos", OnPlaneZ(-1, 960f, 470f, face));
         _parts.GearButtonPos = A("GearButtonPos", OnPlaneZ(-1, 900f, 560f, face));
-        _parts.BrakeButtonPos = A("BrakeButtonPos", OnPlaneZ(-1, 1070f, 480f, face));
+        _parts.BrakeButtonPos = A("BrakeButtonPos", OnPlaneZ(-1, 1110f, 520f, face));
         _parts.DashboardCleaningButton = A("DashboardCleaningButton", OnPlaneZ(-1, 560f, 320f, Wz - 0.05f));
 
         // Cleaning cameras: 0 looks at the car from beside it, 1 at the windscreen from the driver's seat.
