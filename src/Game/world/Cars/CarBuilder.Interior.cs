@@ -21,7 +21,8 @@ public sealed partial class CarBuilder
 
     private float SeatX(int side) => side * HalfW * 0.42f;
     private float SeatY => _s.Sill + 0.2f;
-    private float SeatZ => BPillarZ + 0.12f;
+    // Far enough back from the dashboard for the driver's knees, but in front of the cabin's back wall (short pickup cab).
+    private float SeatZ => MathF.Max(MathF.Min(BPillarZ + 0.12f, Wz - 1.15f), TubRearZ + 0.42f);
     private Vector3 SeatCameraLocal => new(0, 0.78f + (_s.RoofY - _s.BeltY - 0.5f) * 0.4f, -0.08f);
     private Vector3 Eye(int side) => new Vector3(SeatX(side), SeatY, SeatZ) + SeatCameraLocal;
     private float DashFaceZ => Wz - 0.46f;
@@ -56,8 +57,8 @@ public sealed partial class CarBuilder
     {
         const int driver = -1;
         float x = side * DoorInnerX;
-        var window = OnPlaneX(driver, side < 0 ? 130f : 1150f, 395f, x);
-        var inDoor = OnPlaneX(driver, side < 0 ? 115f : 1165f, 480f, x);
+        var window = OnPlaneX(driver, side < 0 ? 130f : 1150f, side < 0 ? 395f : 380f, x);
+        var inDoor = OnPlaneX(driver, side < 0 ? 115f : 1170f, side < 0 ? 480f : 445f, x);
         return (inDoor - doorAt, window - doorAt);
     }
 

@@ -325,13 +325,13 @@ public sealed partial class CarBuilder
         Transform A(string name, Vector3 p) => Obj(name, t, p).Transform;
         // Places picked on the driver's screen (1280x720): the bottom corners hold the pedals and steering arrows.
         _parts.HornButtonPosition = A("HornButtonPosition", hub + new Vector3(0, 0, -0.03f));
-        _parts.StartButtonPos = A("StartButtonPos", OnPlaneZ(-1, 790f, 505f, face));
+        _parts.StartButtonPos = A("StartButtonPos", OnPlaneZ(-1, 800f, 505f, face));
         _parts.LightButtonPos = A("LightButtonPos", OnPlaneZ(-1, 450f, 505f, face));
         _parts.IndicatorButtoPos = A("IndicatorButtoPos", OnPlaneZ(-1, 460f, 425f, face));
         _parts.WiperButtonPos = A("WiperButtonPos", OnPlaneZ(-1, 830f, 420f, face));
-        _parts.RadioButtonPos = A("RadioButtonPos", OnPlaneZ(-1, 960f, 470f, face));
+        _parts.RadioButtonPos = A("RadioButtonPos", OnPlaneZ(-1, 975f, 465f, face));
         _parts.GearButtonPos = A("GearButtonPos", OnPlaneZ(-1, 900f, 560f, face));
-        _parts.BrakeButtonPos = A("BrakeButtonPos", OnPlaneZ(-1, 1110f, 520f, face));
+        _parts.BrakeButtonPos = A("BrakeButtonPos", OnPlaneZ(-1, 1100f, 530f, face));
         _parts.DashboardCleaningButton = A("DashboardCleaningButton", OnPlaneZ(-1, 560f, 320f, Wz - 0.05f));
 
         // Cleaning cameras: 0 looks at the car from beside it, 1 at the windscreen from the driver's seat.
