@@ -76,12 +76,15 @@ public sealed partial class CarBuilder
             float len = MathF.Max(0.45f, hinge - end);
             var door = Obj(names[i], t, new Vector3(side * HalfW, 0, hinge));
             // Children in this order, so the door-details tool finds the anchors by position in the hierarchy.
-            Obj("In_DoorButtonPos", door.Transform, new Vector3(-side * 0.32f, _s.BeltY - 0.12f, -len * 0.55f));
+            var (inDoorAt, windowAt) = front ? DoorButtonPlaces(side, door.Transform.LocalPosition)
+                : (new Vector3(-side * 0.32f, _s.BeltY - 0.12f, -len * 0.55f), new Vector3(-side * 0.28f, _s.BeltY + 0.04f, -len * 0.35f));
+            Obj("In_DoorButtonPos", door.Transform, inDoorAt);
             Obj("Out_DoorButtonPos", door.Transform, new Vector3(side * 0.3f, _s.BeltY - 0.12f, -len * 0.75f));
-            Obj("WindowButtonPos", door.Transform, new Vector3(-side * 0.28f, _s.BeltY + 0.04f, -len * 0.35f));
+            Obj("WindowButtonPos", door.Transform, windowAt);
             float bottom = _s.Sill + 0.08f, top = _s.BeltY - 0.03f;
             Panel(CarCatalog.BodyPart, "DoorPanel", door.Transform, new Vector3(-side * 0.014f, (bottom + top) * 0.5f, -len * 0.5f),
                 RoundedBox(new Vector3(0.05f, top - bottom, len - 0.025f), 0.02f, 2), BodyPaint());
+            DoorTrim(door.Transform, side, len, bottom, top);
             Mesh("DoorHandle", door.Transform, new Vector3(side * 0.018f, _s.BeltY - 0.12f, -len * 0.78f),
                 RoundedBox(new Vector3(0.03f, 0.035f, 0.16f), 0.012f, 1), Dark());
             var window = Panel(CarCatalog.WindowPart, "Window", door.Transform, Vector3.Zero, WindowPane(side, hinge, hinge - len), glass);
@@ -98,9 +101,11 @@ public sealed partial class CarBuilder
 
         // Rear bench, and the passenger's place on it.
         float rz = bp - 0.5f;
-        var bench = Mesh("RearSeat", t, new Vector3(0, _s.Sill + 0.2f, rz), RoundedBox(new Vector3(_s.Width - 0.3f, 0.14f, 0.5f), 0.05f), Interior());
-        Mesh("RearSeatBack", bench.Transform, new Vector3(0, 0.32f, -0.24f), RoundedBox(new Vector3(_s.Width - 0.3f, 0.6f, 0.12f), 0.05f), Interior());
-        _parts.SittingPos = Obj("SittingPos", t, new Vector3(HalfW * 0.45f, _s.Sill + 0.28f, rz)).Transform;
+        // The bench sits on the cabin floor, raised where it rides over the rear wheels.
+        float benchY = MathF.Max(_s.Sill + 0.2f, FloorY(rz) + 0.08f);
+        var bench = Mesh("RearSeat", t, new Vector3(0, benchY, rz), RoundedBox(new Vector3(_s.Width - 0.3f, 0.14f, 0.5f), 0.05f), SeatCloth());
+        Mesh("RearSeatBack", bench.Transform, new Vector3(0, 0.32f, -0.24f), RoundedBox(new Vector3(_s.Width - 0.3f, 0.6f, 0.12f), 0.05f), SeatCloth());
+        _parts.SittingPos = Obj("SittingPos", t, new Vector3(HalfW * 0.45f, benchY + 0.08f, rz)).Transform;
     }
 
     private Mesh WindowPane(int side, float zFront, float zRear)
@@ -122,17 +127,21 @@ public sealed partial class CarBuilder
 
     private CarParts.Seat BuildSeat(Transform t, bool driver, SceneObject door, SceneObject window, int side)
     {
-        float x = side * HalfW * 0.42f, y = _s.Sill + 0.2f, z = BPillarZ + 0.12f;
+        float x = SeatX(side), y = SeatY, z = SeatZ;
         var seat = Obj(driver ? "DriverSeat" : "PassengerSeat", t, new Vector3(x, y, z));
-        var seatButton = Obj("SeatButtonPos", seat.Transform, new Vector3(side * (HalfW - MathF.Abs(x) + 0.35f), _s.BeltY - y - 0.1f, 0.1f));
-        var getOut = Obj("GetOutButtonPos", seat.Transform, new Vector3(side * 0.3f, _s.BeltY - y + 0.02f, 0.25f));
+        var seatAt = seat.Transform.LocalPosition;
+        var seatButton = Obj("SeatButtonPos", seat.Transform, SeatButtonPlace(side, seatAt));
+        var getOut = Obj("GetOutButtonPos", seat.Transform, GetOutPlace(side, seatAt));
         var outPlace = Obj("GetingOutPosition", seat.Transform, new Vector3(side * (HalfW - MathF.Abs(x) + 0.9f), -y, 0.2f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2));
-        var cam = Obj("SeatCamera", seat.Transform, new Vector3(0, 0.78f + (_s.RoofY - _s.BeltY - 0.5f) * 0.4f, -0.08f));
+        var cam = Obj("SeatCamera", seat.Transform, SeatCameraLocal);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 68f; c.NearClipPlane = 0.05f; c.Depth = 2; });
         cam.SetActive(false);
-        Mesh("SeatCushion", seat.Transform, Vector3.Zero, RoundedBox(new Vector3(0.5f, 0.13f, 0.5f), 0.05f), Interior());
-        Mesh("SeatBack", seat.Transform, new Vector3(0, 0.34f, -0.25f), RoundedBox(new Vector3(0.48f, 0.62f, 0.12f), 0.05f), Interior());
+        var cloth = SeatCloth();
+        Mesh("SeatCushion", seat.Transform, Vector3.Zero, RoundedBox(new Vector3(0.5f, 0.13f, 0.5f), 0.05f), cloth);
+        var back = Mesh("SeatBack", seat.Transform, new Vector3(0, 0.36f, -0.27f), RoundedBox(new Vector3(0.48f, 0.62f, 0.12f), 0.05f), cloth);
+        back.Transform.LocalRotation = MathUtil.Euler(-10, 0, 0);
+        Mesh("Headrest", back.Transform, new Vector3(0, 0.4f, -0.01f), RoundedBox(new Vector3(0.26f, 0.16f, 0.1f), 0.04f), cloth);
         return new CarParts.Seat
         {
             SeatObject = seat, Door = door, Window = window, Camera = cam, MainDoor = driver,
@@ -310,23 +319,20 @@ public sealed partial class CarBuilder
 
     private void BuildInteriorAnchors(Transform t)
     {
-        float dashZ = Wz - 0.25f, dashY = _s.BeltY + 0.02f;
-        Mesh("Dashboard", t, new Vector3(0, dashY - 0.08f, dashZ), RoundedBox(new Vector3(_s.Width - 0.28f, 0.22f, 0.38f), 0.06f), Interior());
-        float dx = -HalfW * 0.42f;
-        var wheelAt = new Vector3(dx, dashY + 0.04f, dashZ - 0.28f);
-        var steering = Mesh("SteeringWheel", t, wheelAt,
-            new MeshBuilder().AddCylinder(0.18f, 0.03f, 18, caps: true, transform: Matrix4x4.CreateRotationX(MathF.PI / 2)).ToMesh("Steering"), Dark());
-        steering.Transform.LocalRotation = MathUtil.Euler(-20, 0, 0);
+        BuildCabin(t);
+        var hub = t.Find("SteeringWheel")!.LocalPosition;
+        float dx = SeatX(-1), face = DashFaceZ;
         Transform A(string name, Vector3 p) => Obj(name, t, p).Transform;
-        _parts.HornButtonPosition = A("HornButtonPosition", wheelAt + new Vector3(0, 0, -0.03f));
-        _parts.StartButtonPos = A("StartButtonPos", new Vector3(dx + 0.3f, dashY + 0.02f, dashZ - 0.2f));
-        _parts.LightButtonPos = A("LightButtonPos", new Vector3(dx - 0.25f, dashY + 0.05f, dashZ - 0.18f));
-        _parts.IndicatorButtoPos = A("IndicatorButtoPos", new Vector3(dx - 0.16f, dashY + 0.12f, dashZ - 0.22f));
-        _parts.WiperButtonPos = A("WiperButtonPos", new Vector3(dx + 0.16f, dashY + 0.12f, dashZ - 0.22f));
-        _parts.RadioButtonPos = A("RadioButtonPos", new Vector3(0, dashY + 0.02f, dashZ - 0.19f));
-        _parts.GearButtonPos = A("GearButtonPos", new Vector3(0, _s.Sill + 0.4f, dashZ - 0.55f));
-        _parts.BrakeButtonPos = A("BrakeButtonPos", new Vector3(0.1f, _s.Sill + 0.35f, dashZ - 0.7f));
-        _parts.DashboardCleaningButton = A("DashboardCleaningButton", new Vector3(dx + 0.05f, dashY + 0.14f, Wz - 0.05f));
+        // Places picked on the driver's screen (1280x720): the bottom corners hold the pedals and steering arrows.
+        _parts.HornButtonPosition = A("HornButtonPosition", hub + new Vector3(0, 0, -0.03f));
+        _parts.StartButtonPos = A("StartButtonPos", OnPlaneZ(-1, 800f, 505f, face));
+        _parts.LightButtonPos = A("LightButtonPos", OnPlaneZ(-1, 450f, 505f, face));
+        _parts.IndicatorButtoPos = A("IndicatorButtoPos", OnPlaneZ(-1, 460f, 425f, face));
+        _parts.WiperButtonPos = A("WiperButtonPos", OnPlaneZ(-1, 830f, 420f, face));
+        _parts.RadioButtonPos = A("RadioButtonPos", OnPlaneZ(-1, 975f, 465f, face));
+        _parts.GearButtonPos = A("GearButtonPos", OnPlaneZ(-1, 900f, 560f, face));
+        _parts.BrakeButtonPos = A("BrakeButtonPos", OnPlaneZ(-1, 1100f, 530f, face));
+        _parts.DashboardCleaningButton = A("DashboardCleaningButton", OnPlaneZ(-1, 560f, 320f, Wz - 0.05f));
 
         // Cleaning cameras: 0 looks at the car from beside it, 1 at the windscreen from the driver's seat.
         var outside = Obj("CleaningCameraOutside", t, new Vector3(-(HalfW + 2.6f), _s.RoofY + 0.4f, 0.3f));

@@ -57,7 +57,10 @@ public sealed partial class CarBuilder
 
     private Material BodyPaint() => new(_s.Paint, "Body Paint") { Smoothness = _s.PaintSmoothness, Reflection = _s.PaintSmoothness * 0.4f };
     private Material RoofPaint() => new(_s.RoofPaint, "Roof Paint") { Smoothness = _s.PaintSmoothness, Reflection = _s.PaintSmoothness * 0.4f };
-    private static Material Glass() => new(new Color(0.1f, 0.14f, 0.2f, 0.78f), "Glass") { Smoothness = 0.92f, Reflection = 0.5f, DoubleSided = true };
+    // Light enough that the cabin reads through it and the world through it from inside.
+    private static Material Glass() => new(new Color(0.16f, 0.2f, 0.26f, 0.42f), "Glass") { Smoothness = 0.92f, Reflection = 0.5f, DoubleSided = true };
+    // A closed glass shell: drawn from outside only, so from inside the door glass and windscreen are not doubled up.
+    private static Material OneSidedGlass() { var g = Glass(); g.DoubleSided = false; return g; }
     private static Material Dark() => new(new Color(0.07f, 0.07f, 0.08f), "Trim") { Smoothness = 0.25f };
     private static Material Rubber() => new(new Color(0.05f, 0.05f, 0.05f), "Rubber") { Smoothness = 0.1f };
     private static Material Interior() => new(new Color(0.16f, 0.15f, 0.15f), "Interior") { Smoothness = 0.1f };
@@ -229,6 +232,12 @@ public sealed partial class CarBuilder
         pts.Add(new(f - 0.2f, _s.HoodY - 0.03f - (_s.HoodY - _s.NoseY) * 0.25f));
         pts.Add(new(Wz + 0.05f, _s.HoodY));
         pts.Add(new(Wz - 0.1f, _s.BeltY));
+        // The cabin is open down to its floor between the dashboard and the rear doors' ends.
+        float tubFront = Wz - 0.3f, tubRear = TubRearZ;
+        pts.Add(new(tubFront + 0.06f, _s.BeltY));
+        for (float z = tubFront; z > tubRear + 0.06f; z -= 0.08f) pts.Add(new(z, FloorY(z)));
+        pts.Add(new(tubRear + 0.06f, FloorY(tubRear + 0.06f)));
+        pts.Add(new(tubRear, _s.BeltY));
         if (_s.Style == BodyStyle.Pickup)
         {
             // The cab ends at the rear glass; the bed walls are separate pieces above a low bed floor.
@@ -270,7 +279,7 @@ public sealed partial class CarBuilder
         _dirt.Add(body.GetComponent<MaterialHolder>()!);
 
         var cabin = Panel(CarCatalog.WindowPart, "Greenhouse", t, Vector3.Zero,
-            CarMeshes.Extrude(CabinOutline(), HalfW - 0.07f, 0.05f, _s.CabinTaper, _s.BeltY), Glass());
+            CarMeshes.Extrude(CabinOutline(), HalfW - 0.07f, 0.05f, _s.CabinTaper, _s.BeltY), OneSidedGlass());
         _ = cabin;
 
         // Roof panel just above the greenhouse's top.
