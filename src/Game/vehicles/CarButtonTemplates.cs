@@ -82,5 +82,8 @@ public static class CarButtonTemplates
         c.BrakeButton = Labelled(BrakeText, Red);
         c.BrakeButton.AddComponent<DrivingControlButton>(b => b.Control = DrivingControl.Handbrake);
         c.CarFixingButton = Icon("wrench", Blue, FixText);
+        // Held, not clicked: the car's health plays the repair sound from press to release, the hold repairs.
+        c.CarFixingButton.AddComponent<MB_Button>(b => { b.Name = FixText; b.eventType = MB_Button.EventType.OnHold; });
+        c.CarFixingButton.AddComponent<EngineFixButton>();
     }
 }

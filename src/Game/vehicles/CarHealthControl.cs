@@ -39,13 +39,18 @@ public class CarHealthControl : Component
     [NotSerialized] public int CurrentTryingCount;
     [NotSerialized] public string Savename = "";
 
+    [NotSerialized] public CarDirt? CarDirt;
+
     private VehicleController? _vehicle;
+    private MB_Button? _fixingButton;
 
     private string HealthKey => Savename + "CarHealth";
     private string FuelKey => Savename + "CarFuel";
 
     protected override void Start()
     {
+        CarDirt = GetComponent<CarDirt>();
+        if (CarDirt is null) Log.Warning($"[CarHealthControl] {SceneObject.Name} has no dirt rules; it never counts as moving and burns no fuel");
         _vehicle = GetComponent<VehicleController>();
         EngineRunning = _vehicle?.EngineRunning ?? false;
         SetTryingCount();
@@ -71,12 +76,20 @@ public class CarHealthControl : Component
     // The interaction controller made the car's own repair button at its first frame, before this one.
     private void BindFixingButton()
     {
-        // PENDING: bind press and release of the created repair button.
+        var controller = GetComponent<CarInteractionController>();
+        if (controller is null) return;
+        _fixingButton = controller.CarFixingButton?.GetComponent<MB_Button>();
+        if (_fixingButton is null)
+        {
+            Log.Warning($"[CarHealthControl] {SceneObject.Name} has no repair button to bind");
+            return;
+        }
+        _fixingButton.OnClick.AddListener(PlayFixingSound);
+        _fixingButton.OnRelease.AddListener(StopFixingSound);
     }
 
-    // PENDING: the dirt rules and the interaction controller are not in this build yet.
     private string CarName() => GetComponent<CarSetter>()?.CarData.name ?? "";
-    private bool IsMoving() => _vehicle is { } v && MathF.Abs(v.Speed) > 1f;
+    private bool IsMoving() => CarDirt is { isMoving: true };
 
     private void PlayFixingSound() { if (CarFixingAudioSource is { IsPlaying: false } s) s.Play(); }
     private void StopFixingSound() => CarFixingAudioSource?.Stop();
@@ -220,5 +233,7 @@ public class CarHealthControl : Component
     protected override void OnDestroy()
     {
         GetComponent<CarHitEvent>()?.OnHit.RemoveListener(GetHit);
+        _fixingButton?.OnClick.RemoveListener(PlayFixingSound);
+        _fixingButton?.OnRelease.RemoveListener(StopFixingSound);
     }
 }

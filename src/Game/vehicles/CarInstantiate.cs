@@ -128,8 +128,16 @@ public class CarInstantiate : Component
         StartRoutine(HaltAgain(body));
     }
 
-    // PENDING: seat 0 through the car's interaction controller.
-    private void GetIn() { }
+    private void GetIn()
+    {
+        var controller = CarObject?.GetComponent<CarInteractionController>();
+        if (controller is null || controller.DoorButtonPositions.Count == 0)
+        {
+            Log.Warning($"[CarInstantiate] {CarObject?.Name} has no seat to put the player in");
+            return;
+        }
+        controller.GetIn(0);
+    }
 
     private static void Halt(Rigidbody? body)
     {

@@ -45,9 +45,15 @@ public static class CarSpawn
         return keys;
     }
 
-    private static SceneObject PlayerCarTemplate(int index)
+    /// <summary>
+    /// At the car's first frame its components start in the order they were added: the setup names the car, the
+    /// dirt and the interaction controller (which creates the world buttons) come next, and the health last, so it
+    /// reads the named keys and binds the created repair button.
+    /// </summary>
+    internal static SceneObject PlayerCarTemplate(int index)
     {
         var car = CarRegistry.BuildTemplate(index);
+        if (car.GetComponent<CarInteractionController>() is null) CarInteractionSetup.AddTo(car);
         PlayerCar.AddLife(car);
         return car;
     }
