@@ -38,9 +38,8 @@ public static class CityHud
         mapUi.SceneObject.AddComponent<RectMask>();
 
         AddMarkers(city);
-        BuildPopups();
-        var help = new SceneObject("HelpPages");
-        help.AddComponent<HelpScript>();
+        PopupCanvas.Build();
+        HelpPages.Build();
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
@@ -72,23 +71,5 @@ public static class CityHud
                 o.Transform.Position = p.Position;
                 o.AddComponent<MinimapMarker>(m => m.Color = color);
             }
-    }
-
-    /// <summary>The popup queue with one simple template per popup type (0 success, 1 failure, 3 task, 4 hint).</summary>
-    private static void BuildPopups()
-    {
-        var canvas = Widgets.NewCanvas("PopupCanvas", sortOrder: 50);
-        var colors = new[] { new Color(0.12f, 0.55f, 0.3f), new Color(0.7f, 0.18f, 0.16f), new Color(0.7f, 0.18f, 0.16f), Widgets.Accent, Widgets.Neutral };
-        var templates = new Qel_Notification.Qel_NotificationUI[5];
-        for (int i = 0; i < 5; i++)
-        {
-            var panel = Widgets.NewImage($"Popup{i}", canvas, colors[i].WithAlpha(0.95f), "rounded");
-            panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(900, 130), new Vector2(0, 40));
-            var title = Widgets.NewLabel("Title", panel, "", 40, Color.White, TextAnchor.MiddleCenter, bold: true);
-            title.RectTransform.Stretch(20);
-            panel.SceneObject.SetActive(false);
-            templates[i] = new Qel_Notification.Qel_NotificationUI { NotificationName = $"Type{i}", UI_obj = panel.SceneObject, TitleText = title, ShowTime = 2 };
-        }
-        canvas.SceneObject.AddComponent<Qel_Notification>(q => q.Notifications = templates);
     }
 }
