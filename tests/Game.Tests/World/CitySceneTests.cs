@@ -53,6 +53,36 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void NightLampsLightThePavementBelowButNotTheTreeTopsBeside()
+    {
+        using var t = new TestEngine();
+        CityScenes.Register(t.Ctx);
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(10);
+        var city = SceneObject.FindFirst<CityMap>()!.Layout!;
+        var lights = SceneObject.FindFirst<StreetLamps>()!.Transform.Children
+            .Select(c => c.SceneObject.GetComponent<Light>()!).Where(l => l.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(lights);
+        var kh = city.Params.KerbHeight;
+        foreach (var l in lights)
+        {
+            Assert.Equal(LightType.Spot, l.Type);
+            var p = l.Transform.Position;
+            float cosEdge = MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad);
+            float Cos(Vector3 target) => Vector3.Dot(Vector3.Normalize(target - p), Vector3.Normalize(l.Direction));
+            Assert.True(Cos(new Vector3(p.X, kh, p.Z)) > 0.99f);
+            // The nearest tree's crown, level with the head, stays out of the cone.
+            var tree = city.Props.Where(x => x.Kind == PropKind.Tree).MinBy(x => Vector3.DistanceSquared(x.Position, p))!;
+            Assert.True(Cos(new Vector3(tree.Position.X, p.Y, tree.Position.Z)) < cosEdge);
+        }
+        var dn = SceneObject.FindFirst<CityDayNight>()!;
+        dn.IsNight = false;
+        dn.Switch();
+        t.Step(2);
+        Assert.All(lights, l => Assert.False(l.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void SecondCityDownloadsAndLoadsByKey()
     {
         using var t = new TestEngine();

@@ -3,8 +3,9 @@ using CityDrive.Engine.Rendering;
 namespace CityDrive.Game.World.City;
 
 /// <summary>
-/// Point lights for the street lamps nearest the camera: a small pool moved between lamps, because a few hundred
-/// lights at once would cost every frame far more than the few the eye can tell apart.
+/// Lights for the street lamps nearest the camera: a small pool moved between lamps, because a few hundred
+/// lights at once would cost every frame far more than the few the eye can tell apart. Each is a wide cone aimed
+/// down, as a street lamp's hood makes it: a bare point light would light the tree tops beside it as brightly as the street.
 /// </summary>
 public class StreetLamps : Component
 {
@@ -12,6 +13,8 @@ public class StreetLamps : Component
     public int PoolSize = 12;
     public float Range = 16f;
     public float Intensity = 1.6f;
+    /// <summary>Full width of the downward cone, in degrees.</summary>
+    public float ConeAngle = 140f;
     public Color Color = CityMaterials.LampLight;
     public bool LightsOn;
     /// <summary>Where to light from; the main camera when empty.</summary>
@@ -25,7 +28,11 @@ public class StreetLamps : Component
         for (int i = 0; i < PoolSize; i++)
         {
             var o = new SceneObject($"LampLight{i}", Transform);
-            var l = o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Range = Range; x.Intensity = Intensity; x.Color = Color; });
+            o.Transform.Rotation = MathUtil.Euler(90, 0, 0);
+            var l = o.AddComponent<Light>(x =>
+            {
+                x.Type = LightType.Spot; x.SpotAngle = ConeAngle; x.Range = Range; x.Intensity = Intensity; x.Color = Color;
+            });
             o.SetActive(false);
             _pool.Add(l);
         }
