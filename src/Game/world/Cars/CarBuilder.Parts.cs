@@ -79,7 +79,8 @@ public sealed partial class CarBuilder
             var (inDoorAt, windowAt) = front ? DoorButtonPlaces(side, door.Transform.LocalPosition)
                 : (new Vector3(-side * 0.32f, _s.BeltY - 0.12f, -len * 0.55f), new Vector3(-side * 0.28f, _s.BeltY + 0.04f, -len * 0.35f));
             Obj("In_DoorButtonPos", door.Transform, inDoorAt);
-            Obj("Out_DoorButtonPos", door.Transform, new Vector3(side * 0.3f, _s.BeltY - 0.12f, -len * 0.75f));
+            // Up on the glass above the handle: at handle height the walker sees it on the cleaning button at the car's middle.
+            Obj("Out_DoorButtonPos", door.Transform, new Vector3(side * 0.25f, _s.BeltY + 0.28f, -len * 0.75f));
             Obj("WindowButtonPos", door.Transform, windowAt);
             float bottom = _s.Sill + 0.08f, top = _s.BeltY - 0.03f;
             Panel(CarCatalog.BodyPart, "DoorPanel", door.Transform, new Vector3(-side * 0.014f, (bottom + top) * 0.5f, -len * 0.5f),

@@ -26,7 +26,9 @@ public static class CityHud
         var exitCleaning = Widgets.NewButton("ExitCleaningCameraButton", hud, "×", Widgets.Neutral);
         exitCleaning.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 160));
         exitCleaning.SceneObject.SetActive(false);
-        var buttons = Widgets.NewObject("ButtonInstantiate", hud).Stretch();
+        // World-anchored buttons get their own canvas above the HUD, so panels like the minimap never cover them.
+        var buttons = WorldButtonLayer.Build();
+        buttons.SceneObject.Name = "ButtonInstantiate";
 
         // Minimap: a frame in the bottom-left corner and the map inside it.
         var frame = Widgets.NewImage("MiniMapFrame", hud, new Color(0.05f, 0.06f, 0.08f, 0.9f), "rounded_small");
