@@ -34,6 +34,7 @@ public static class CarScenes
         floor.AddComponent<Engine.Physics.BoxCollider>(b => { b.Size = new Vector3(60, 1, 30); b.Center = new Vector3(0, -0.5f, 0); });
 
         CarCatalog.Create();
+        WorldButtonLayer.Build(); // the cars' load places make their buttons under it
         int n = CarRegistry.Count;
         for (int i = 0; i < n; i++)
         {

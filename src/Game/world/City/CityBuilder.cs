@@ -33,6 +33,34 @@ public class CityMap : Component
 /// <summary>Makes a city scene's objects from its generated layout.</summary>
 public static class CityBuilder
 {
+    /// <summary>How far outside the outer roads the city's barrier stands, and how tall it and its collider are.</summary>
+    public const float BoundaryMargin = 8f, BarrierHeight = 1.1f, BoundaryColliderHeight = 4f;
+
+    /// <summary>A concrete barrier round the city so no car or walker leaves it for the empty land beyond.</summary>
+    private static void BuildBoundary(CityLayout city, CityMaterials mats)
+    {
+        var r = city.Bounds;
+        float x0 = r.MinX - BoundaryMargin, x1 = r.MaxX + BoundaryMargin, z0 = r.MinZ - BoundaryMargin, z1 = r.MaxZ + BoundaryMargin;
+        const float t = 0.6f;
+        var sides = new[]
+        {
+            (new Vector3((x0 + x1) / 2, 0, z0), new Vector3(x1 - x0 + t, 0, t)),
+            (new Vector3((x0 + x1) / 2, 0, z1), new Vector3(x1 - x0 + t, 0, t)),
+            (new Vector3(x0, 0, (z0 + z1) / 2), new Vector3(t, 0, z1 - z0 + t)),
+            (new Vector3(x1, 0, (z0 + z1) / 2), new Vector3(t, 0, z1 - z0 + t)),
+        };
+        var wall = new SceneObject("CityBoundary") { Layer = CityLayers.Props };
+        var mesh = new MeshBuilder();
+        foreach (var (at, size) in sides)
+            mesh.AddBox(new Vector3(size.X, BarrierHeight, size.Z), MeshBuilder.At(at + new Vector3(0, BarrierHeight / 2, 0)), new Color(0.72f, 0.72f, 0.7f));
+        wall.AddComponent<MeshRenderer>(m => { m.Mesh = mesh.ToMesh("CityBoundary"); m.SharedMaterial = mats.Opaque; });
+        wall.AddComponent<BoxSetCollider>(c =>
+        {
+            foreach (var (at, size) in sides)
+                c.Add(at + new Vector3(0, BoundaryColliderHeight / 2, 0), new Vector3(size.X, BoundaryColliderHeight, size.Z));
+        });
+    }
+
     public static CityLayout Build(Scene scene, CityParams p)
     {
         var city = CityGenerator.Generate(p);
@@ -64,6 +92,7 @@ public static class CityBuilder
         var (roadMesh, roadMats) = CityMeshes.Combine("Roads", (groundMesh.Append(asphalt), mats.Opaque), (marks, mats.Opaque));
         ground.AddComponent<MeshRenderer>(r => { r.Mesh = roadMesh; r.SharedMaterials = roadMats; r.CastShadows = false; });
         ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2400, 1, 2400); c.Center = new Vector3(0, -0.5f, 0); });
+        BuildBoundary(city, mats);
 
         var blocks = new SceneObject("Blocks");
         foreach (var block in city.Blocks)
