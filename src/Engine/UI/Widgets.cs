@@ -167,6 +167,22 @@ public static class Widgets
         return bg.SceneObject.AddComponent<ProgressBar>(p => { p.Fill = f; p.Value = value; });
     }
 
+    /// <summary>
+    /// A screen-wide dim with a centred rounded panel whose height fits its children, laid out top to bottom;
+    /// returns the dim (the object to show and hide) and the panel (where the content goes).
+    /// </summary>
+    public static (Image dim, Image panel) NewModalPanel(string name, Component parent, float dimAlpha, float width, float spacing, float padding)
+    {
+        var dim = NewImage(name, parent, new Color(0, 0, 0, dimAlpha));
+        dim.RectTransform.Stretch();
+        var panel = NewImage("Panel", dim, Panel, "rounded");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 10));
+        var layout = AddLayout<VerticalLayoutGroup>(panel, spacing, RectOffset.All(padding));
+        layout.ChildForceExpandHeight = false;
+        panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        return (dim, panel);
+    }
+
     public static T AddLayout<T>(Component on, float spacing = 16, RectOffset padding = default, TextAnchor align = TextAnchor.UpperCenter) where T : LayoutGroup, new() =>
         on.SceneObject.AddComponent<T>(g => { g.Spacing = spacing; g.Padding = padding; g.ChildAlignment = align; });
 

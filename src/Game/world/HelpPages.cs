@@ -35,13 +35,7 @@ public static class HelpPages
 
     private static SceneObject Page(Component parent, HelpScript help, int index, string title, string body)
     {
-        var dim = Widgets.NewImage("HelpPage" + index, parent, new Color(0, 0, 0, 0.55f));
-        dim.RectTransform.Stretch();
-        var panel = Widgets.NewImage("Panel", dim, Widgets.Panel, "rounded");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1100, 10));
-        var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 28, RectOffset.All(48));
-        layout.ChildForceExpandHeight = false;
-        panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var (dim, panel) = Widgets.NewModalPanel("HelpPage" + index, parent, 0.55f, 1100, 28, 48);
         var head = Widgets.NewObject("Head", panel);
         Widgets.SetLayout(head, preferredHeight: 110);
         var badge = Widgets.NewImage("Badge", head, Widgets.Accent, "circle");

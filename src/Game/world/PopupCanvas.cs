@@ -84,13 +84,7 @@ public static class PopupCanvas
     /// <summary>A centred dialog over a dimmed screen, with Okay and Cancel; it stays until Cancel is pressed.</summary>
     public static Qel_Notification.Qel_NotificationUI Dialog(Component parent)
     {
-        var dim = Widgets.NewImage("Dialog", parent, new Color(0, 0, 0, 0.6f));
-        dim.RectTransform.Stretch();
-        var panel = Widgets.NewImage("Panel", dim, Widgets.Panel, "rounded");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 10));
-        var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 24, RectOffset.All(40));
-        layout.ChildForceExpandHeight = false;
-        panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var (dim, panel) = Widgets.NewModalPanel("Dialog", parent, 0.6f, 1000, 24, 40);
         var iconRow = Widgets.NewObject("IconRow", panel);
         Widgets.SetLayout(iconRow, preferredHeight: 120);
         var icon = Widgets.NewImage("Icon", iconRow, Color.White);
