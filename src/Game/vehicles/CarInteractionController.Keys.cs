@@ -28,7 +28,7 @@ public partial class CarInteractionController
         if (input.GetKeyDown(WiperKey)) Press(WiperButton);
         if (input.GetKeyDown(StartKey)) Press(StartButton);
         if (input.GetKeyDown(SeatKey) && InCar) Press(NextSeat?.SeatButton);
-        if (input.GetKeyDown(CleaningKey) || (IsCleaning && input.GetKeyDown(Key.Escape)))
+        if (input.GetKeyDown(CleaningKey) || (IsCleaning && input.GetKeyDown(Key.Escape) && !EscapeStack.Of(Context).ConsumedThisFrame))
         {
             var sv = SceneValues ?? SceneValues.Instance();
             if (IsCleaning) Press(sv?.ExitCleaningCameraButton); else Press(CleaningButton);
