@@ -37,6 +37,7 @@ public static class CarInteractionSetup
             details.buttons.MainDoor = seat.MainDoor;
             details.buttons.NextDoor = seat.NextDoor;
             details.buttons.Camera?.AddComponent<SeatView>();
+            details.buttons.Camera?.AddComponent<InCarCamera>();
             seats.Add(details.buttons);
         }
         // The rear doors open too, for the look of it.
