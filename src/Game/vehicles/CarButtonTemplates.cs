@@ -63,6 +63,23 @@ public static class CarButtonTemplates
         return o;
     }
 
+    // Under the repair button, how far the hand repair has brought the car towards the critical level.
+    private static ProgressBarUI RepairBar(SceneObject button)
+    {
+        const float width = 120f;
+        var back = new SceneObject("RepairProgress", button.Transform).AddComponent<RectTransform>();
+        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1f);
+        back.Pivot = new Vector2(0.5f, 0f);
+        back.SizeDelta = new Vector2(width, 16);
+        back.AnchoredPosition = new Vector2(0, 10);
+        back.SceneObject.AddComponent<Image>(i => { i.Color = Dark; i.Sprite = Widgets.Sprite("rounded_small"); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+        var fill = new SceneObject("Fill", back.Transform).AddComponent<RectTransform>();
+        fill.AnchorMin = Vector2.Zero; fill.AnchorMax = Vector2.One; fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SizeDelta = new Vector2(-width, 0);
+        fill.SceneObject.AddComponent<Image>(i => { i.Color = Green; i.RaycastTarget = false; });
+        return back.SceneObject.AddComponent<ProgressBarUI>(p => { p.RectTransform = fill; p.MaxValue = 100f; p.MaxWidthSize = width; });
+    }
+
     /// <summary>Fills the sixteen templates of a controller.</summary>
     public static void Apply(CarInteractionController c)
     {
@@ -90,6 +107,6 @@ public static class CarButtonTemplates
         c.CarFixingButton = Icon("wrench", Blue, FixText);
         // Held, not clicked: the car's health plays the repair sound from press to release, the hold repairs.
         c.CarFixingButton.AddComponent<MB_Button>(b => { b.Name = FixText; b.eventType = MB_Button.EventType.OnHold; });
-        c.CarFixingButton.AddComponent<EngineFixButton>();
+        c.CarFixingButton.AddComponent<EngineFixButton>(f => f.progressBar = RepairBar(c.CarFixingButton));
     }
 }
