@@ -8,8 +8,13 @@ public static class JsonSaveSystem
     private static DataFolder Folder => EngineContext.Current.Data;
 
     // Names whose bad entry could not be kept aside: this run never writes over them.
-    private sealed class Held { public readonly HashSet<string> Names = new(StringComparer.Ordinal); }
-    private static HashSet<string> HeldNames => EngineContext.Current.GetService(() => new Held()).Names;
+    private sealed class Held
+    {
+        public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Said = new(StringComparer.Ordinal);
+    }
+    private static Held HeldState => EngineContext.Current.GetService(() => new Held());
+    private static HashSet<string> HeldNames => HeldState.Names;
 
     /// <summary>Full path of a save name; refuses names that could leave the data folder or are not a file name.</summary>
     public static string PathOf(string name)
@@ -39,7 +44,7 @@ public static class JsonSaveSystem
         string full = PathOf(Path);
         if (HeldNames.Contains(Path))
         {
-            Log.Warning($"[Save] \"{Path}\" is not written this run: its unreadable entry is left as it is");
+            if (HeldState.Said.Add(Path)) Log.Warning($"[Save] \"{Path}\" is not written this run: its unreadable entry is left as it is");
             return;
         }
         Folder.WriteAtomic(full, JsonRecord.SerializeToUtf8(Script));
