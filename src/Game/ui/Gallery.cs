@@ -73,8 +73,12 @@ public class Gallery : Component
         foreach (var file in files)
         {
             var sprite = GetSprite(file);
-            // A file gone or damaged since the listing has no row.
-            if (sprite is null) continue;
+            // A file gone or damaged since the listing has no row, and the list no room for it.
+            if (sprite is null)
+            {
+                List.SizeDelta = new Vector2(List.SizeDelta.X, List.SizeDelta.Y - SegmentSize);
+                continue;
+            }
             var copy = SceneObject.Instantiate(Segment, List.Transform);
             copy.SetActive(true);
             var row = copy.GetComponent<GallarySegment>()!;

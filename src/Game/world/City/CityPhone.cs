@@ -25,9 +25,9 @@ public static class CityPhone
     public const string InfoName = "آمار";                    // statistics
     public const string CameraName = "دوربین";                // camera
     public const string GalleryName = "گالری";                // gallery
-    public const string WallpaperName = "تصویر زمینه";        // wallpaper
-    public const string SuspensionName = "کمک فنر بادی";      // air suspension
-    public const string ServicesName = "خدمات خودرو";         // car services
+    public const string WallpaperName = "پس زمینه";           // wallpaper
+    public const string SuspensionName = "فنر بادی";          // air suspension
+    public const string ServicesName = "خدمات";               // car services
     public const string MusicName = "موزیک";                  // music
     public const string SettingsName = "تنظیمات";             // settings
 
@@ -40,6 +40,14 @@ public static class CityPhone
     public const string SetWallpaperText = "انتخاب تصویر زمینه";    // set as wallpaper
     public const string SmoothingText = "صافکاری و تعمیر کامل";     // body work and full repair
     public const string FuelText = "بنزین کامل";                    // full tank
+    public const string FixEngineText = "تعمیر موتور";              // repair the engine
+    public const string SuspensionLockText = "کمک فنر بادی برای ۲۴ ساعت باز می شود"; // the air suspension opens for 24 hours
+    public const string PayText = "خرید";                           // buy
+    public const string WatchAdText = "تماشای تبلیغ";               // watch an ad
+    public static readonly string[] WheelNames = { "جلو راست", "جلو چپ", "عقب راست", "عقب چپ" }; // front right, front left, rear right, rear left
+    public const string SuspensionStampFile = "Pentimatium Unlock";
+    public const int SuspensionHours = 24, SuspensionPrice = 1500, SuspensionAds = 2;
+    public const float SuspensionMin = 0.05f, SuspensionMax = 0.45f, SuspensionStart = 0.2f;
 
     /// <summary>Builds the phone and binds the HUD's phone button to it.</summary>
     public static Phone AddTo(SceneObject? phoneButton)
@@ -89,6 +97,7 @@ public static class CityPhone
         int cam = Add(CameraPage(pages, camera));
         int gallery = Add(GalleryPage(pages));
         int wallpaper = Add(WallpaperPage(pages, phone));
+        int suspension = Add(SuspensionPage(pages));
         int services = Add(ServicesPage(pages, phone));
 
         var icons = new List<(string name, string glyph, Color color, Action open)>
@@ -97,6 +106,7 @@ public static class CityPhone
             (CameraName, "camera", Color.FromBytes(100, 116, 139), () => phone.OpenApp(cam)),
             (GalleryName, "picture", Color.FromBytes(236, 72, 153), () => phone.OpenApp(gallery)),
             (WallpaperName, "star", Color.FromBytes(139, 92, 246), () => { phone.OpenApp(wallpaper); phone.InstantiateWallpaper(); }),
+            (SuspensionName, "car", Color.FromBytes(22, 163, 74), () => phone.OpenApp(suspension)),
             (ServicesName, "wrench", Color.FromBytes(234, 88, 12), () => phone.OpenApp(services)),
         };
         HomeIcons(home, icons);
@@ -182,9 +192,9 @@ public static class CityPhone
         var g = Widgets.NewImage("Glyph", tile, Color.White, glyphName);
         g.RectTransform.Stretch(26);
         g.RaycastTarget = false;
-        var label = Widgets.NewLabel("Name", icon, name, 28, Color.White, TextAnchor.MiddleCenter, bold: true);
-        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(cell, 50), new Vector2(0, 126));
-        label.AutoSize = true; label.MinSize = 16; label.MaxSize = 28;
+        var label = Widgets.NewLabel("Name", icon, name, 27, Color.White, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(cell - 16, 50), new Vector2(0, 126));
+        label.AutoSize = true; label.MinSize = 16; label.MaxSize = 27;
     }
 
     private static SceneObject InfoPage(RectTransform pages)
@@ -305,6 +315,57 @@ public static class CityPhone
         g.RaycastTarget = false;
     }
 
+    private static SceneObject SuspensionPage(RectTransform pages)
+    {
+        var page = Page("PentimatiumApp", pages, SuspensionName);
+        var content = Content(page);
+        var list = Widgets.AddLayout<VerticalLayoutGroup>(content, 18);
+        list.ChildForceExpandHeight = false;
+        var sliders = new Slider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var caption = Widgets.NewLabel($"Wheel{i}", content, WheelNames[i], 32, Widgets.TextColor, TextAnchor.MiddleRight);
+            Widgets.SetLayout(caption, preferredHeight: 50);
+            sliders[i] = Widgets.NewSlider($"Suspension{i}", content, SuspensionMin, SuspensionMax, SuspensionStart);
+            Widgets.SetLayout(sliders[i], preferredHeight: 60);
+        }
+
+        // The lock covers the page until it is bought; its own panel sells it.
+        var lockUi = Widgets.NewImage("LockObjectUI", page, new Color(0.03f, 0.03f, 0.05f, 0.94f));
+        lockUi.RectTransform.Stretch();
+        var lockIcon = Widgets.NewImage("Lock", lockUi, Color.FromBytes(22, 163, 74), "car");
+        lockIcon.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(0, 150));
+        var text = Widgets.NewLabel("Text", lockUi, SuspensionLockText, 34, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(500, 130), new Vector2(0, 320));
+        var pay = Widgets.NewButton("PayButton", lockUi, PayText, Widgets.Accent, 34);
+        pay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(440, 100), new Vector2(0, 490));
+        var coin = Widgets.NewLabel("CoinTitle", pay, "", 34, Color.White, TextAnchor.MiddleLeft, bold: true);
+        coin.RectTransform.Stretch(24);
+        var ad = Widgets.NewButton("PlayAdButton", lockUi, WatchAdText, Color.FromBytes(234, 88, 12), 34);
+        ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(440, 100), new Vector2(0, 610));
+        var remain = Widgets.NewLabel("RemainAdTitle", ad, "", 34, Color.White, TextAnchor.MiddleLeft, bold: true);
+        remain.RectTransform.Stretch(24);
+        // The label of each button moves right so its figure fits on the left.
+        Widgets.LabelOf(pay)!.RectTransform.OffsetMin = new Vector2(110, 12);
+        Widgets.LabelOf(ad)!.RectTransform.OffsetMin = new Vector2(110, 12);
+        lockUi.SceneObject.AddComponent<PayOrPlayAd>(l =>
+        {
+            l.ZoneID = Online.TapsellSettings.RewardZoneID; l.Price = SuspensionPrice; l.RemainAd = SuspensionAds;
+            l.PayButton = pay; l.PlayAdButton = ad; l.CoinTitle = coin; l.RemainAdTitle = remain;
+        });
+
+        var app = page.SceneObject.AddComponent<PentimatiumApp>(a =>
+        {
+            a.DateTimeData = new DateTimeData { Path = SuspensionStampFile, HowManyHours = SuspensionHours };
+            a.LockObjectUI = lockUi.SceneObject;
+        });
+        sliders[0].OnValueChanged.AddPersistentListener(app.SetFrontRightWheelSuspension);
+        sliders[1].OnValueChanged.AddPersistentListener(app.SetFrontLeftWheelSuspension);
+        sliders[2].OnValueChanged.AddPersistentListener(app.SetRearRightWheelSuspension);
+        sliders[3].OnValueChanged.AddPersistentListener(app.SetRearLeftWheelSuspension);
+        return page.SceneObject;
+    }
+
     private static SceneObject ServicesPage(RectTransform pages, Phone phone)
     {
         var page = Page("ServicesApp", pages, ServicesName);
@@ -320,6 +381,9 @@ public static class CityPhone
             health.FullFuel();
         });
         Widgets.SetLayout(fuel, preferredHeight: 100);
+        var fix = Widgets.NewButton("FixTheCarButton", content, FixEngineText, Color.FromBytes(22, 163, 74), 34);
+        fix.SceneObject.AddComponent<FixTheCarButton>();
+        Widgets.SetLayout(fix, preferredHeight: 100);
         return page.SceneObject;
     }
 
