@@ -74,8 +74,10 @@ public static class RaylibHost
             var pp = PostProcessing.Of(ctx);
             if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), (w, h) => scene.Render(ctx, w, h));
             else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
-            OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
             var captures = ScreenCaptureQueue.Of(ctx);
+            foreach (var path in captures.PendingSceneOnly) Screenshot(ctx, path);
+            captures.PendingSceneOnly.Clear();
+            OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
             foreach (var path in captures.Pending) Screenshot(ctx, path);
             captures.Pending.Clear();
             stats.AddDraw(t0);
