@@ -168,6 +168,7 @@ public static class CityBuilder
         CityHud.Build(city, cam.Transform, third);
         OnFootSetup.AddTo(scene, city);
         CityMusic.AddTo(scene);
+        CitySettings.AddTo(scene, SceneObject.FindFirst<SceneValues>(includeInactive: true));
         return city;
     }
 

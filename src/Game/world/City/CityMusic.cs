@@ -49,7 +49,13 @@ public static class CityMusic
             p.FirstEntryIndices = Enumerable.Range(0, BuiltInSongs.Length).ToArray();
         });
         music.AddComponent<MusicPicker>(p => p.AudioSource = music.GetComponent<AudioSource>());
-        BuildPanel();
+        var panel = BuildPanel();
+        // The phone's music app opens the same panel over the closed phone.
+        if (SceneObject.FindFirst<Phone>(includeInactive: true) is { Apps.Length: > 0 } phone && phone.Apps[0].Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } apps)
+        {
+            var page = CityPhone.Page("MusicApp", apps, CityPhone.MusicName);
+            CityPhone.AddApp(phone, page.SceneObject, CityPhone.MusicName, "music", Color.FromBytes(225, 29, 72), () => { phone.Close(); panel.Open(); });
+        }
         return player;
     }
 
