@@ -1,0 +1,31 @@
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game;
+
+/// <summary>The driver-rating bar: fills its image with the rating against its own <see cref="MaxScore"/>.</summary>
+public class ZavraStarShower : Component
+{
+    public float test;
+    public float StartDelay;
+    public float MaxScore = 200;
+    public float UpdateRate = 0.5f;
+    public Image? Image;
+    public StarUiController? StarUiController;
+
+    protected override void Start() => StarUiController = GetComponent<StarUiController>();
+
+    protected override void OnEnable() => StartRoutine(Show());
+
+    /// <summary>The fill for a rating; a maximum of 0 shows an empty bar.</summary>
+    public static float FillFor(float rate, float max) => max > 0 ? rate / max : 0;
+
+    private IEnumerator<object?> Show()
+    {
+        yield return Wait.Seconds(StartDelay);
+        while (true)
+        {
+            if (Image is not null) Image.FillAmount = FillFor(KsData.Data.ZavraRate, MaxScore);
+            yield return Wait.Seconds(UpdateRate);
+        }
+    }
+}
