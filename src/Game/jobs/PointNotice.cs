@@ -39,7 +39,7 @@ public class PointNotice : Component
             }
             alpha = Math.Clamp(alpha - ColorFadeSpeed * Time.DeltaTime, 0, 1);
             label.Color = new Color(c.r, c.g, c.b, alpha);
-            p += Vector2.UnitY * FadeSpeed * 100 * Time.DeltaTime;
+            p -= Vector2.UnitY * FadeSpeed * 100 * Time.DeltaTime; // the canvas's y runs down
             if (rt is not null) rt.AnchoredPosition = p;
             yield return Wait.EndOfFrame;
         }

@@ -24,7 +24,10 @@ public class ZavraStarShower : Component
         yield return Wait.Seconds(StartDelay);
         while (true)
         {
-            if (Image is not null) Image.FillAmount = FillFor(KsData.Data.ZavraRate, MaxScore);
+            float rate = KsData.Data.ZavraRate;
+            if (Image is not null) Image.FillAmount = FillFor(rate, MaxScore);
+            // The star row on the same object shows the whole stars of the same share.
+            StarUiController?.Set(MaxScore, rate);
             yield return Wait.Seconds(UpdateRate);
         }
     }

@@ -125,7 +125,7 @@ public class TimerAndNoticeTests
         Assert.Equal("-10", red.Text);
         Assert.InRange(red.Color.a, 0.4f, 0.6f);
         Assert.Equal((1f, 0f), (red.Color.r, red.Color.g));
-        Assert.InRange(copies[1].GetComponent<RectTransform>()!.AnchoredPosition.Y, 20f, 30f);
+        Assert.InRange(copies[1].GetComponent<RectTransform>()!.AnchoredPosition.Y, -30f, -20f); // risen on screen
         e.Step(30);
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
         Assert.False(template.IsDestroyed);
