@@ -155,6 +155,18 @@ public sealed class InAppMessageView : Component
         if (IsHttp(message.imageUrl)) StartRoutine(LoadImage(message.imageUrl));
     }
 
+    /// <summary>
+    /// The layout is made for a tall portrait screen: on a wide window a full message is taller than the screen,
+    /// so the panel shrinks below its 0.85 until it fits (with a small margin).
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_panel is null || GetComponent<RectTransform>() is not { } canvas) return;
+        float height = _panel.LocalSize.Y, room = canvas.Rect.Height * 0.96f;
+        float scale = height > 0 && room > 0 ? MathF.Min(PanelScale, room / height) : PanelScale;
+        _panel.Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
+
     private void BuildLinks(IamMessage message)
     {
         foreach (var child in _linksRoot!.Transform.Children.ToList()) SceneObject.Destroy(child.SceneObject);
