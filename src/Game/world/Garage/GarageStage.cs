@@ -31,7 +31,7 @@ public static class GarageStage
     public const int CanvasOrder = 20;
     /// <summary>The walker's layer here, so the garage buttons' sight line from the eyes does not start inside the walker.</summary>
     public const int WalkerLayer = 2;
-    public static readonly Vector3 WalkerStart = new(-2.6f, 0.05f, -4.8f);
+    public static readonly Vector3 WalkerStart = new(-3.6f, 0.05f, 4.4f);
     public static readonly Vector3 CarAt = new(0, 0.16f, 0);
     public static readonly Vector2 HeightRange = new(0.08f, 0.36f);
 
@@ -94,7 +94,7 @@ public static class GarageStage
         stand.SceneObject.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4.6f, 0.14f, 4.6f); c.Center = new Vector3(0, 0.07f, 0); });
 
         var values = BuildHud(out var thirdPerson);
-        var walker = OnFootSetup.BuildWalker(scene, values, WalkerStart, 35f, CarAt);
+        var walker = OnFootSetup.BuildWalker(scene, values, WalkerStart, 140f, CarAt);
         walker.SceneObject.Layer = WalkerLayer;
         _ = thirdPerson;
 
@@ -194,7 +194,7 @@ public static class GarageStage
 
         // Parts.
         Both("Rims", RimsText, PannelButton.Type.PartChangeButton, CarCatalog.RimPart, PartsGroup, s.WheelRadius, s.FrontAxleZ);
-        Both("Skirts", SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, mid);
+        Both("Skirts", SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, (s.FrontAxleZ + s.RearAxleZ) * 0.5f - 0.4f);
         Button(root, "Spoiler", SpoilerText, PannelButton.Type.PartChangeButton, CarCatalog.SpoilerPart, PartsGroup, new Vector3(0, s.DeckY + 0.4f, s.RearZ + 0.25f));
         Button(root, "Bumper", BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
 
@@ -273,7 +273,8 @@ public static class GarageStage
         var plate = BuildPlate(canvas, shower);
 
         var exitRevealer = Widgets.NewButton("ExitButtonRevealer", canvas, BackText, Widgets.Neutral, 36);
-        exitRevealer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(300, 100), new Vector2(0, -40));
+        // Top centre: the bottom centre holds the banner.
+        exitRevealer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(300, 100), new Vector2(0, 40));
         exitRevealer.SceneObject.SetActive(false);
 
         shower.GarageColor = paint;
@@ -365,14 +366,15 @@ public static class GarageStage
         dim.RectTransform.Stretch();
         dim.SceneObject.AddComponent<EscapeCloses>().OnBack.AddPersistentListener(shower.Back);
         var strip = Widgets.NewImage("Strip", dim, PanelColor, "rounded");
-        strip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1840, 330), new Vector2(0, -30));
+        // Top right, under the coins: the car stays in sight below it and the banners keep their corners.
+        strip.RectTransform.Place(new Vector2(1, 0), new Vector2(1220, 300), new Vector2(-30, 150));
         var side = Widgets.NewObject("Side", strip);
-        side.Place(new Vector2(1, 0.5f), new Vector2(300, 290), new Vector2(-20, 0));
+        side.Place(new Vector2(1, 0.5f), new Vector2(300, 260), new Vector2(-20, 0));
         Widgets.AddLayout<VerticalLayoutGroup>(side, 20).ChildForceExpandHeight = false;
         var paintButton = Widgets.NewButton("ColorChangeButton", side, PaintButtonText, Widgets.Accent, 38);
-        Widgets.SetLayout(paintButton, preferredHeight: 120);
+        Widgets.SetLayout(paintButton, preferredHeight: 110);
         var back = Widgets.NewButton("BackButton", side, BackText, Widgets.Neutral, 38);
-        Widgets.SetLayout(back, preferredHeight: 120);
+        Widgets.SetLayout(back, preferredHeight: 110);
 
         var scroll = Widgets.NewImage("List", strip, Widgets.FieldBg, "rounded_small");
         scroll.RectTransform.AnchorMin = new Vector2(0, 0); scroll.RectTransform.AnchorMax = new Vector2(1, 1);
@@ -483,15 +485,18 @@ public static class GarageStage
 
     private static SceneObject BuildUpgrades(Component canvas, PannelShower shower)
     {
-        var (root, panel) = SidePanel(canvas, "UpgradePannel", shower, 900);
-        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(900, 10), new Vector2(-30, 20));
+        var (root, panel) = SidePanel(canvas, "UpgradePannel", shower, 1000);
+        // Below the coins in the top-right corner.
+        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1000, 10), new Vector2(-30, 40));
+        var layout = panel.GetComponent<VerticalLayoutGroup>()!;
+        layout.Spacing = 10; layout.Padding = RectOffset.All(24);
         Title(panel, UpgradeTitle);
 
         (Label price, SceneObject empty, SceneObject fill, Button button) Track(string name, string text)
         {
             var row = Row(panel, name, text, out var price, out var button, BuyText);
             var cells = Widgets.NewObject("Cells", row);
-            cells.Place(new Vector2(0, 0.5f), new Vector2(300, 40), new Vector2(16, 0));
+            cells.Place(new Vector2(0, 0.5f), new Vector2(380, 36), new Vector2(20, 0));
             var emptyRow = Widgets.NewObject("EmptyCells", cells).Stretch();
             Widgets.AddLayout<HorizontalLayoutGroup>(emptyRow, 8, default, TextAnchor.MiddleLeft);
             var fillRow = Widgets.NewObject("FillCells", cells).Stretch();
@@ -546,16 +551,16 @@ public static class GarageStage
     private static RectTransform Row(Component panel, string name, string text, out Label price, out Button button, string buttonText)
     {
         var row = Widgets.NewImage(name, panel, Widgets.FieldBg.WithAlpha(0.6f), "rounded_small").RectTransform;
-        Widgets.SetLayout(row, preferredHeight: 72);
+        Widgets.SetLayout(row, preferredHeight: 64);
         var label = Widgets.NewLabel("Name", row, text, 34, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(250, 64), new Vector2(-20, 0));
+        label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(220, 60), new Vector2(-20, 0));
         label.AutoSize = true; label.MinSize = 16; label.MaxSize = 34; label.Wrap = false;
         button = Widgets.NewButton("Button", row, buttonText, BuyColor, 32);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(130, 60), new Vector2(-280, 0));
+        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(130, 54), new Vector2(-255, 0));
         var coin = Widgets.NewImage("Coin", row, AdScene.CoinColor, "coin");
-        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-425, 0));
+        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-400, 0));
         price = Widgets.NewLabel("Price", row, "0", 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        price.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(110, 60), new Vector2(-472, 0));
+        price.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(-448, 0));
         return row;
     }
 }
