@@ -33,7 +33,7 @@ public class GarageStageTests
         public int Money => KsData.Data.Money;
         public Qel_Notification_Message? LastPopup => SceneObject.FindFirst<Qel_Notification>()!.CurrentNotifications.LastOrDefault();
         public void ClearPopups() => SceneObject.FindFirst<Qel_Notification>()!.CurrentNotifications.Clear();
-        public int Events(string name) => Analytics.Of(T.Ctx).Count(name);
+        public int Events(string name) => Analytics.Logged(T.Ctx).Count(e => e == name);
 
         public CarSetter.Data File() => JsonRecord.Deserialize<CarSetter.Data>(System.IO.File.ReadAllText(Path.Combine(T.DataDir, Car.CarData.name)));
 
