@@ -168,6 +168,7 @@ public static class CityBuilder
         CityHud.Build(city, cam.Transform, third);
         CityLevelStarts.AddTo(city);
         OnFootSetup.AddTo(scene, city);
+        CityMusic.AddTo(scene);
         return city;
     }
 
