@@ -28,9 +28,6 @@ public static class PlayerCar
             a.Clip = CarSounds.Repair; a.Loop = true; a.SpatialBlend = 0.6f; a.Channel = AudioChannel.Effects;
         });
         car.AddComponent<CarHitEvent>();
-        // Zones that wait for the player's car (job pickups and destinations) know it by the tag of its body colliders.
-        foreach (var col in car.GetComponentsInChildren<Engine.Physics.Collider>(includeInactive: true))
-            if (!col.IsTrigger && col.SceneObject.CompareTag("Untagged")) col.SceneObject.Tag = KsData.Data.PlayerCarTag;
         return car.AddComponent<CarHealthControl>(h =>
         {
             h.StartAudioSource = start;
