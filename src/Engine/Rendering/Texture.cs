@@ -46,6 +46,19 @@ public sealed class Texture : IAsset
         MarkChanged();
     }
 
+    /// <summary>True once <see cref="Release"/> dropped the picture; the backend frees its GPU copy.</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>Drops the pixels of a picture nobody will draw again (a removed gallery row); the GPU copy goes next frame.</summary>
+    public void Release()
+    {
+        if (Released) return;
+        Released = true;
+        Width = 0; Height = 0;
+        Pixels = [];
+        MarkChanged();
+    }
+
     /// <summary>Call after writing <see cref="Pixels"/> so the backend uploads them again.</summary>
     public void MarkChanged() => Version++;
 

@@ -167,6 +167,7 @@ public static class CityBuilder
         third.SetActive(false);
         CityHud.Build(city, cam.Transform, third);
         OnFootSetup.AddTo(scene, city);
+        CityMusic.AddTo(scene);
         return city;
     }
 

@@ -42,6 +42,7 @@ public static class CityHud
         AddMarkers(city);
         PopupCanvas.Build();
         HelpPages.Build();
+        CityPhone.AddTo(camButton.SceneObject);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
