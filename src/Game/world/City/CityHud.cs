@@ -44,6 +44,7 @@ public static class CityHud
         PopupCanvas.Build();
         HelpPages.Build();
         CityPhone.AddTo(camButton.SceneObject);
+        Rides.CityRides.AddTo(city, hud);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
