@@ -27,8 +27,6 @@ public static class ShowroomScene
     public const string ChosenText = "ماشین فعلی شما";           // your current car
     public const string MaveloText = "مناسب سفر ویژه";           // fit for the premium rides
     public const string NoMaveloText = "فقط سفر معمولی";         // ordinary rides only
-    public const string NextText = "بعدی";                       // next
-    public const string PreviousText = "قبلی";                   // previous
     public const string BackText = "بازگشت به شهر";              // back to the city
     public const float PowerMax = 550f, SpeedMax = 280f, BrakeMax = 4500f, StrengthMax = 0.5f, FuelMax = 0.1f;
     public const float BarWidth = 300f;
@@ -54,7 +52,7 @@ public static class ShowroomScene
             g.HaveBuyPannel = true;
         });
         BuildProductPanel(canvas, gallery);
-        BuildNavigation(canvas, gallery);
+        BuildNavigation(canvas);
         return gallery;
     }
 
@@ -66,8 +64,16 @@ public static class ShowroomScene
         layout.ChildForceExpandHeight = false;
         g.CarProductPannel = panel.SceneObject;
 
-        g.CarName = Widgets.NewLabel("CarName", panel, "", 54, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(g.CarName, preferredHeight: 70);
+        // The name between the arrows; right to left, the previous car is to the right, the next to the left.
+        var nameRow = Widgets.NewObject("NameRow", panel);
+        Widgets.SetLayout(nameRow, preferredHeight: 90);
+        g.CarName = Widgets.NewLabel("CarName", nameRow, "", 50, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        g.CarName.RectTransform.Stretch();
+        g.CarName.RectTransform.OffsetMin = new Vector2(110, 0);
+        g.CarName.RectTransform.OffsetMax = new Vector2(-110, 0);
+        g.CarName.AutoSize = true; g.CarName.MinSize = 24; g.CarName.MaxSize = 50;
+        ArrowButton(nameRow, "NextButton", "arrow_left", new Vector2(0, 0.5f), g.NextCar);
+        ArrowButton(nameRow, "PreviousButton", "arrow_right", new Vector2(1, 0.5f), g.PreviousCar);
         var iconRow = Widgets.NewObject("IconRow", panel);
         Widgets.SetLayout(iconRow, preferredHeight: CarIcons.Height);
         g.CarIcon = Widgets.NewImage("CarIcon", iconRow, Color.White);
@@ -149,19 +155,20 @@ public static class ShowroomScene
         });
     }
 
-    private static void BuildNavigation(Canvas canvas, CarGallary g)
+    private static void ArrowButton(RectTransform row, string name, string sprite, Vector2 side, Action click)
     {
-        // Bottom left, clear of the banner; right to left, the previous car is to the right, the next to the left.
-        var next = Widgets.NewButton("NextButton", canvas, NextText, Widgets.Neutral, 40, g.NextCar);
-        next.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(260, 110), new Vector2(40, -40));
-        Arrow(next, "arrow_left", left: true);
-        var previous = Widgets.NewButton("PreviousButton", canvas, PreviousText, Widgets.Neutral, 40, g.PreviousCar);
-        previous.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(260, 110), new Vector2(330, -40));
-        Arrow(previous, "arrow_right", left: false);
+        var b = Widgets.NewButton(name, row, "", Widgets.Neutral, 30, click);
+        b.GetComponent<RectTransform>()!.Place(side, new Vector2(96, 86));
+        var a = Widgets.NewImage("Arrow", b, Color.White, sprite, ImageType.Simple);
+        a.RectTransform.Stretch(18);
+        a.RaycastTarget = false;
+    }
 
-        // Top left under the free-coins button.
+    private static void BuildNavigation(Canvas canvas)
+    {
+        // Bottom left, clear of the banner in the middle and of the native ad on the left.
         var back = Widgets.NewButton("BackButton", canvas, BackText, Widgets.Neutral, 38, ShowroomExit.BackToCity);
-        back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(380, 100), new Vector2(40, 170));
+        back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(380, 100), new Vector2(40, -40));
         back.SceneObject.AddComponent<EscapeToCity>();
 
         var coins = Widgets.NewImage("Coins", canvas, Widgets.Panel.WithAlpha(0.92f), "rounded_small");
@@ -174,15 +181,6 @@ public static class ShowroomScene
         money.SceneObject.AddComponent<MoneyText>(m => m.Text = money);
     }
 
-    private static void Arrow(Button b, string sprite, bool left)
-    {
-        var label = Widgets.LabelOf(b)!.RectTransform;
-        label.OffsetMin = new Vector2(left ? 70 : 12, 12);
-        label.OffsetMax = new Vector2(left ? -12 : -70, -12);
-        var a = Widgets.NewImage("Arrow", b, Color.White, sprite, ImageType.Simple);
-        a.RectTransform.Place(new Vector2(left ? 0 : 1, 0.5f), new Vector2(56, 56), new Vector2(left ? 14 : -14, 0));
-        a.RaycastTarget = false;
-    }
 }
 
 /// <summary>The player's coins, rewritten only when they change.</summary>

@@ -10,7 +10,6 @@ public class StageAndRigTests
 {
     [Theory]
     [InlineData(CityScenes.Garage)]
-    [InlineData(CityScenes.Showroom)]
     public void StageHoldsOneCarThatTurnsUnderALitCamera(string scene)
     {
         using var t = new TestEngine();

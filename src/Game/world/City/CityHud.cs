@@ -40,6 +40,7 @@ public static class CityHud
         mapUi.SceneObject.AddComponent<RectMask>();
 
         AddMarkers(city);
+        CityCards.AddTo(hud);
         PopupCanvas.Build();
         HelpPages.Build();
 
