@@ -14,7 +14,7 @@ public class DebugAids : Component
     public static readonly float[] ResSteps = [1f, 0.75f, 0.5f, 0.25f];
     public static readonly float[] DistanceSteps = [1f, 0.5f, 2f];
 
-    public Key IslandsKey = Key.F6;
+    public Key IslandsKey = Key.F4;
     public Key GizmosKey = Key.F7;
     public Key RendererLayerKey = Key.F8;
     public Key ResKey = Key.F9;

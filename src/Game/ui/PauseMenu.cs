@@ -10,8 +10,9 @@ public class PauseMenu : Component
 {
     public SceneObject? Root;
     public UISettingSetter? Settings;
-    /// <summary>Hidden while this shows in its place (the cleaning view's exit button).</summary>
-    public SceneObject? PauseButton, YieldTo;
+    public SceneObject? PauseButton;
+    /// <summary>While this shows (the cleaning view's exit button), Esc is the cleaning view's and the pause button hides.</summary>
+    public SceneObject? YieldTo;
     public Key OpenKey = Key.Escape;
 
     public bool IsOpen => Root is { ActiveSelf: true };

@@ -438,4 +438,34 @@ public class SettingsTests
         Icon(CityPhone.MusicName).Press();
         Assert.True(SceneObject.FindFirst<MusicPlayerInfoUI>(includeInactive: true)!.Root!.ActiveSelf);
     }
+
+    [Fact]
+    public void TurningTheOnScreenWheelSteersAndLettingGoCentresIt()
+    {
+        using var f = new UiGameFixture();
+        var hud = Widgets.NewCanvas("HUD");
+        var driving = Widgets.NewObject("CarControllerUI", hud).Stretch();
+        var controls = OnFootSetup.BuildDrivingControls(driving.SceneObject);
+        var values = new SceneObject("SceneValues").AddComponent<SceneValues>(v => v.CarControllerUI = driving.SceneObject);
+        KsData.Data.ContorlrType = 0;
+        CitySettings.AddTo(f.Ctx.Scenes.Active, values);
+        f.Frames(2);
+        Assert.False(controls.LeftButton!.SceneObject.ActiveInHierarchy); // the buttons layout is hidden
+        var wheel = SceneObject.FindFirst<SteeringWheelUI>()!;
+        UISystem.Of(f.Ctx).LayoutNow();
+        var c = wheel.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var top = c + new Vector2(0, -100);
+        f.Frame(s => { s.MousePosition = top; s.MouseButtons[0] = true; });
+        for (int i = 1; i <= 6; i++)
+        {
+            float a = i * 15 * MathUtil.Deg2Rad;
+            var at = c + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 100;
+            f.Frame(s => { s.MousePosition = at; s.MouseButtons[0] = true; });
+        }
+        Assert.InRange(controls.SteeringWheelInput, 0.4f, 0.6f); // 90 of 180 degrees, to the right
+        Assert.True(controls.Steer(SteeringMode.SteeringWheel) > 0);
+        f.Frame(s => { s.MousePosition = c + new Vector2(100, 0); s.MouseButtons[0] = false; });
+        f.Frames(20);
+        Assert.Equal(0f, controls.SteeringWheelInput);
+    }
 }

@@ -75,15 +75,30 @@ public static class CitySettings
             CityPhone.AddApp(phone, page.SceneObject, CityPhone.SettingsName, "gear", Color.FromBytes(71, 85, 105), () => { phone.Close(); panel.Open(); });
         }
 
-        var diagnostics = new SceneObject("Diagnostics");
-        diagnostics.AddComponent<FrameCounterMobile>(f => { f.startMode = FrameCounterMobile.Mode.Hidden; f.baseFontSize = 16; });
-        diagnostics.AddComponent<GraphicDebug>();
-        diagnostics.AddComponent<DebugAids>();
+        AddDiagnostics();
         foreach (var place in SceneObject.Find("Places")?.Transform.Children ?? [])
             place.SceneObject.AddComponent<SimpleGizmoz>(g => { g.sphereRadius = 0.6f; g.sphereColor = new Color(1, 0, 0, 0.6f); });
         _ = scene;
         _ = pause;
         return panel;
+    }
+
+    /// <summary>The frame-rate readout (hidden until F3 or a tap in the corner) and the debug keys.</summary>
+    public static SceneObject AddDiagnostics()
+    {
+        var diagnostics = new SceneObject("Diagnostics");
+        diagnostics.AddComponent<FrameCounterMobile>(f => { f.startMode = FrameCounterMobile.Mode.Hidden; f.baseFontSize = 16; });
+        diagnostics.AddComponent<GraphicDebug>();
+        diagnostics.AddComponent<DebugAids>();
+        return diagnostics;
+    }
+
+    /// <summary>Editor values of a manual clipping table: every layer at one base distance.</summary>
+    public static void ClipEveryLayer(ManualCameraClipping m, float distance)
+    {
+        m.defaultClipDistance = distance;
+        for (int i = 0; i < ManualCameraClipping.Layers; i++)
+            m.layerClipDistances[i] = new ManualCameraClipping.LayerClipDistance { layerName = i == 0 ? "Default" : $"Layer {i}", clipDistance = distance, MainClipDistance = distance };
     }
 
     /// <summary>A looping hum of distant traffic, made in code.</summary>
@@ -114,7 +129,7 @@ public static class CitySettings
             b?.Transform.SetParent(buttons.Transform, keepWorld: false);
         var wheelLayout = Widgets.NewObject("WheelLayout", root).Stretch();
         var wheel = Widgets.NewImage("SteeringWheel", wheelLayout, new Color(1, 1, 1, 0.3f), "ring");
-        wheel.RectTransform.Place(new Vector2(0, 1), new Vector2(330, 330), new Vector2(500, -40));
+        wheel.RectTransform.Place(new Vector2(0, 1), new Vector2(330, 330), new Vector2(400, -40));
         wheel.RectTransform.Pivot = new Vector2(0.5f, 1);
         var hub = Widgets.NewImage("Hub", wheel, new Color(1, 1, 1, 0.18f), "circle");
         hub.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
@@ -273,7 +288,7 @@ public static class CitySettings
         return b;
     }
 
-    /// <summary>The pause menu (stops game time) and the HUD's pause button under the phone button.</summary>
+    /// <summary>The pause menu (stops game time) and the HUD's pause button.</summary>
     private static PauseMenu BuildPause(UISettingSetter settings, SceneValues? values, AudioClip? click)
     {
         var canvas = Widgets.NewCanvas("PauseCanvas", PauseSortOrder);
@@ -299,7 +314,8 @@ public static class CitySettings
         if (values?.CameraButton?.Transform.Parent is { } hud)
         {
             var button = IconButton("PauseButton", hud.SceneObject.GetComponent<RectTransform>()!, "pause", Widgets.Panel.WithAlpha(0.8f), 110, click);
-            button.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 160));
+            // Top left, right of the in-car minimap and clear of the top centre's timer; the right column is the phone's and the cities'.
+            button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(440, 30));
             button.OnClick.AddPersistentListener(menu.Open);
             menu.PauseButton = button.SceneObject;
             menu.YieldTo = values.ExitCleaningCameraButton;
