@@ -47,8 +47,11 @@ public class DebugAids : Component
     public MeshIslandDetector? IslandsAhead()
     {
         var cam = Camera.MainOf(Context);
-        if (cam is null || !Physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, IslandsReach)) return null;
-        var renderer = hit.SceneObject.GetComponent<MeshRenderer>() ?? hit.SceneObject.GetComponentInChildren<MeshRenderer>();
+        if (cam is null) return null;
+        // Start clear of the walker's own body, which holds the camera.
+        var from = cam.Transform.Position + cam.Transform.Forward * 0.5f;
+        if (!Physics.Raycast(from, cam.Transform.Forward, out var hit, IslandsReach)) return null;
+        var renderer = hit.SceneObject.GetComponent<MeshRenderer>() ?? NearestRenderer(hit.Transform.Root, hit.Point);
         if (renderer?.Mesh is not { } mesh) { Log.Info($"[MeshIslandDetector] '{hit.SceneObject.Name}' has no mesh"); return null; }
         if (mesh.VertexCount > MaxIslandVertices)
         {
@@ -58,6 +61,21 @@ public class DebugAids : Component
         var detector = renderer.GetComponent<MeshIslandDetector>() ?? renderer.SceneObject.AddComponent<MeshIslandDetector>();
         detector.Detect();
         return detector;
+    }
+
+    // A collider without a mesh of its own (a car's body box): the mesh of its object's tree nearest the hit.
+    private static MeshRenderer? NearestRenderer(Transform root, Vector3 point)
+    {
+        MeshRenderer? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var r in root.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh is null) continue;
+            var b = r.WorldBounds;
+            float d = Vector3.DistanceSquared(Vector3.Clamp(point, b.Min, b.Max), point);
+            if (d < bestDistance) { bestDistance = d; best = r; }
+        }
+        return best;
     }
 
     public void ToggleGizmos()
