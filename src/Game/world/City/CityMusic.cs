@@ -122,6 +122,10 @@ public static class CityMusic
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(300, 100));
         pick.SceneObject.SetActive(false);
 
+        // The panel's buttons click through the UI sound channel, as the settings' do.
+        var click = AudioSynth.Click(0.35f);
+        foreach (var b in dim.SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+            b.SceneObject.AddComponent<ButtonUISound>(x => x.Sound = click);
         dim.SceneObject.SetActive(false);
         return ui;
     }
