@@ -38,3 +38,32 @@ public class CityOnFootTests
         Assert.False(car.GetComponent<VehicleController>()!.CanControl);
     }
 }
+
+public class DriverSideTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    public void TheFirstInteractFromTheWalkersPlaceOpensTheDriversDoor(int car, int spawn)
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        Prefs.SetInt("InstantiatePosIndex", spawn);
+        KsData.Data.ChosenCar = car;
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(10);
+        var controller = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(controller.InteractKey, true);
+        t.Step(1);
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(controller.InteractKey, false);
+        t.Step(40);
+        var driver = controller.DoorButtonPositions[0];
+        Assert.True(driver.DoorBehavior!.Open, "the driver's door did not open");
+        Assert.All(controller.DoorButtonPositions.Skip(1), s => Assert.False(s.DoorBehavior?.Open ?? false));
+    }
+}
