@@ -168,6 +168,8 @@ public static class CityBuilder
         third.SetActive(false);
         CityHud.Build(city, cam.Transform, third);
         CityLevelStarts.AddTo(city);
+        CityCoinRaces.AddTo(city);
+        CitySideMission.AddTo(city);
         OnFootSetup.AddTo(scene, city);
         CitySigns.AddTo(city);
         CityMusic.AddTo(scene);
