@@ -77,7 +77,7 @@ public sealed class SceneDrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0) continue;
+            if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || r.DrawnMerged) continue;
             if ((cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var b = r.WorldBounds;
             if (!Intersects(b)) { Culled++; continue; }

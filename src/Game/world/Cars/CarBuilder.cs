@@ -157,6 +157,10 @@ public sealed partial class CarBuilder
         });
         _ = vehicle;
 
+        // Lamps and flames switched on and off stay out of the merged mesh, which would be rebuilt at every switch.
+        foreach (var o in lowBeams.Concat(highBeams).Concat(brakeLights).Concat(flames)) o.AddComponent<DrawnApart>();
+        _root.AddComponent<StaticMeshMerger>();
+
         _parts.DirtZones = _dirt.ToArray();
         _root.AddComponent<CarSetter>(c =>
         {
