@@ -15,6 +15,8 @@ public sealed class StaticMeshMerger : Component
     public const string MergedName = "Merged Mesh";
     /// <summary>Frames a part must keep still before it joins the merged mesh again.</summary>
     public int SettleFrames = 30;
+    /// <summary>The longest wait of a part that keeps moving now and then (so it cannot cause a rebuild every few frames).</summary>
+    public int MaxSettleFrames = 1800;
 
     private sealed class Source
     {
@@ -25,6 +27,8 @@ public sealed class StaticMeshMerger : Component
         public int MaterialVersions;
         public int PoseVersion;
         public int LastMoved;
+        /// <summary>Frames to keep still before merging; doubles each time the part moves after it was merged.</summary>
+        public int Settle;
         public bool Merged;
         public bool Seen;
     }
@@ -80,9 +84,9 @@ public sealed class StaticMeshMerger : Component
             {
                 s.PoseVersion = pose;
                 s.LastMoved = _frame;
-                if (s.Merged) rebuild = true;
+                if (s.Merged) { rebuild = true; s.Settle = Math.Min(s.Settle * 2, MaxSettleFrames); }
             }
-            else if (!s.Merged && Mergeable(r) && _frame - s.LastMoved >= SettleFrames) rebuild = true;
+            else if (!s.Merged && Mergeable(r) && _frame - s.LastMoved >= s.Settle) rebuild = true;
             if (!ReferenceEquals(r.Mesh, s.Mesh) || r.Mesh is { } m && m.Version != s.MeshVersion || !ReferenceEquals(r.SharedMaterials, s.Materials))
             {
                 (s.Mesh, s.MeshVersion, s.Materials) = (r.Mesh, r.Mesh?.Version ?? 0, r.SharedMaterials);
@@ -112,7 +116,7 @@ public sealed class StaticMeshMerger : Component
                 s = new Source
                 {
                     Renderer = r, Mesh = r.Mesh, MeshVersion = r.Mesh?.Version ?? 0, Materials = r.SharedMaterials,
-                    PoseVersion = PoseVersion(r.Transform), LastMoved = _firstScan ? int.MinValue / 2 : _frame,
+                    PoseVersion = PoseVersion(r.Transform), LastMoved = _firstScan ? int.MinValue / 2 : _frame, Settle = Math.Max(1, SettleFrames),
                 };
                 s.MaterialVersions = MaterialVersions(s.Materials);
                 _byRenderer[r] = s;
@@ -207,7 +211,7 @@ public sealed class StaticMeshMerger : Component
         foreach (var s in _sources)
         {
             var r = s.Renderer;
-            s.Merged = Mergeable(r) && _frame - s.LastMoved >= SettleFrames;
+            s.Merged = Mergeable(r) && _frame - s.LastMoved >= s.Settle;
             r.DrawnMerged = s.Merged;
             if (s.Merged) toLocal.Add((s, ToThis(r.Transform)));
         }

@@ -66,13 +66,16 @@ public class StaticMeshMergerTests
         Assert.False(blue.DrawnMerged);
         blue.SceneObject.SetActive(true);
 
-        // A moving part is drawn by itself, and joins again once it has kept still.
+        // A moving part is drawn by itself, and joins again once it has kept still (twice as long each time it moved
+        // after merging, so a part that moves now and then cannot cause a rebuild every few frames).
         t.Step(6);
         Assert.True(blue.DrawnMerged);
         for (int i = 0; i < 3; i++) { red.Transform.LocalRotation = MathUtil.Euler(0, i * 10 + 10, 0); t.Step(); }
         Assert.False(red.DrawnMerged);
         Assert.True(blue.DrawnMerged);
         t.Step(6);
+        Assert.False(red.DrawnMerged);
+        t.Step(5);
         Assert.True(red.DrawnMerged);
 
         // Moving the whole car moves nothing against it.
