@@ -15,6 +15,8 @@ public static class GameSetup
         AdDemo.Register(ctx);
         Cars.CarScenes.Register(ctx);
         CarSpawnDemo.Register(ctx);
+        // The saved render scale holds from each scene's start; the settings panel changes it while playing.
+        ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale = KsData.Data.Resoloution;
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>
