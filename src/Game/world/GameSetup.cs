@@ -14,6 +14,7 @@ public static class GameSetup
         TestTrackScene.Register(ctx);
         AdDemo.Register(ctx);
         Cars.CarScenes.Register(ctx);
+        Garage.WorkshopScene.Register(ctx);
         CarSpawnDemo.Register(ctx);
     }
 

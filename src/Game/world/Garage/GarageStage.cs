@@ -47,6 +47,7 @@ public static class GarageStage
     public const string PlateText = "پلاک";                    // plate
     public const string ExitText = "خروج";                     // exit
     public const string DriveOutText = "خروج از گاراژ";        // leave the garage
+    public const string WorkshopText = "کارگاه";               // the workshop
     public const string BodyPaintText = "رنگ بدنه";            // body paint
     public const string BodyTextureText = "طرح بدنه";          // body design
     public const string RoofText = "سقف و کاپوت";              // roof and bonnet
@@ -114,7 +115,7 @@ public static class GarageStage
     }
 
     /// <summary>The walking and driving controls, the view button and the world-button layer, in the scene's registry.</summary>
-    private static SceneValues BuildHud(out SceneObject thirdPerson)
+    internal static SceneValues BuildHud(out SceneObject thirdPerson)
     {
         var hud = Widgets.NewCanvas("HUD", sortOrder: 0);
         var walking = Widgets.NewObject("PlayerControllerUI", hud).Stretch();
@@ -182,6 +183,12 @@ public static class GarageStage
         Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.25f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
         Both("Height", HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
         Button(root, "Plate", PlateText, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
+        foreach (int x in new[] { -1, 1 })
+        {
+            var workshop = Button(root, x < 0 ? "WorkshopL" : "WorkshopR", WorkshopText, PannelButton.Type.ExitButton, 0, OutCarGroup,
+                new Vector3(x * (hw + 0.1f), s.RoofY + 0.1f, s.At(s.RoofRearAt) - 0.25f));
+            workshop.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => workshop.ChangeScene(WorkshopScene.Name));
+        }
         Exit(Button(root, "Exit", ExitText, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
 
         // Paint and design.
