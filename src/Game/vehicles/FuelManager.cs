@@ -14,6 +14,7 @@ public sealed class FuelManager : SaveEvent
     [NotSerialized] public string SaveName = "";
 
     private Routine? _watcher;
+    private bool _started;
 
     public const string KeySuffix = "Fuel";
 
@@ -23,6 +24,15 @@ public sealed class FuelManager : SaveEvent
         SaveName = (GetComponent<Spawner>() ?? GetComponentInParent<Spawner>())?.Name ?? Name;
         if (vehicleController is { } v && Prefs.HasKey(SaveName + KeySuffix))
             v.FuelTank = Math.Clamp(Prefs.GetFloat(SaveName + KeySuffix), 0f, v.FuelTankCapacity);
+        _watcher = StartRoutine(Watch());
+        _started = true;
+    }
+
+    // Routines end with the object; a car shown again (the workshop's selector) watches its tank again.
+    protected override void OnEnable()
+    {
+        if (!_started) return;
+        StopRoutine(_watcher);
         _watcher = StartRoutine(Watch());
     }
 

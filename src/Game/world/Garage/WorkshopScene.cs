@@ -559,7 +559,7 @@ public static class WorkshopScene
         {
             for (int i = 0; i < cars.Length; i++) cars[i].SetActive(i == selector.CurrentCarIndex);
             SceneObject.FindFirst<PurchasePannel>()?.ClearAllPannel();
-            selector.StartRoutine(CheckNextFrame(selector));
+            cars[selector.CurrentCarIndex].GetComponent<Spawner>()!.StartRoutine(CheckNextFrame(selector));
         }
         next.OnClick.AddPersistentListener(() => { selector.Next(); Show(); });
         previous.OnClick.AddPersistentListener(() => { selector.Previous(); Show(); });
