@@ -111,6 +111,7 @@ public static class GarageStage
         });
 
         BuildPanels();
+        new SceneObject("GarageButtonSpacing").AddComponent<WorldButtonSpacing>(w => w.MinDistance = 118f);
         CityScenes.StageUi(scene);
     }
 
@@ -192,10 +193,10 @@ public static class GarageStage
         Exit(Button(root, "Exit", ExitText, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
 
         // Paint and design.
-        Both("BodyPaint", BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.2f, mid + 0.5f);
-        Both("BodyTexture", BodyTextureText, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.Sill + 0.1f, mid - 0.6f);
+        Both("BodyPaint", BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
+        Both("BodyTexture", BodyTextureText, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.RearAxleZ);
+        Both("Windows", WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
         Button(root, "Roof", RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
-        Button(root, "Windows", WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, new Vector3(0, s.BeltY + 0.25f, windscreen + 0.15f));
         Button(root, "Decal", DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
         Button(root, "LightColor", LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
 
@@ -296,7 +297,7 @@ public static class GarageStage
         var dim = Widgets.NewImage(name, canvas, new Color(0, 0, 0, 0.18f));
         dim.RectTransform.Stretch();
         var panel = Widgets.NewImage("Panel", dim, PanelColor, "rounded");
-        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(width, 10), new Vector2(-40, 0));
+        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(width, 10), new Vector2(-40, 50));
         var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 18, RectOffset.All(30));
         layout.ChildForceExpandHeight = false;
         panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
@@ -442,6 +443,7 @@ public static class GarageStage
         mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(50, 50), new Vector2(-6, 0));
         var chosenText = Widgets.NewLabel("Text", chosen, ChosenText, 32, BuyColor, TextAnchor.MiddleCenter, bold: true);
         chosenText.RectTransform.Stretch();
+        chosenText.Wrap = false; chosenText.AutoSize = true; chosenText.MinSize = 14; chosenText.MaxSize = 32;
         chosenText.RectTransform.OffsetMax = new Vector2(-56, 0);
         buy.SceneObject.SetActive(false);
         choose.SceneObject.SetActive(false);
@@ -569,6 +571,52 @@ public static class GarageStage
         price = Widgets.NewLabel("Price", row, "0", 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         price.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(-448, 0));
         return row;
+    }
+}
+
+/// <summary>
+/// Keeps the shown garage buttons of the active car from covering each other: of two that would overlap on
+/// screen, the one further from the camera hides for that frame.
+/// </summary>
+public sealed class WorldButtonSpacing : Component
+{
+    /// <summary>Least distance between two shown buttons, in canvas units.</summary>
+    public float MinDistance = 118f;
+
+    private VirtualButton[] _buttons = [];
+    private Vector3[] _points = [];
+    private CarSetter? _car;
+
+    protected override void LateUpdate()
+    {
+        var car = SceneObject.FindFirst<CarSetter>();
+        if (car is null) return;
+        if (car != _car)
+        {
+            _car = car;
+            _buttons = car.GetComponentsInChildren<VirtualButton>(includeInactive: true);
+            _points = new Vector3[_buttons.Length];
+        }
+        var cam = ViewCameras.Of(Context).Main;
+        if (cam is null) return;
+        for (int i = 0; i < _buttons.Length; i++)
+            _points[i] = _buttons[i].CurrentButton is { ActiveSelf: true } ? cam.WorldToScreenPoint(_buttons[i].Transform.Position) : new Vector3(0, 0, -1);
+        float scale = _buttons.Length > 0 && _buttons[0].CurrentButton?.GetComponentInParent<Canvas>() is { } c ? c.ScaleFactor : 1f;
+        float min = MinDistance * scale;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            if (_points[i].Z <= 0) continue;
+            for (int j = 0; j < _buttons.Length; j++)
+            {
+                if (i == j || _points[j].Z <= 0) continue;
+                float dx = _points[i].X - _points[j].X, dy = _points[i].Y - _points[j].Y;
+                if (dx * dx + dy * dy >= min * min || _points[i].Z < _points[j].Z) continue;
+                // i is the further one: it gives way.
+                _buttons[i].CurrentButton!.SetActive(false);
+                _points[i].Z = -1;
+                break;
+            }
+        }
     }
 }
 

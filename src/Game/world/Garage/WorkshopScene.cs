@@ -22,7 +22,7 @@ public static class WorkshopScene
     public static readonly Vector3 CarAt = new(0, 0.02f, 6f);
     public static readonly Vector3 WalkerAt = new(-3.2f, 0.05f, 1.2f);
     /// <summary>A small tank that burns fast, so a few laps of the yard empty it.</summary>
-    public const float TankCapacity = 2f, FuelUse = 0.05f;
+    public const float TankCapacity = 1f, FuelUse = 0.08f;
     public const int TexturePrice = 700, SpoilerPrice = 1100, WheelPrice = 1300, ColorPrice = 300, HeightPrice = 500, PlatePrice = 400;
     public const int CanvasOrder = 20;
     /// <summary>Wheel models of the catalogue are made for this tyre; the set's cars ride on it.</summary>
