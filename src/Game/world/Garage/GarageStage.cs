@@ -207,10 +207,10 @@ public static class GarageStage
         Button(root, "Bumper", BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
 
         // In the car: seen through the windscreen over the bonnet.
-        var lights = Button(root, "Headlights", HeadlightsText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.55f, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true);
+        var lights = Button(root, "Headlights", HeadlightsText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         lights.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() =>
             lights.SetHeadLight(!(lights.SceneObject.GetComponentInParent<VehicleController>()?.LowBeamHeadlightsOn ?? false)));
-        var smoke = Button(root, "Smoke", SmokeText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.55f, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true);
+        var smoke = Button(root, "Smoke", SmokeText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         bool smoking = false;
         smoke.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => { smoking = !smoking; smoke.SetSmoke(smoking); });
         Exit(Button(root, "DriveOut", DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));

@@ -2,6 +2,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Online;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
@@ -20,9 +21,9 @@ public static class WorkshopScene
 
     public const float YardSize = 44f, WallHeight = 1.6f;
     public static readonly Vector3 CarAt = new(0, 0.02f, 6f);
-    public static readonly Vector3 WalkerAt = new(-3.2f, 0.05f, 1.2f);
+    public static readonly Vector3 WalkerAt = new(3.2f, 0.05f, 1.2f);
     /// <summary>A small tank that burns fast, so a few laps of the yard empty it.</summary>
-    public const float TankCapacity = 1f, FuelUse = 0.08f;
+    public const float TankCapacity = 1f, FuelUse = 0.2f;
     public const int TexturePrice = 700, SpoilerPrice = 1100, WheelPrice = 1300, ColorPrice = 300, HeightPrice = 500, PlatePrice = 400;
     public const int CanvasOrder = 20;
     /// <summary>Wheel models of the catalogue are made for this tyre; the set's cars ride on it.</summary>
@@ -79,7 +80,7 @@ public static class WorkshopScene
         CarCatalog.Create();
         BuildYard();
         var values = GarageStage.BuildHud(out _);
-        var walker = OnFootSetup.BuildWalker(scene, values, WalkerAt, 20f, CarAt);
+        var walker = OnFootSetup.BuildWalker(scene, values, WalkerAt, -20f, CarAt);
         walker.SceneObject.Layer = GarageStage.WalkerLayer;
 
         var resources = new CarResources
@@ -193,7 +194,9 @@ public static class WorkshopScene
         vehicle.FuelTankCapacity = TankCapacity;
         vehicle.FuelTank = TankCapacity;
         vehicle.FuelConsumption = FuelUse;
-        CarInteractionSetup.AddTo(car);
+        var interaction = CarInteractionSetup.AddTo(car);
+        // These cars have no health component to start them: the engine runs while the tank holds fuel.
+        interaction?.OnEnterCar.AddPersistentListener(inCar => { if (inCar && vehicle.FuelTank > 0) vehicle.StartEngine(); });
 
         // One body and one window material, as the set's records colour them.
         var body = new Material(spec.Paint, "Definition Body") { Smoothness = 0.7f, DoubleSided = true, Reflection = 0.3f };
@@ -239,7 +242,7 @@ public static class WorkshopScene
 
     private static (SceneObject panel, Button refuel) OutOfFuelPanel(RectTransform hud)
     {
-        var canvas = Widgets.NewCanvas("FuelCanvas", CanvasOrder + 5);
+        var canvas = Widgets.NewCanvas("FuelCanvas", AdScene.CanvasSortOrder + 10);
         var (dim, panel) = Widgets.NewModalPanel("OutOfFuelMassage", canvas, 0.5f, 760, 24, 40);
         _ = hud;
         var title = Widgets.NewLabel("Title", panel, OutOfFuelText, 48, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
