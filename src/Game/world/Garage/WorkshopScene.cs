@@ -185,6 +185,7 @@ public static class WorkshopScene
     private static SceneObject BuildCar(CarSpec spec, CarData defaults, CarResources resources, SceneObject outOfFuel)
     {
         var car = CarBuilder.Build(spec, CarAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        CarIcons.Render(spec.Name, car, spec.Length);
         var setter = car.GetComponent<CarSetter>()!;
         // The first set's setup stays idle on these cars: the spawner dresses them.
         setter.FirstSpawn = false;
@@ -200,10 +201,19 @@ public static class WorkshopScene
 
         // One body and one window material, as the set's records colour them.
         var body = new Material(spec.Paint, "Definition Body") { Smoothness = 0.7f, DoubleSided = true, Reflection = 0.3f };
-        var window = new Material(new Color(0.16f, 0.2f, 0.26f, 0.42f), "Definition Glass") { Smoothness = 0.92f, Reflection = 0.5f, DoubleSided = true };
-        foreach (int part in new[] { CarCatalog.BodyPart, CarCatalog.RoofPart, CarCatalog.BumperPart })
-            foreach (var o in setter.ChangableParts[part].DefaultObjects) Repaint(o, body);
-        foreach (var o in setter.ChangableParts[CarCatalog.WindowPart].DefaultObjects) Repaint(o, window);
+        var window = new Material(new Color(0.16f, 0.2f, 0.26f, 0.42f), "Definition Glass") { Smoothness = 0.92f, Reflection = 0.5f };
+        // Every painted panel (body, roof, doors, lids, bumper) and every pane takes the one material.
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var first = r.SharedMaterials.Length > 0 ? r.SharedMaterials[0] : null;
+            bool painted = first?.Name is "Body Paint" or "Roof Paint", glass = first?.Name == "Glass";
+            if (!painted && !glass) continue;
+            Repaint(r, painted ? body : window);
+            // A holder would give the renderer its own copy and cut it off from the shared material.
+            if (r.GetComponent<MaterialHolder>() is { } holder) SceneObject.Destroy(holder);
+        }
+        // No dirt on these cars: the set's records keep none, and it would copy the materials too.
+        car.GetComponent<CarDirt>()?.materials.Clear();
 
         var spoilerMount = car.FindChild("SpoilerMount")!.Transform;
         Transform Model(string n) => car.FindChild(n)!.Transform;
@@ -229,9 +239,8 @@ public static class WorkshopScene
         return car;
     }
 
-    private static void Repaint(SceneObject o, Material m)
+    private static void Repaint(MeshRenderer r, Material m)
     {
-        if (o.GetComponent<MeshRenderer>() is not { } r) return;
         var mats = r.SharedMaterials.ToArray();
         if (mats.Length == 0) return;
         mats[0] = m;
