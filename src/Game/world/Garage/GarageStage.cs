@@ -111,7 +111,6 @@ public static class GarageStage
         });
 
         BuildPanels();
-        new SceneObject("GarageButtonSpacing").AddComponent<WorldButtonSpacing>(w => w.MinDistance = 118f);
         CityScenes.StageUi(scene);
     }
 
@@ -179,15 +178,15 @@ public static class GarageStage
         }
 
         // On foot.
-        Button(root, "PaintGroup", PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.3f, mid));
+        Button(root, "PaintGroup", PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
         Button(root, "PartsGroup", PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
-        Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.25f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
+        Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
         Both("Height", HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
         Button(root, "Plate", PlateText, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
         foreach (int x in new[] { -1, 1 })
         {
             var workshop = Button(root, x < 0 ? "WorkshopL" : "WorkshopR", WorkshopText, PannelButton.Type.ExitButton, 0, OutCarGroup,
-                new Vector3(x * (hw + 0.1f), s.RoofY + 0.1f, s.At(s.RoofRearAt) - 0.25f));
+                new Vector3(x * side, s.BeltY + 0.1f, s.RearZ + 0.35f));
             workshop.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => workshop.ChangeScene(WorkshopScene.Name));
         }
         Exit(Button(root, "Exit", ExitText, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
@@ -231,24 +230,27 @@ public static class GarageStage
         return o.AddComponent<PannelButton>(b => { b.type = type; b.Index = index; b.ButtonType = group; });
     }
 
-    /// <summary>A round orange button with its name under it.</summary>
+    /// <summary>
+    /// A round orange button with its name under it. The whole of both is the button's rectangle, so the world-button
+    /// layer keeps names from overlapping too; the circle's centre sits on the anchor.
+    /// </summary>
     private static SceneObject ButtonTemplate(string text)
     {
         var o = SceneObject.CreateTemplate("GarageButton");
         var rt = o.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(96, 96);
-        var img = o.AddComponent<Image>(i => i.Sprite = Widgets.Sprite("circle"));
-        o.AddComponent<Button>(b => b.TargetGraphic = img);
-        var icon = Widgets.NewImage("Icon", rt, Color.White, "wrench", ImageType.Simple);
+        rt.SizeDelta = new Vector2(190, 140);
+        rt.Pivot = new Vector2(0.5f, 48f / 140f);
+        var circle = Widgets.NewImage("Circle", rt, Color.White, "circle", ImageType.Simple);
+        circle.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(96, 96));
+        o.AddComponent<Button>(b => b.TargetGraphic = circle);
+        var icon = Widgets.NewImage("Icon", circle, Color.White, "wrench", ImageType.Simple);
         icon.RectTransform.Stretch(22);
         icon.RaycastTarget = false;
         var tag = Widgets.NewImage("Tag", rt, Widgets.Panel.WithAlpha(0.85f), "rounded_small");
-        tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(230, 50), new Vector2(0, 4));
-        tag.RectTransform.Pivot = new Vector2(0.5f, 0);
-        tag.RaycastTarget = false;
-        var label = Widgets.NewLabel("Label", tag, text, 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(190, 42));
+        var label = Widgets.NewLabel("Label", tag, text, 28, Color.White, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch(4);
-        label.AutoSize = true; label.MinSize = 14; label.MaxSize = 30; label.Wrap = false;
+        label.AutoSize = true; label.MinSize = 14; label.MaxSize = 28; label.Wrap = false;
         return o;
     }
 
@@ -571,52 +573,6 @@ public static class GarageStage
         price = Widgets.NewLabel("Price", row, "0", 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         price.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(-448, 0));
         return row;
-    }
-}
-
-/// <summary>
-/// Keeps the shown garage buttons of the active car from covering each other: of two that would overlap on
-/// screen, the one further from the camera hides for that frame.
-/// </summary>
-public sealed class WorldButtonSpacing : Component
-{
-    /// <summary>Least distance between two shown buttons, in canvas units.</summary>
-    public float MinDistance = 118f;
-
-    private VirtualButton[] _buttons = [];
-    private Vector3[] _points = [];
-    private CarSetter? _car;
-
-    protected override void LateUpdate()
-    {
-        var car = SceneObject.FindFirst<CarSetter>();
-        if (car is null) return;
-        if (car != _car)
-        {
-            _car = car;
-            _buttons = car.GetComponentsInChildren<VirtualButton>(includeInactive: true);
-            _points = new Vector3[_buttons.Length];
-        }
-        var cam = ViewCameras.Of(Context).Main;
-        if (cam is null) return;
-        for (int i = 0; i < _buttons.Length; i++)
-            _points[i] = _buttons[i].CurrentButton is { ActiveSelf: true } ? cam.WorldToScreenPoint(_buttons[i].Transform.Position) : new Vector3(0, 0, -1);
-        float scale = _buttons.Length > 0 && _buttons[0].CurrentButton?.GetComponentInParent<Canvas>() is { } c ? c.ScaleFactor : 1f;
-        float min = MinDistance * scale;
-        for (int i = 0; i < _buttons.Length; i++)
-        {
-            if (_points[i].Z <= 0) continue;
-            for (int j = 0; j < _buttons.Length; j++)
-            {
-                if (i == j || _points[j].Z <= 0) continue;
-                float dx = _points[i].X - _points[j].X, dy = _points[i].Y - _points[j].Y;
-                if (dx * dx + dy * dy >= min * min || _points[i].Z < _points[j].Z) continue;
-                // i is the further one: it gives way.
-                _buttons[i].CurrentButton!.SetActive(false);
-                _points[i].Z = -1;
-                break;
-            }
-        }
     }
 }
 
