@@ -43,7 +43,7 @@ public static class CityHud
         CityJobHud.Build(hud);
         PopupCanvas.Build();
         HelpPages.Build();
-        CityPhone.AddTo(camButton.SceneObject);
+        CityPhone.AddTo(city, hud, camButton.SceneObject);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {

@@ -50,6 +50,14 @@ public static class CityPhone
     public const float SuspensionMin = 0.05f, SuspensionMax = 0.45f, SuspensionStart = 0.2f;
 
     /// <summary>Builds the phone and binds the HUD's phone button to it.</summary>
+    public static Phone AddTo(CityLayout city, Canvas hud, SceneObject? phoneButton)
+    {
+        var delivery = CityDeliveries.AddTo(city, hud);
+        var phone = AddTo(phoneButton);
+        return phone;
+    }
+
+    /// <summary>The phone alone, for scenes without the city's jobs.</summary>
     public static Phone AddTo(SceneObject? phoneButton)
     {
         var canvas = Widgets.NewCanvas("PhoneCanvas", SortOrder);
