@@ -116,6 +116,8 @@ public static class CityPhone
             (WallpaperName, "star", Color.FromBytes(139, 92, 246), () => { phone.OpenApp(wallpaper); phone.InstantiateWallpaper(); }),
             (SuspensionName, "car", Color.FromBytes(22, 163, 74), () => phone.OpenApp(suspension)),
             (ServicesName, "wrench", Color.FromBytes(234, 88, 12), () => phone.OpenApp(services)),
+            // The music panel is the city's own, built after the HUD; the phone opens it over itself.
+            (MusicName, "music", Color.FromBytes(219, 39, 119), OpenMusic),
         };
         HomeIcons(home, icons);
 
@@ -133,6 +135,12 @@ public static class CityPhone
         root.SceneObject.SetActive(false);
         phoneButton?.GetComponent<Button>()?.OnClick.AddPersistentListener(phone.Toggle);
         return phone;
+    }
+
+    private static void OpenMusic()
+    {
+        if (SceneObject.FindFirst<MusicPlayerInfoUI>(includeInactive: true) is { } music) music.Open();
+        else Log.Info("[Phone] no music panel in this scene");
     }
 
     private static void Inset(RectTransform r)
@@ -172,8 +180,8 @@ public static class CityPhone
         for (int i = 0; i < icons.Count; i++) Icon(home, i, icons[i].name, icons[i].glyph, icons[i].color, icons[i].open);
     }
 
-    /// <summary>Adds an app page and its icon to a built phone (the ride-hailing app, the music panel, the settings).</summary>
-    public static int AddApp(Phone phone, SceneObject page, string name, string glyph, Color color, Action? onOpen = null)
+    /// <summary>Adds an app page and its icon to a built phone; a first app's icon goes to the top right, the others move on.</summary>
+    public static int AddApp(Phone phone, SceneObject page, string name, string glyph, Color color, bool first = false)
     {
         var apps = phone.Apps.ToList();
         apps.Add(page);
@@ -181,19 +189,32 @@ public static class CityPhone
         page.SetActive(false);
         int index = apps.Count - 1;
         var home = phone.Apps[0].GetComponent<RectTransform>()!;
-        Icon(home, home.Transform.ChildCount, name, glyph, color, () => { phone.OpenApp(index); onOpen?.Invoke(); });
+        var icon = Icon(home, home.Transform.ChildCount, name, glyph, color, () => phone.OpenApp(index));
+        if (first)
+        {
+            icon.Transform.SetAsFirstSibling();
+            for (int i = 0; i < home.Transform.ChildCount; i++) PlaceIcon(home.Transform.GetChild(i).SceneObject.GetComponent<RectTransform>()!, i);
+        }
         return index;
     }
 
     /// <summary>The i-th icon of the home screen, three to a row; right to left, the first stands at the top right.</summary>
-    private static void Icon(RectTransform home, int i, string name, string glyphName, Color color, Action open)
+    private const int IconColumns = 3;
+    private const float IconCell = 180, IconRow = 200, IconTop = 50;
+
+    private static void PlaceIcon(RectTransform icon, int i)
     {
-        const int cols = 3;
-        const float cell = 180, row = 200, top = 50;
         float width = BodySize.X - 2 * ScreenSide;
-        int c = i % cols, r = i / cols;
-        float x = width / 2 + (1 - c) * cell;
-        var icon = Widgets.NewObject($"Icon {name}", home).Place(Vector2.Zero, new Vector2(cell, row), new Vector2(x - cell / 2, top + r * row));
+        int c = i % IconColumns, r = i / IconColumns;
+        float x = width / 2 + (1 - c) * IconCell;
+        icon.Place(Vector2.Zero, new Vector2(IconCell, IconRow), new Vector2(x - IconCell / 2, IconTop + r * IconRow));
+    }
+
+    private static RectTransform Icon(RectTransform home, int i, string name, string glyphName, Color color, Action open)
+    {
+        const float cell = IconCell;
+        var icon = Widgets.NewObject($"Icon {name}", home);
+        PlaceIcon(icon, i);
         var tile = Widgets.NewImage("Tile", icon, color, "rounded");
         tile.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(118, 118));
         tile.SceneObject.AddComponent<Button>(b => { b.TargetGraphic = tile; b.OnClick.AddPersistentListener(open); });
@@ -203,6 +224,7 @@ public static class CityPhone
         var label = Widgets.NewLabel("Name", icon, name, 27, Color.White, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(cell - 16, 50), new Vector2(0, 126));
         label.AutoSize = true; label.MinSize = 16; label.MaxSize = 27;
+        return icon;
     }
 
     private static SceneObject InfoPage(RectTransform pages)
