@@ -91,6 +91,27 @@ public sealed class Texture : IAsset
         }
     }
 
+    /// <summary>Decodes a picture only when its header says it is at most the given size; null (and a log line) otherwise.</summary>
+    public static Texture? FromImage(byte[] bytes, int maxWidth, int maxHeight, string name = "image")
+    {
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(stream);
+            if (info is not { } i || i.Width <= 0 || i.Height <= 0 || i.Width > maxWidth || i.Height > maxHeight)
+            {
+                Log.Warning($"[Texture] {name} refused: {(info is { } k ? $"{k.Width}x{k.Height}" : "no picture header")}, at most {maxWidth}x{maxHeight}");
+                return null;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Texture] Cannot decode {name}: {e.Message}");
+            return null;
+        }
+        return FromImage(bytes, name);
+    }
+
     public static Texture Solid(Color c, int size = 4)
     {
         var t = new Texture(size, size, "solid");

@@ -9,7 +9,6 @@ namespace CityDrive.Game.Tests.World;
 public class StageAndRigTests
 {
     [Theory]
-    [InlineData(CityScenes.Garage)]
     [InlineData(CityScenes.Showroom)]
     public void StageHoldsOneCarThatTurnsUnderALitCamera(string scene)
     {

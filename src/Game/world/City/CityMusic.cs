@@ -34,7 +34,7 @@ public static class CityMusic
     {
         var content = ContentSystem.Of(ctx);
         foreach (var (key, _, _, spec) in BuiltInSongs)
-            if (!content.HasKey(key)) content.RegisterAsset(key, () => SongSynth.Make(spec));
+            if (!content.HasKey(key)) content.RegisterAssetSteps(key, () => SongSynth.Steps(spec));
     }
 
     public static MusicPlayer AddTo(Scene scene)
