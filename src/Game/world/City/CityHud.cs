@@ -43,6 +43,7 @@ public static class CityHud
         CityJobHud.Build(hud);
         PopupCanvas.Build();
         HelpPages.Build();
+        Rides.CityRides.AddTo(city, hud);
         CityPhone.AddTo(city, hud, camButton.SceneObject);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>

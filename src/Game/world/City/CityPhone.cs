@@ -54,6 +54,9 @@ public static class CityPhone
     {
         var delivery = CityDeliveries.AddTo(city, hud);
         var phone = AddTo(phoneButton);
+        var ride = SceneObject.FindFirst<ZavraLevelManager>(includeInactive: true);
+        if (ride is null) Log.Warning("[Phone] no passenger job in this city");
+        CityZavraApp.Build(phone, ride?.SceneObject, delivery.SceneObject);
         return phone;
     }
 
