@@ -15,6 +15,7 @@ public static class GameSetup
         AdDemo.Register(ctx);
         Cars.CarScenes.Register(ctx);
         CarSpawnDemo.Register(ctx);
+        PhoneJobsDemo.Register(ctx);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>

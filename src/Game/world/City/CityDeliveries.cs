@@ -64,22 +64,23 @@ public static class CityDeliveries
     }
 
     /// <summary>
-    /// One level per step over the city's job points, from the far end of their list (the rides start near the
-    /// first car place): the load waits on the pavement at one point, the car parks in front of it, and the
-    /// destination is the point whose distance is nearest a trip that grows with the level. The one delivery
-    /// time fits the longest trip.
+    /// One level per step over the city's job points, ordered by their distance from the first car place (the
+    /// first ride starts at the nearest, the first load waits at the next): the load waits on the pavement at one
+    /// point, the car parks in front of it, and the destination is the point whose distance is nearest a trip that
+    /// grows with the level. The one delivery time fits the longest trip.
     /// </summary>
     public static SceneObject[] Levels(CityLayout city, out TimeSetting deliverTime)
     {
         deliverTime = new TimeSetting(0, 3, 0);
-        var points = city.PlacesOf(PlaceKinds.JobPoint).ToList();
+        var start = city.PlacesOf(PlaceKinds.CarSpawn).FirstOrDefault()?.Position ?? Vector3.Zero;
+        var points = city.PlacesOf(PlaceKinds.JobPoint).OrderBy(p => Vector3.Distance(p.Position, start)).ToList();
         if (points.Count < 2) return [];
         float kh = city.Params.KerbHeight;
         var levels = new SceneObject[LevelCount];
         float longest = 0;
         for (int i = 0; i < LevelCount; i++)
         {
-            var from = points[(points.Count - 1 - 2 * i % points.Count + points.Count) % points.Count];
+            var from = points[(1 + 3 * i) % points.Count];
             float want = 160 + 45 * i;
             var to = points.Where(p => p != from).OrderBy(p => MathF.Abs(Vector3.Distance(p.Position, from.Position) - want)).First();
             var template = SceneObject.CreateTemplate($"DeliveryLevel{i}");
