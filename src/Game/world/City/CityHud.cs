@@ -41,6 +41,7 @@ public static class CityHud
 
         AddMarkers(city);
         CityJobHud.Build(hud);
+        CityCards.AddTo(hud);
         PopupCanvas.Build();
         HelpPages.Build();
         Rides.CityRides.AddTo(city, hud);

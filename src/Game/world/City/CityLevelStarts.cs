@@ -133,7 +133,7 @@ public static class CityLevelStarts
         stripe.RectTransform.AnchoredPosition = new Vector2(-8, 0);
         var title = Widgets.NewLabel("Title", panel, text.Title, 46, Color.White, TextAnchor.MiddleRight, bold: true);
         title.RectTransform.Place(new Vector2(1, 0), new Vector2(500, 64), new Vector2(-40, 22));
-        var desc = Widgets.NewLabel("Description", panel, text.Description, 30, Widgets.Muted, TextAnchor.UpperRight);
+        var desc = Widgets.NewLabel("Description", panel, text.Description, 28, Widgets.Muted, TextAnchor.UpperRight);
         desc.RectTransform.Place(new Vector2(1, 0), new Vector2(480, 84), new Vector2(-40, 92));
         var start = Widgets.NewButton("StartButton", panel, StartButtonText, MarkerColors[(int)kind].WithAlpha(1) * 0.85f, 34);
         start.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(250, 96), new Vector2(30, 0));
