@@ -266,7 +266,8 @@ public class DeliveryJob : Component
         TruckBar = null;
         if (bar is null) return;
         if (_trunk is not null && _trunk.Bar == bar) _trunk.DestroyBar();
-        if (BarHolder is not null && BarHolder.Bar == bar) BarHolder.DestroyBar();
+        // The level's own place goes with the level copy; it only has to let go of the load.
+        if (BarHolder is not null && BarHolder.Bar == bar) BarHolder.Bar = null;
         if (_walker is not null && _walker.Bar == bar)
         {
             _walker.Bar = null;

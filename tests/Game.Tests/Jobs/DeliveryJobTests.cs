@@ -87,6 +87,8 @@ public class DeliveryJobTests
         c.Hits.OnHit.Invoke("Untagged", 20, c.Hits.SceneObject);
         Assert.Equal(0.5f, c.Job.CurrentBarHealth, 4);
         Assert.Equal(0.85f, c.Job.CurrentZavraRate, 4);
+        t.Step();
+        Assert.Equal(0.5f, c.Job.BarHealthShower.BarImage!.FillAmount, 4);
         Arrive(c);
 
         Assert.False(c.Job.IsRunning);

@@ -28,7 +28,7 @@ public static class CityDeliveries
     public const string FailedTitle = "تحویل بار ناموفق بود";               // the delivery failed
     public const string LevelPayLabel = "پاداش تحویل";                      // delivery pay
     public const string RatingPayLabel = "پاداش امتیاز راننده";             // driver-rating pay
-    public const string MaveloPayLabel = "پاداش ماولو";                     // Mavelo pay
+    public const string MaveloPayLabel = "پاداش سفر ویژه";                  // premium-ride pay
     public const string TotalPayLabel = "مجموع";                            // total
     public const string CloseText = "بستن";                                 // close
     public const string HealthLabel = "سلامت بار";                          // load health
@@ -38,7 +38,7 @@ public static class CityDeliveries
     {
         var timer = hud.GetComponentInChildren<Timer>(includeInactive: true) ?? SceneObject.FindFirst<Timer>(includeInactive: true);
         var notice = hud.GetComponentInChildren<PointNotice>(includeInactive: true) ?? SceneObject.FindFirst<PointNotice>(includeInactive: true);
-        var panels = Widgets.NewCanvas("DeliveryPanels", sortOrder: 920);
+        var panels = Widgets.NewCanvas("DeliveryPanels", sortOrder: 800);
         var (result, stars, level, rating, mavelo, total, x2, close) = BuildResult(panels);
         var (failed, cause) = BuildFailed(panels);
         var health = BuildHealthBar(hud);

@@ -9,7 +9,8 @@ namespace CityDrive.Game.World.City;
 /// </summary>
 public static class CityPhone
 {
-    public const int SortOrder = 600;
+    // Above the help pages and the result panels, which it opens over; under the fader, the music panel and popups.
+    public const int SortOrder = 930;
     public static readonly Vector2 BodySize = new(600, 1010);
     public const float ScreenTop = 64, ScreenBottom = 104, ScreenSide = 18;
 
@@ -50,14 +51,25 @@ public static class CityPhone
     public const float SuspensionMin = 0.05f, SuspensionMax = 0.45f, SuspensionStart = 0.2f;
 
     /// <summary>Builds the phone and binds the HUD's phone button to it.</summary>
-    public static Phone AddTo(CityLayout city, Canvas hud, SceneObject? phoneButton)
+    public static Phone AddTo(CityLayout city, Canvas hud)
     {
         var delivery = CityDeliveries.AddTo(city, hud);
-        var phone = AddTo(phoneButton);
+        var phone = AddTo(PhoneButton(hud).SceneObject);
         var ride = SceneObject.FindFirst<ZavraLevelManager>(includeInactive: true);
         if (ride is null) Log.Warning("[Phone] no passenger job in this city");
         CityZavraApp.Build(phone, ride?.SceneObject, delivery.SceneObject);
         return phone;
+    }
+
+    /// <summary>The HUD's phone button: top right, on foot and in the car, in the room the job HUD leaves for it.</summary>
+    public static Button PhoneButton(Canvas hud)
+    {
+        var b = Widgets.NewImage("PhoneButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
+        b.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 30));
+        var icon = Widgets.NewImage("Icon", b, Color.White, "phone", ImageType.Simple);
+        icon.RectTransform.Stretch(24);
+        icon.RaycastTarget = false;
+        return b.SceneObject.AddComponent<Button>(x => x.TargetGraphic = b);
     }
 
     /// <summary>The phone alone, for scenes without the city's jobs.</summary>
