@@ -196,7 +196,7 @@ public static class CityPhone
     }
 
     /// <summary>Adds an app page and its icon to a built phone; a first app's icon goes to the top right, the others move on.</summary>
-    public static int AddApp(Phone phone, SceneObject page, string name, string glyph, Color color, bool first = false)
+    public static int AddApp(Phone phone, SceneObject page, string name, string glyph, Color color, Action? onOpen = null, bool first = false)
     {
         var apps = phone.Apps.ToList();
         apps.Add(page);
@@ -204,7 +204,7 @@ public static class CityPhone
         page.SetActive(false);
         int index = apps.Count - 1;
         var home = phone.Apps[0].GetComponent<RectTransform>()!;
-        var icon = Icon(home, home.Transform.ChildCount, name, glyph, color, () => phone.OpenApp(index));
+        var icon = Icon(home, home.Transform.ChildCount, name, glyph, color, onOpen ?? (() => phone.OpenApp(index)));
         if (first)
         {
             icon.Transform.SetAsFirstSibling();
