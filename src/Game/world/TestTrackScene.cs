@@ -20,6 +20,7 @@ public static class TestTrackScene
     private const float GroundSize = 400f;
     private const float ArenaHalf = 150f;
     private const int LooseBoxes = 24;
+    private const float ClipDistance = 120f;
     private static readonly Vector3 CarStart = new(0, 0.3f, -40f);
     private static readonly Vector3 RampAt = new(0, 0, 40f);
     private const float RampPitch = -11f;
@@ -75,6 +76,8 @@ public static class TestTrackScene
         camObj.AddComponent<Camera>(c => c.FarClipPlane = 800f);
         camObj.AddComponent<AudioListener>();
         camObj.AddComponent<FollowCamera>(f => f.TargetVehicle = car);
+        camObj.AddComponent<ManualCameraClipping>(m => City.CitySettings.ClipEveryLayer(m, ClipDistance));
+        City.CitySettings.AddDiagnostics();
 
         Cars.CarCatalog.Create();
         BuildTouchControls();

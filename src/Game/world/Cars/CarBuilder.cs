@@ -158,6 +158,7 @@ public sealed partial class CarBuilder
         _ = vehicle;
 
         _parts.DirtZones = _dirt.ToArray();
+        _root.AddComponent<CarSoundController>();
         _root.AddComponent<CarSetter>(c =>
         {
             c.CarData = new CarSetter.Data

@@ -170,6 +170,7 @@ public static class CityBuilder
         CityLevelStarts.AddTo(city);
         OnFootSetup.AddTo(scene, city);
         CityMusic.AddTo(scene);
+        CitySettings.AddTo(scene, SceneObject.FindFirst<SceneValues>(includeInactive: true));
         return city;
     }
 
