@@ -131,8 +131,6 @@ public static class CityPhone
             (WallpaperName, "star", Color.FromBytes(139, 92, 246), () => { phone.OpenApp(wallpaper); phone.InstantiateWallpaper(); }),
             (SuspensionName, "car", Color.FromBytes(22, 163, 74), () => phone.OpenApp(suspension)),
             (ServicesName, "wrench", Color.FromBytes(234, 88, 12), () => phone.OpenApp(services)),
-            // The music panel is the city's own, built after the HUD; the phone opens it over itself.
-            (MusicName, "music", Color.FromBytes(219, 39, 119), OpenMusic),
         };
         HomeIcons(home, icons);
 
@@ -150,12 +148,6 @@ public static class CityPhone
         root.SceneObject.SetActive(false);
         phoneButton?.GetComponent<Button>()?.OnClick.AddPersistentListener(phone.Toggle);
         return phone;
-    }
-
-    private static void OpenMusic()
-    {
-        if (SceneObject.FindFirst<MusicPlayerInfoUI>(includeInactive: true) is { } music) music.Open();
-        else Log.Info("[Phone] no music panel in this scene");
     }
 
     private static void Inset(RectTransform r)
