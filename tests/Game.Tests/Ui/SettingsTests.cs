@@ -333,7 +333,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void EscOpensThePauseOnlyWhenNothingElseIsOpenAndItsSettingsOpenOverIt()
+    public void EscNeverOpensThePauseButClosesItAndItsSettingsInTurn()
     {
         using var f = new UiGameFixture();
         PopupCanvas.Build();
@@ -350,6 +350,8 @@ public class SettingsTests
         Assert.False(music.Root!.ActiveSelf);
         Assert.False(pause.IsOpen); // that Esc closed the music panel only
         Press(f, Key.Escape);
+        Assert.False(pause.IsOpen); // nothing open: nothing happens
+        pause.PauseButton!.GetComponentInChildren<Button>()!.Press();
         Assert.True(pause.IsOpen);
         pause.Root!.FindChild("Panel")!.FindChild("Settings")!.GetComponent<Button>()!.Press();
         Assert.True(pause.Settings!.IsOpen);

@@ -39,6 +39,9 @@ public static class CityHud
         var mapUi = Widgets.NewObject("MiniMapUI", mapRect).Stretch();
         mapUi.SceneObject.AddComponent<Minimap>(m => { m.Map = tex; m.WorldMin = min; m.WorldSize = size; m.Target = mapTarget; m.ViewSize = 220; m.RaycastTarget = false; });
         mapUi.SceneObject.AddComponent<RectMask>();
+        // World buttons keep off the minimap (wherever it is moved) and the phone button.
+        mapUi.SceneObject.AddComponent<WorldButtonBlocker>();
+        camButton.SceneObject.AddComponent<WorldButtonBlocker>();
 
         AddMarkers(city);
         CityJobHud.Build(hud);
