@@ -69,6 +69,8 @@ public static class CityPhone
         var icon = Widgets.NewImage("Icon", b, Color.White, "phone", ImageType.Simple);
         icon.RectTransform.Stretch(24);
         icon.RaycastTarget = false;
+        // World buttons keep off it, as off the minimap.
+        b.SceneObject.AddComponent<WorldButtonBlocker>();
         return b.SceneObject.AddComponent<Button>(x => x.TargetGraphic = b);
     }
 
