@@ -16,6 +16,7 @@ public static class GameSetup
         Cars.CarScenes.Register(ctx);
         Garage.WorkshopScene.Register(ctx);
         CarSpawnDemo.Register(ctx);
+        PhoneJobsDemo.Register(ctx);
         // The saved render scale holds from each scene's start; the settings panel changes it while playing.
         ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale = KsData.Data.Resoloution;
     }

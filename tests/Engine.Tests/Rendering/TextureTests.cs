@@ -76,4 +76,29 @@ public class ScreenCaptureTests
         Assert.True(t.Ctx.Log.Contains("[Screen] No window; screenshot Shot1.png not taken"));
         Assert.False(File.Exists(Path.Combine(t.Ctx.Data.Path, "Shot1.png")));
     }
+
+    [Fact]
+    public void ASceneOnlyCaptureWaitsApartFromTheOverlayOnesAndIsDroppedHeadlessToo()
+    {
+        using var t = new TestEngine();
+        ScreenCapture.CaptureScreenshot(t.Ctx, "Scene.png", withoutOverlay: true);
+        var queue = ScreenCaptureQueue.Of(t.Ctx);
+        Assert.Empty(queue.Pending);
+        Assert.Equal(Path.Combine(t.Ctx.Data.Path, "Scene.png"), Assert.Single(queue.PendingSceneOnly));
+        t.Step();
+        Assert.Empty(queue.PendingSceneOnly);
+        Assert.True(t.Ctx.Log.Contains("screenshot Scene.png not taken"));
+    }
+
+    [Fact]
+    public void AReleasedPictureDropsItsPixelsOnce()
+    {
+        var tex = new Texture(4, 2);
+        int version = tex.Version;
+        tex.Release();
+        tex.Release();
+        Assert.True(tex.Released);
+        Assert.Equal((0, 0, 0), (tex.Width, tex.Height, tex.Pixels.Length));
+        Assert.Equal(version + 1, tex.Version);
+    }
 }
