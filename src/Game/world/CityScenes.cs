@@ -29,7 +29,7 @@ public static class CityScenes
         // Every scene where a car with a setup runs carries the garage catalogue.
         ctx.Scenes.Register(City, s => { CarCatalog.Create(); CityBuilder.Build(s, MainCity); });
         ctx.Scenes.Register(Garage, World.Garage.GarageStage.Build);
-        ctx.Scenes.Register(Showroom, s => { CarCatalog.Create(); StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Showroom), 1); StageUi(s); });
+        ctx.Scenes.Register(Showroom, s => { ShowroomScene.Build(s); StageUi(s); });
         ContentSystem.Of(ctx).RegisterScene(Town, s => { CarCatalog.Create(); CityBuilder.Build(s, SecondCity); }, TownDownloadSize);
     }
 

@@ -132,6 +132,7 @@ public static class CityBuilder
         BuildCarWash(city, mats, kh);
         var places = BuildPlaces(city);
         CarSpawn.Build(city, places);
+        CityShowroomDoor.AddTo(city);
 
         var traffic = new SceneObject("Traffic") { Layer = CityLayers.Traffic };
         var templates = TrafficCarBodies.Templates(mats, CityLayers.Traffic);

@@ -41,9 +41,11 @@ public static class CityHud
 
         AddMarkers(city);
         CityJobHud.Build(hud);
+        CityCards.AddTo(hud);
         PopupCanvas.Build();
         HelpPages.Build();
         CityPhone.AddTo(camButton.SceneObject);
+        Rides.CityRides.AddTo(city, hud);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
