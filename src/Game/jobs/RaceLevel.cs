@@ -219,15 +219,18 @@ public class RaceLevel : Component
     private void OnRestartPressed() => _ = RestartRace();
 
     /// <summary>Tears down, waits a second of real time, and starts the race again while nothing else has.</summary>
-    public async Task RestartRace()
+    public Task RestartRace()
     {
         DestroyLevel();
         int starts = _starts;
-        if (_delay is not { IsDestroyed: false } delay) return;
-        await delay.Wait(1f);
-        // Gone with its scene, started again meanwhile, or another level running: leave it.
-        if (IsDestroyed || SceneObject.Scene is not { IsLive: true } || _starts != starts || OtherLevelRunning()) return;
-        StartRace();
+        if (_delay is not { IsDestroyed: false } delay) return Task.CompletedTask;
+        // The delay's routine resumes on the main thread whoever pressed, so the start never runs elsewhere.
+        return delay.After(1f, () =>
+        {
+            // Gone with its scene, started again meanwhile, or another level running: leave it.
+            if (IsDestroyed || SceneObject.Scene is not { IsLive: true } || _starts != starts || OtherLevelRunning()) return;
+            StartRace();
+        });
     }
 
     private static bool OtherLevelRunning()
@@ -242,17 +245,18 @@ public class RaceLevel : Component
     /// <summary>A wait in real seconds, resumed by the frame loop on the main thread; never ends once its object is gone.</summary>
     public sealed class RealTimeDelay : Component
     {
-        public Task Wait(float seconds)
+        public Task After(float seconds, Action then)
         {
             var done = new TaskCompletionSource();
-            StartRoutine(WaitThen(seconds, done));
+            StartRoutine(WaitThen(seconds, then, done));
             return done.Task;
         }
 
-        private static IEnumerator<object?> WaitThen(float seconds, TaskCompletionSource done)
+        private static IEnumerator<object?> WaitThen(float seconds, Action then, TaskCompletionSource done)
         {
             yield return Engine.Runtime.Wait.RealSeconds(seconds);
-            done.TrySetResult();
+            try { then(); }
+            finally { done.TrySetResult(); }
         }
     }
 }

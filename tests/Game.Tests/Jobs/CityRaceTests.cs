@@ -212,5 +212,14 @@ public class RaceLevelTests
         t.Step(70);
         Assert.Null(race.CurrentLevel);
         Assert.Equal(2, Engine.Services.Analytics.Logged(t.Ctx).Count(e => e == "StartLevel_Race"));
+
+        // The scene goes during the wait: nothing starts in the next one.
+        SceneObject.FindFirst<MarkerSetter>()!.SetOn();
+        var pending = race.RestartRace();
+        t.Ctx.Scenes.Load(CityScenes.Garage);
+        t.Step(80);
+        Assert.False(pending.IsCompleted);
+        Assert.Equal(2, Engine.Services.Analytics.Logged(t.Ctx).Count(e => e == "StartLevel_Race"));
+        Assert.False(t.Ctx.Log.Contains("Exception"));
     }
 }
