@@ -108,8 +108,7 @@ public static class WorkshopScene
         phoneButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-350, 20));
         phoneButton.SceneObject.AddComponent<Button>(b => b.TargetGraphic = phoneButton);
         Widgets.NewImage("Icon", phoneButton, Color.White, "phone", ImageType.Simple).RectTransform.Stretch(24);
-        var phone = CityPhone.AddTo(phoneButton.SceneObject);
-        phone.FindSpawnerCar = () => SceneObject.FindFirst<Spawner>()?.SceneObject;
+        CityPhone.AddTo(phoneButton.SceneObject);
         BuildFader();
 
         BuildPanel(cars);
