@@ -23,9 +23,6 @@ public class Phone : Component
     /// <summary>The key that opens and closes the phone.</summary>
     public Key ToggleKey = Key.P;
 
-    /// <summary>Finds the car the repair acts on: the scene's car-definition car.</summary>
-    [NotSerialized] public Func<SceneObject?> FindSpawnerCar = () => SceneObject.FindFirst<Spawner>()?.SceneObject;
-
     private bool _bound;
 
     public bool IsOpen => Root is { ActiveSelf: true } && Body is { Open: true };
@@ -99,7 +96,7 @@ public class Phone : Component
         if (fader is null) { Log.Warning("[Phone] no screen fader in the scene; the car is not repaired"); return; }
         fader.StartFade(() =>
         {
-            var controller = FindSpawnerCar()?.GetComponent<Engine.Vehicles.VehicleController>();
+            var controller = SceneObject.FindFirst<Spawner>()?.GetComponent<Engine.Vehicles.VehicleController>();
             if (controller is null) { Log.Info("[Phone] no car-definition car in the scene; nothing to repair"); return; }
             controller.Repair();
         });
