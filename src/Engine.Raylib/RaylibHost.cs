@@ -87,6 +87,10 @@ public static class RaylibHost
             if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), drawScene);
             else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
             (renderStats.DrawCalls, renderStats.Triangles, renderStats.Visible, renderStats.Culled) = (scene.DrawCalls, scene.Triangles, scene.Visible, scene.Culled);
+            // Scene-only shots (the phone's camera) are taken before the UI is drawn over the scene.
+            var captures = ScreenCaptureQueue.Of(ctx);
+            foreach (var path in captures.PendingSceneOnly) Screenshot(ctx, path);
+            captures.PendingSceneOnly.Clear();
             OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
             TakeCaptures(ctx);
             stats.AddDraw(t0);

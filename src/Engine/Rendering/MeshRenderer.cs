@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh;
     public bool CastShadows = true;
+    /// <summary>Rendering layers the renderer belongs to, as bits (layer 0 = 1); kept for the tools that sort renderers.</summary>
+    public uint RenderingLayerMask = 1;
 
     /// <summary>The materials as set, possibly shared with other renderers.</summary>
     public Material[] SharedMaterials

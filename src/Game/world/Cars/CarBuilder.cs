@@ -164,6 +164,7 @@ public sealed partial class CarBuilder
         _root.AddComponent<StaticMeshMerger>();
 
         _parts.DirtZones = _dirt.ToArray();
+        _root.AddComponent<CarSoundController>();
         _root.AddComponent<CarSetter>(c =>
         {
             c.CarData = new CarSetter.Data

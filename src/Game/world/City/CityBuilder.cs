@@ -132,6 +132,7 @@ public static class CityBuilder
         BuildCarWash(city, mats, kh);
         var places = BuildPlaces(city);
         CarSpawn.Build(city, places);
+        CityShowroomDoor.AddTo(city);
 
         var traffic = new SceneObject("Traffic") { Layer = CityLayers.Traffic };
         var templates = TrafficCarBodies.Templates(mats, CityLayers.Traffic);
@@ -166,7 +167,10 @@ public static class CityBuilder
         third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
         third.SetActive(false);
         CityHud.Build(city, cam.Transform, third);
+        CityLevelStarts.AddTo(city);
         OnFootSetup.AddTo(scene, city);
+        CityMusic.AddTo(scene);
+        CitySettings.AddTo(scene, SceneObject.FindFirst<SceneValues>(includeInactive: true));
         return city;
     }
 

@@ -38,10 +38,17 @@ public static class CityHud
         var mapUi = Widgets.NewObject("MiniMapUI", mapRect).Stretch();
         mapUi.SceneObject.AddComponent<Minimap>(m => { m.Map = tex; m.WorldMin = min; m.WorldSize = size; m.Target = mapTarget; m.ViewSize = 220; m.RaycastTarget = false; });
         mapUi.SceneObject.AddComponent<RectMask>();
+        // World buttons keep off the minimap (wherever it is moved) and the phone button.
+        mapUi.SceneObject.AddComponent<WorldButtonBlocker>();
+        camButton.SceneObject.AddComponent<WorldButtonBlocker>();
 
         AddMarkers(city);
+        CityJobHud.Build(hud);
+        CityCards.AddTo(hud);
         PopupCanvas.Build();
         HelpPages.Build();
+        CityPhone.AddTo(camButton.SceneObject);
+        Rides.CityRides.AddTo(city, hud);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
@@ -65,7 +72,6 @@ public static class CityHud
         {
             (PlaceKinds.GarageMarker, new Color(1f, 0.55f, 0.1f)), (PlaceKinds.ShowroomMarker, new Color(0.25f, 0.55f, 1f)),
             (PlaceKinds.GasStation, new Color(0.95f, 0.2f, 0.2f)), (PlaceKinds.CarWash, new Color(0.2f, 0.9f, 0.95f)),
-            (PlaceKinds.RaceStart, new Color(0.75f, 0.3f, 0.95f)),
         })
             foreach (var p in city.PlacesOf(kind))
             {
