@@ -67,6 +67,9 @@ public class RideJobTests
         Assert.False(c.Job.Traveler.GetComponent<Engine.Physics.CapsuleCollider>()!.Enabled);
         Assert.True(c.Job.ZavraSpeedLimitation!.SceneObject.ActiveSelf);
         Assert.True(c.Job.Destination.SceneObject.ActiveSelf);
+        var bubble = c.Job.travelerDialoge!;
+        Assert.True(bubble.DialogeObject!.ActiveInHierarchy);
+        Assert.Contains(bubble.TitleUI!.Text, RideTexts.OnTheRushFirst); // level 0 has no speed limit
         var popups = SceneObject.FindFirst<Qel_Notification>()!;
         Assert.Equal(ZavraLevelManager.SeatedText, popups.Notifications[(int)NotificationType.Task].TitleText!.Text);
         // A plain clean car keeps everything but the customised-car share.

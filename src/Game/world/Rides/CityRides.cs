@@ -27,7 +27,7 @@ public static class CityRides
     public const float ChanceToCorrect = 8f, TimeForCheckTheMusic = 6f, TimeForCheckingTheWindow = 12f, CriticalTime = 20f;
     /// <summary>Seconds the car waits in the pickup zone before the passenger boards, and in the destination zone.</summary>
     public const float PickupWait = 2f, DestinationWait = 1.5f;
-    public const float BubbleTime = 3.5f;
+    public const float BubbleTime = 5f;
     /// <summary>Average speed (m/s) the destination time allows for, and the seconds added on top.</summary>
     public const float PlannedSpeed = 6f, SpareSeconds = 60f;
 
@@ -115,7 +115,7 @@ public static class CityRides
             var free = points.Where(p => !used.Contains(p) && Vector3.Distance(p.Position, at) > 20).ToList();
             if (free.Count < 2) { used.Clear(); free = points.Where(p => Vector3.Distance(p.Position, at) > 20).ToList(); }
             var from = i == 0 && ahead is not null ? ahead : free.OrderBy(p => Vector3.Distance(p.Position, at)).First();
-            float want = 180 + 40 * i;
+            float want = 120 + 45 * i;
             var to = points.Where(p => p != from).OrderBy(p => MathF.Abs(Vector3.Distance(p.Position, from.Position) - want)).First();
             used.Add(from);
             cursor = to.Position;
@@ -185,7 +185,10 @@ public static class CityRides
         // Just above the in-car bars of the bottom centre.
         bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 120), new Vector2(0, -175));
         var speed = Widgets.NewLabel("Speed", bg, "00", 64, Color.White, TextAnchor.MiddleCenter, bold: true);
-        speed.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 110), new Vector2(20, 0));
+        speed.RectTransform.Place(new Vector2(0, 0), new Vector2(170, 80), new Vector2(20, 6));
+        var unit = Widgets.NewLabel("Unit", bg, RideTexts.SpeedUnit, 22, Widgets.Muted, TextAnchor.MiddleCenter);
+        unit.RectTransform.Place(new Vector2(0, 1), new Vector2(190, 30), new Vector2(10, -6));
+        unit.Wrap = false; unit.AutoSize = true; unit.MinSize = 12; unit.MaxSize = 22;
         var sign = Widgets.NewImage("LimitSign", bg, new Color(0.85f, 0.1f, 0.1f), "circle");
         sign.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100), new Vector2(-20, 0));
         var inner = Widgets.NewImage("Inner", sign, Color.White, "circle");
@@ -193,8 +196,11 @@ public static class CityRides
         var limit = Widgets.NewLabel("Limit", inner, "", 38, Color.Black, TextAnchor.MiddleCenter, bold: true);
         limit.RectTransform.Stretch(4);
         limit.AutoSize = true; limit.MinSize = 14; limit.MaxSize = 38;
-        var noLimit = Widgets.NewLabel("NoLimit", bg, RideTexts.NoLimitText, 30, Widgets.Muted, TextAnchor.MiddleCenter);
-        noLimit.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(200, 100), new Vector2(-10, 0));
+        // Without a limit a plate of the background's colour covers the sign and says so.
+        var noLimit = Widgets.NewImage("NoLimit", bg, new Color(0.12f, 0.13f, 0.17f, 1f), "rounded");
+        noLimit.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(230, 110), new Vector2(-5, 0));
+        var noLimitText = Widgets.NewLabel("Text", noLimit, RideTexts.NoLimitText, 30, Widgets.Muted, TextAnchor.MiddleCenter);
+        noLimitText.RectTransform.Stretch(6);
         bg.SceneObject.SetActive(false);
         return bg.SceneObject.AddComponent<ZavraSpeedLimitation>(z =>
         {
