@@ -1,4 +1,5 @@
 using CityDrive.Engine.Services;
+using CityDrive.Game.Online;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Rides;
 using CityDrive.TestSupport;
@@ -8,7 +9,7 @@ namespace CityDrive.Game.Tests.Jobs;
 /// <summary>The passenger job in the real city, the car moved into the zones by hand.</summary>
 public class RideJobTests
 {
-    private sealed class City : IDisposable
+    internal sealed class City : IDisposable
     {
         public readonly TestEngine T = new();
         public ZavraLevelManager Job = null!;
@@ -41,6 +42,7 @@ public class RideJobTests
         public void Board() => DriveInto(Job.PickUpPlace, CityRides.PickupWait + 1.5f);
         public void Arrive() => DriveInto(Job.Destination, CityRides.DestinationWait + 1.5f);
         public int Count(string analyticsEvent) => Analytics.Logged(T.Ctx).Count(e => e == analyticsEvent);
+        public void Seconds(float s) => T.Step((int)MathF.Round(s * 60));
         public void Dispose() => T.Dispose();
     }
 
@@ -191,5 +193,32 @@ public class RideJobTests
         c.T.Step(150);
         Assert.True(c.Job.Zavra_Failed_Ui!.ActiveSelf);
         Assert.Equal(RideTexts.OnTimeFailedString, c.Job.FailedCauseText!.Text);
+    }
+
+    [Fact]
+    public void EachWatchedVideoOfTheX2ButtonPaysTheTotalAgain()
+    {
+        using var c = new City(() => TapsellSettings.Use(EngineContext.Current, new TapsellSettingsAsset
+        {
+            TAPSELLPLUS_KEY = new string('k', 70), RewardZoneID = "aaaaaaaaaaaaaaaaaaaaaaa1", DoubleScoreZoneID = "aaaaaaaaaaaaaaaaaaaaaaa1",
+            StandardBannerZoneID = "b", NativeBannerZoneID = "c", InterstitialZoneID = "d",
+            network = new AdNetworkSettings { rewardedSeconds = 0.5f },
+        }));
+        c.Start();
+        c.Board();
+        c.Arrive();
+        int total = int.Parse(c.Job.TotalPayTitle!.Text);
+        int money = KsData.Data.Money;
+        var network = AdNetwork.Of(c.T.Ctx);
+        for (int i = 1; i <= 2; i++)
+        {
+            c.Job.RewardButton!.OnClick.Invoke();
+            Assert.True(c.T.Ctx.RunUntil(() => network.Showing is { Finished: true }, 900), "no video ran to its end");
+            Assert.True(network.CloseAd());
+            c.T.Step();
+            Assert.Equal(money + i * total, KsData.Data.Money);
+            Assert.True(c.Job.RewardButton.SceneObject.ActiveSelf);
+        }
+        Assert.Contains($"\"Money\":{money + 2 * total}", File.ReadAllText(JsonSaveSystem.PathOf(KsData.SavePath)));
     }
 }
