@@ -1,3 +1,4 @@
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Game.Online;
 using CityDrive.Game.World;
@@ -18,6 +19,7 @@ public class RideJobTests
 
         public City(Action? before = null)
         {
+            T.Ctx.Screen.Width = 1280; T.Ctx.Screen.Height = 720;
             GameSetup.RegisterScenes(T.Ctx);
             Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
             KsData.Data.ChosenCar = 0;
@@ -96,6 +98,13 @@ public class RideJobTests
         Assert.All(markers.Markers, m => Assert.True(m.ActiveSelf));
         Assert.Equal(2, c.Ends); // the teardown's own disable runs it a second time
         Assert.True(c.Job.RewardButton!.SceneObject.ActiveSelf);
+        if (Environment.GetEnvironmentVariable("CITYDRIVE_RIDE_PNG") is { Length: > 0 } png)
+        {
+            // The help page offered with the pay covers the panel until it is closed.
+            SceneObject.FindFirst<HelpScript>()!.CloseAll();
+            c.T.Step();
+            DrawListPng.Save(DrawList2D.Of(c.T.Ctx), c.T.Ctx.Screen.Width, c.T.Ctx.Screen.Height, png);
+        }
 
         c.Start();
         Assert.Equal(1, c.Job.CurrentlevelIndex);

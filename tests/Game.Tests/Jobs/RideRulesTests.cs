@@ -1,5 +1,8 @@
 using CityDrive.Engine.UI;
 using CityDrive.Game.Tests.Ui;
+using CityDrive.Game.World;
+using CityDrive.Game.World.City;
+using CityDrive.Game.World.Rides;
 
 namespace CityDrive.Game.Tests.Jobs;
 
@@ -61,5 +64,33 @@ public class RideRulesTests
         d.ShowDialoge("چهار");
         Assert.True(bubble.SceneObject.ActiveSelf);
         Assert.Equal("چهار", line.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BothCitiesAuthorEightRidesBetweenDifferentJobPointsWithTheirWishes(bool mainCity)
+    {
+        using var f = new UiGameFixture();
+        var city = CityGenerator.Generate(mainCity ? CityScenes.MainCity : CityScenes.SecondCity);
+        var levels = CityRides.Levels(city);
+        Assert.Equal(CityRides.Wishes.Length, levels.Length);
+        Assert.True(levels.Length >= 8);
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var l = levels[i];
+            var t = l.LevelObject!.Transform;
+            var pickup = t.Find(ZavraLevelManager.PickupName)!;
+            var destination = t.Find(ZavraLevelManager.DestinationName)!;
+            Assert.NotNull(pickup.SceneObject.GetComponent<ZavrTrigger>());
+            Assert.NotNull(destination.SceneObject.GetComponent<ZavrTrigger>());
+            var traveler = t.Find(ZavraLevelManager.TravelerName)!.SceneObject;
+            Assert.False(traveler.ActiveSelf); // the job shows its own copy
+            Assert.Equal(CityRides.PassengerTag, traveler.Tag);
+            Assert.True(Vector3.Distance(pickup.Position, destination.Position) > 40);
+            Assert.True(l.PickupTime.Minute * 60 + l.PickupTime.Second > 60);
+            Assert.True(l.DestinationTime.Minute * 60 + l.DestinationTime.Second > 60);
+            Assert.Equal(CityRides.Wishes[i], (l.SpeedLimit ? l.SpeedDetection : 0, l.WindowOpen, l.MusicOn));
+        }
     }
 }
