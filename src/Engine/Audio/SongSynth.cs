@@ -32,6 +32,14 @@ public static class SongSynth
 
     public static AudioClip Make(SongSpec spec)
     {
+        var steps = Steps(spec);
+        while (steps.MoveNext()) if (steps.Current is { } clip) return clip;
+        throw new InvalidOperationException("the song was not made");
+    }
+
+    /// <summary>Makes the song a bar a step (null each step, the clip last), so a frame never waits for a whole song.</summary>
+    public static IEnumerator<AudioClip?> Steps(SongSpec spec)
+    {
         int sr = spec.SampleRate;
         float beat = 60f / Math.Max(20f, spec.Bpm);
         int bars = Math.Max(4, spec.Bars);
@@ -53,8 +61,7 @@ public static class SongSynth
             foreach (int n in chord)
             {
                 float f = NoteHz(spec.RootNote + 12 + n);
-                AddNote(s, sr, at, barLen, f, 0.07f, Waveform.Triangle, 0.25f, 0.3f, 0f);
-                AddNote(s, sr, at, barLen, f * 1.003f, 0.05f, Waveform.Sine, 0.3f, 0.3f, 0f);
+                AddNote(s, sr, at, barLen, f, 0.1f, Waveform.Triangle, 0.25f, 0.3f, 0f);
             }
             // Bass: the root on each beat, the fifth on the last.
             for (int b = 0; b < 4; b++)
@@ -89,11 +96,13 @@ public static class SongSynth
                     AddNote(s, sr, start, len, NoteHz(spec.RootNote + 24 + n), 0.12f, spec.Lead, 0.01f, 0.12f, 5f);
                 }
             }
+            yield return null;
         }
 
-        // A gentle high cut and the level the spec asks for.
+        // A gentle high cut, then the song brought to its volume.
         float y = 0, peak = 0;
         for (int i = 0; i < s.Length; i++) { y += 0.45f * (s[i] - y); s[i] = y; peak = MathF.Max(peak, MathF.Abs(y)); }
+        yield return null;
         float gain = peak > 0 ? spec.Volume / peak : 0;
         int fade = Math.Min(s.Length, 2 * sr);
         for (int i = 0; i < s.Length; i++)
@@ -103,7 +112,7 @@ public static class SongSynth
             if (fromEnd < fade) g *= (float)fromEnd / fade;
             s[i] *= g;
         }
-        return new AudioClip(spec.Name, s, sr);
+        yield return new AudioClip(spec.Name, s, sr);
     }
 
     // Eight eighth-note steps: a scale step to play, or a rest (int.MinValue).
@@ -128,19 +137,29 @@ public static class SongSynth
         return p[((step % 5) + 5) % 5] + 12 * (int)Math.Floor(step / 5.0);
     }
 
+    private const int SineSize = 4096;
+    private static readonly float[] SineTable = Enumerable.Range(0, SineSize).Select(i => MathF.Sin(2 * MathF.PI * i / SineSize)).ToArray();
+
+    // As AudioSynth.Wave, with the sine from a table: a song has millions of samples.
+    private static float Wave(Waveform w, double phase)
+    {
+        double p = phase - Math.Floor(phase);
+        return w == Waveform.Sine ? SineTable[(int)(p * SineSize) & (SineSize - 1)] : AudioSynth.Wave(w, p);
+    }
+
     private static void AddNote(float[] s, int sr, int start, int length, float hz, float amp, Waveform w, float attack, float release, float vibratoHz)
     {
         int a = Math.Max(1, (int)(attack * sr)), r = Math.Max(1, (int)(release * sr));
         int end = Math.Min(s.Length, start + length + r);
-        double phase = 0, step = hz / (double)sr;
+        double phase = 0, step = hz / (double)sr, f = step;
         for (int i = Math.Max(0, start); i < end; i++)
         {
             int t = i - start;
             float env = t < a ? (float)t / a : t < length ? 1f : 1f - (float)(t - length) / r;
-            if (env <= 0) continue;
-            double f = vibratoHz > 0 && t > sr / 4 ? step * (1 + 0.004 * Math.Sin(2 * Math.PI * vibratoHz * t / sr)) : step;
+            // The vibrato moves slowly: its pitch is worked out every 32 samples.
+            if (vibratoHz > 0 && t > sr / 4 && (t & 31) == 0) f = step * (1 + 0.004 * Math.Sin(2 * Math.PI * vibratoHz * t / sr));
             phase += f;
-            s[i] += AudioSynth.Wave(w, phase) * amp * env;
+            s[i] += Wave(w, phase) * amp * env;
         }
     }
 
@@ -152,7 +171,7 @@ public static class SongSynth
         {
             float sec = (float)t / sr;
             phase += (45 + 80 * MathF.Exp(-sec * 30f)) / sr;
-            s[start + t] += MathF.Sin((float)(2 * Math.PI * phase)) * amp * MathF.Exp(-sec * 12f);
+            s[start + t] += Wave(Waveform.Sine, phase) * amp * MathF.Exp(-sec * 12f);
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class ContentSystem : IEngineSystem
         public ContentKind Kind;
         public Action<Scene>? BuildScene;
         public Func<SceneObject>? BuildTemplate;
-        public Func<IAsset>? BuildAsset;
+        public Func<IEnumerator<IAsset?>>? BuildAsset;
         public string? FilePath;
         /// <summary>Declared size of remote content; 0 for built-in.</summary>
         public long DeclaredSize;
@@ -80,7 +80,13 @@ public sealed class ContentSystem : IEngineSystem
 
     /// <summary>An asset made in memory by code when it is loaded and dropped when released (built-in music).</summary>
     public void RegisterAsset(string key, Func<IAsset> build, long downloadSize = 0) =>
-        _entries[key] = new Entry { Key = key, Kind = ContentKind.Asset, BuildAsset = build, DeclaredSize = downloadSize, Remote = downloadSize > 0 };
+        RegisterAssetSteps(key, () => Once(build), downloadSize);
+
+    /// <summary>An asset made over several frames: the steps yield null until the last yields the asset.</summary>
+    public void RegisterAssetSteps(string key, Func<IEnumerator<IAsset?>> steps, long downloadSize = 0) =>
+        _entries[key] = new Entry { Key = key, Kind = ContentKind.Asset, BuildAsset = steps, DeclaredSize = downloadSize, Remote = downloadSize > 0 };
+
+    private static IEnumerator<IAsset?> Once(Func<IAsset> build) { yield return build(); }
 
     public bool HasScene(string key) => _entries.TryGetValue(key, out var e) && e.Kind == ContentKind.Scene;
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -152,6 +158,23 @@ public sealed class ContentSystem : IEngineSystem
         Run(AssetJob(entry, op));
         return op;
     }
+
+    /// <summary>
+    /// Unloads a content scene loaded through <paramref name="op"/> and releases the handle: when its scene is
+    /// still open, an empty scene takes its place (scenes replace each other here). False when nothing was open.
+    /// </summary>
+    public bool UnloadScene(ContentOperation? op)
+    {
+        if (op is null || !op.IsValid || op.Kind != ContentKind.Scene) return false;
+        bool open = false;
+        foreach (var (o, scene) in _openScenes)
+            if (o == op && _ctx.Scenes.OpenScenes.Contains(scene)) open = true;
+        Release(op);
+        if (open) _ctx.Scenes.LoadFromBuilder(EmptySceneName, _ => { }, frames: 0);
+        return open;
+    }
+
+    public const string EmptySceneName = "Empty";
 
     /// <summary>Releases what an operation holds: a created copy is destroyed, and a template no copy uses is dropped.</summary>
     public void Release(ContentOperation? op)
@@ -246,12 +269,26 @@ public sealed class ContentSystem : IEngineSystem
         op.Progress = 0.95f;
         yield return true;
         if (!op.IsValid) yield break;
-        T? asset;
-        try { asset = e.BuildAsset!() as T; }
+        IEnumerator<IAsset?> steps;
+        try { steps = e.BuildAsset!(); }
         catch (Exception ex) { op.Fail($"Asset '{e.Key}' could not be made: {ex.Message}"); yield break; }
-        if (asset is null) { op.Fail($"Asset '{e.Key}' is not a {typeof(T).Name}"); yield break; }
-        op.Result = asset;
-        op.Succeed();
+        while (true)
+        {
+            bool more;
+            try { more = steps.MoveNext(); }
+            catch (Exception ex) { op.Fail($"Asset '{e.Key}' could not be made: {ex.Message}"); yield break; }
+            if (!more) { op.Fail($"Asset '{e.Key}' was not made"); yield break; }
+            if (steps.Current is { } made)
+            {
+                if (made is not T asset) { op.Fail($"Asset '{e.Key}' is not a {typeof(T).Name}"); yield break; }
+                op.Result = asset;
+                op.Succeed();
+                yield break;
+            }
+            yield return true;
+            // A load released while it was being made stops making it.
+            if (!op.IsValid) yield break;
+        }
     }
 
     private IEnumerator<bool> FileJob(Entry e, ContentOperation<string> op)

@@ -108,7 +108,13 @@ public sealed class FileBrowser : Component
             var b = Widgets.NewButton("Entry", content, name, isFolder ? Widgets.Neutral : Widgets.Accent, 32,
                 () => { if (isFolder) Navigate(e.TrimEnd(Path.DirectorySeparatorChar) is { Length: > 0 } f ? f : e); else Choose(e); });
             Widgets.SetLayout(b, preferredHeight: 76);
-            if (Widgets.LabelOf(b) is { } label) { label.Alignment = TextAnchor.MiddleLeft; label.RectTransform.Stretch(24); }
+            if (Widgets.LabelOf(b) is { } label)
+            {
+                label.Alignment = TextAnchor.MiddleLeft;
+                label.RectTransform.Stretch();
+                label.RectTransform.OffsetMin = new Vector2(24, 8);
+                label.RectTransform.OffsetMax = new Vector2(-24, -8);
+            }
         }
     }
 

@@ -51,6 +51,8 @@ public sealed class SpriteAtlas
             }
         var rect = new UIRect(cx, cy, Cell, Cell);
         _sprites[name] = new Sprite(name, Texture, rect, border > 0 ? new Vector4(border) : default);
+        // A shape that fills its cell to the edge would bleed into its neighbour's edge when filtered: leave a gap.
+        if (sdf(new Vector2(1, 0)) < 0) _next++;
     }
 }
 

@@ -34,6 +34,8 @@ public class CarInstantiate : Component
     public string[] Cars = [];
     public SceneObject? PlayerObject;
     public SceneObject? CarObject;
+    /// <summary>Index in <see cref="Cars"/> of the spawned car; -1 while none has spawned.</summary>
+    [NotSerialized] public int CarIndex = -1;
     public InstantiatePlace[] InstantiatePlaces = [];
     public InstantiatePlace[] MarkerInstantiatePlaces = [];
     public GameEvent OnCarLoaded = new();
@@ -100,6 +102,7 @@ public class CarInstantiate : Component
         {
             if (!done.Succeeded || done.Result is not { } car || IsDestroyed) return;
             CarObject = car;
+            CarIndex = index;
             car.AddComponent<TrafficPlayer>();
             var camera = SceneValues.Instance()?.ThirPersonCamera?.GetComponent<FollowCamera>();
             camera?.SetTarget(car.GetComponent<VehicleController>());

@@ -74,7 +74,7 @@ public static class OnFootSetup
         return null;
     }
 
-    private static FPS_Controller BuildWalker(Scene scene, SceneValues? values, Vector3 at, float bodyYaw, Vector3 lookAt)
+    public static FPS_Controller BuildWalker(Scene scene, SceneValues? values, Vector3 at, float bodyYaw, Vector3 lookAt)
     {
         var player = new SceneObject("Player") { Tag = PlayerTag };
         // The spawner turns the walker to its place's heading; the eyes start on the car from there.
@@ -154,7 +154,9 @@ public static class OnFootSetup
         walk.Transform.SetAsLastSibling();
 
         var drop = Widgets.NewButton("DeleteBarButton", root, DropLoadText, new Color(0.7f, 0.22f, 0.16f, 0.9f), 34);
-        drop.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(260, 90), new Vector2(0, 40));
+        // Low in the middle, clear of the popups at the top; world buttons keep off it.
+        drop.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(260, 90), new Vector2(0, -210));
+        drop.SceneObject.AddComponent<WorldButtonBlocker>();
         drop.SceneObject.SetActive(false);
         return (root.SceneObject.AddComponent<MB_InputManager>(), drop.SceneObject);
     }

@@ -43,8 +43,10 @@ public class CarModelTests
             // A car's dirt file is its name + "CarDirt": no car may be named like another's.
             Assert.DoesNotContain(names, m => string.Equals(m + "CarDirt", n, StringComparison.OrdinalIgnoreCase));
         }
-        Assert.Single(CarRegistry.Cars, c => c.OwnedFromStart);
-        Assert.Equal(0, CarRegistry.Cars[CarRegistry.StarterIndex].Price);
+        // A fresh player owns no car and buys the cheapest with the starting coins.
+        Assert.DoesNotContain(CarRegistry.Cars, c => c.OwnedFromStart);
+        Assert.Equal(CarRegistry.Cars.Min(c => c.Price), CarRegistry.Cars[CarRegistry.StarterIndex].Price);
+        Assert.InRange(CarRegistry.Cars[CarRegistry.StarterIndex].Price, 1, new KsSubData().Money);
         Assert.Contains(CarRegistry.Cars, c => c.Mavelo);
         Assert.Equal(5, CarRegistry.Cars.Select(c => c.Style).Distinct().Count());
     }

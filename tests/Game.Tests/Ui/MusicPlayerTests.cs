@@ -439,7 +439,9 @@ public class MusicPlayerTests
         CityMusic.RegisterSongs(f.Ctx);
         var content = ContentSystem.Of(f.Ctx);
         var op = content.LoadAssetAsync<AudioClip>(CityMusic.BuiltInSongs[0].key);
-        f.Frames(3);
+        f.Frames(10);
+        Assert.False(op.IsDone); // made a bar a frame
+        f.Frames(40);
         Assert.True(op.Succeeded);
         Assert.InRange(op.Result!.Length, 60f, 120f);
         Assert.InRange(op.Result.Samples.Max(MathF.Abs), 0.2f, 1f);

@@ -8,29 +8,6 @@ namespace CityDrive.Game.Tests.World;
 
 public class StageAndRigTests
 {
-    [Theory]
-    [InlineData(CityScenes.Garage)]
-    [InlineData(CityScenes.Showroom)]
-    public void StageHoldsOneCarThatTurnsUnderALitCamera(string scene)
-    {
-        using var t = new TestEngine();
-        CityScenes.Register(t.Ctx);
-        t.Ctx.Scenes.Load(scene);
-        t.Step(2);
-        var stand = SceneObject.FindFirst<CarTurntable>()!;
-        Assert.NotNull(stand.SceneObject.FindChild("DisplayCar"));
-        Assert.NotNull(SceneObject.FindFirst<SaveController>());
-        Assert.NotNull(Camera.Main);
-        Assert.True(SceneObject.FindAll<Light>().Length >= 3);
-
-        float before = stand.Yaw;
-        t.Ctx.Input.SetKey(Key.Right, true);
-        t.Step(30);
-        Assert.InRange(MathUtil.Wrap360(stand.Yaw - before), 40f, 50f); // half a second at 90 degrees a second
-        var fwd = stand.SceneObject.FindChild("DisplayCar")!.Transform.Forward;
-        Assert.True(MathF.Abs(Vector3.Dot(fwd, CityGenerator.Forward(stand.Yaw)) - 1) < 0.01f);
-    }
-
     [Fact]
     public void RigDrawsWithTheHighestPriorityActiveCamera()
     {

@@ -13,8 +13,18 @@ public static class CarRegistry
     public static IReadOnlyList<CarSpec> Cars => CarSpecs.All;
     public static int Count => Cars.Count;
 
-    /// <summary>The index the starter car has; used when a chosen index is out of range.</summary>
-    public static int StarterIndex => Math.Max(0, Cars.ToList().FindIndex(c => c.OwnedFromStart));
+    /// <summary>The starter car (owned from the start, else the cheapest); used when a chosen index is out of range.</summary>
+    public static int StarterIndex
+    {
+        get
+        {
+            int owned = Cars.ToList().FindIndex(c => c.OwnedFromStart);
+            if (owned >= 0) return owned;
+            int cheapest = 0;
+            for (int i = 1; i < Count; i++) if (Cars[i].Price < Cars[cheapest].Price) cheapest = i;
+            return cheapest;
+        }
+    }
 
     public static string ContentKey(int index) => KeyPrefix + Cars[index].Name;
 

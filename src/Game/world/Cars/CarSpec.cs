@@ -85,7 +85,7 @@ public static class CarSpecs
 {
     public static readonly CarSpec Hatchback = new()
     {
-        Name = "Peykan Hatch", Style = BodyStyle.Hatchback, Price = 0, OwnedFromStart = true, PlateText = "۲۲ ج ۴۱۷",
+        Name = "Peykan Hatch", Style = BodyStyle.Hatchback, Price = 4000, PlateText = "۲۲ ج ۴۱۷",
         Length = 3.85f, Width = 1.7f, NoseY = 0.7f, HoodY = 0.92f, BeltY = 0.96f, DeckY = 0.98f, TailY = 0.85f, RoofY = 1.48f,
         WindscreenAt = 0.3f, RoofFrontAt = 0.44f, RoofRearAt = 0.9f, RearGlassAt = 0.97f, CabinTaper = 0.22f,
         Paint = new(0.12f, 0.45f, 0.78f), RoofPaint = new(0.12f, 0.45f, 0.78f), RimColor = new(0.6f, 0.62f, 0.65f), StockRim = 0,

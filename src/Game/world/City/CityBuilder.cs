@@ -132,6 +132,7 @@ public static class CityBuilder
         BuildCarWash(city, mats, kh);
         var places = BuildPlaces(city);
         CarSpawn.Build(city, places);
+        CityShowroomDoor.AddTo(city);
 
         var traffic = new SceneObject("Traffic") { Layer = CityLayers.Traffic };
         var templates = TrafficCarBodies.Templates(mats, CityLayers.Traffic);
@@ -165,10 +166,12 @@ public static class CityBuilder
         third.AddComponent<Engine.Vehicles.FollowCamera>();
         third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
         third.SetActive(false);
-        CityHud.Build(city, cam.Transform, third);
-        CityLevelStarts.AddTo(city);
+        var values = CityHud.Build(city, cam.Transform, third);
+        var starts = CityLevelStarts.AddTo(city);
+        CityRaces.AddTo(city, starts, traffic, values.PlayerControllerUI?.Transform.Parent?.SceneObject);
         OnFootSetup.AddTo(scene, city);
         CityMusic.AddTo(scene);
+        CitySettings.AddTo(scene, SceneObject.FindFirst<SceneValues>(includeInactive: true));
         return city;
     }
 

@@ -1,0 +1,151 @@
+using System.Globalization;
+using CityDrive.Engine.Content;
+using CityDrive.Engine.Services;
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game;
+
+/// <summary>A bought city's marker: only the file "City Bought" + scene name existing counts.</summary>
+[Serializable]
+public class CityBought
+{
+}
+
+/// <summary>
+/// One city card: you-are-here for the city the player is in, else a download button with the size when a bought
+/// (or free) city still has content to fetch, a play button when nothing needs fetching, and a buy button otherwise.
+/// </summary>
+public class SceneDownloader : Component
+{
+    public const string SaveName = "City Bought";
+    public const string BuyText = "خرید";                                   // buy
+    public const string DownloadText = "دانلود ";                           // download
+    public const string MegabytesText = "مگابایت";                          // megabytes
+    public const string DownloadingFormat = "درحال دانلود: {0:F0}%";        // downloading: N%
+    public const string NotEnoughText = "موجودی کافی نیست";                 // not enough balance
+    public const string BoughtText = "با موفقیت خریداری شد";                // bought successfully
+    public const string DownloadedText = "دانلود صحنه با موفقیت انجام شد";  // the scene was downloaded successfully
+    public const string DownloadFailedText = "دانلود صحنه با خطا مواجه شد لطفا اتصالات خود را بررسی نمایید";
+
+    public SceneData sceneData = new();
+    public int price;
+    public SceneObject? downloadPanel;
+    public SceneObject? playScenePanel;
+    public SceneObject? downloadBarPanel;
+    public SceneObject? youAreHerePanel;
+    public SceneObject? buyPanel;
+    public Image? downloadBar;
+    public Label? downloadText;
+    public Label? priceInfo;
+
+    private bool _downloading;
+
+    protected override void Start() => UpdateUi();
+
+    public static string MarkerName(string sceneName) => SaveName + sceneName;
+
+    /// <summary>Whether the key still has content to fetch, and its size in whole megabytes (below one reads 0).</summary>
+    public static (bool downloadable, int megabytes) IsDownloadable(object key)
+    {
+        long bytes = ContentSystem.Of(EngineContext.Current).GetDownloadSize(key?.ToString() ?? "");
+        if (bytes < 0) throw new InvalidOperationException($"no content under '{key}'");
+        return (bytes > 0, (int)(bytes / 1024f / 1024f));
+    }
+
+    /// <summary>The card refresh.</summary>
+    public void UpdateUi()
+    {
+        foreach (var p in Panels()) p?.SetActive(false);
+        string scene = sceneData.SceneName;
+        if (Context.Scenes.Active.Name == scene)
+        {
+            youAreHerePanel?.SetActive(true);
+            return;
+        }
+        if (JsonSaveSystem.DataExist(MarkerName(scene)) || price == 0)
+        {
+            (bool downloadable, int mb) size;
+            try { size = IsDownloadable(scene); }
+            catch (Exception e) when (e is InvalidOperationException or IOException)
+            {
+                Log.Error($"[SceneDownloader] size of '{scene}' could not be asked: {e.Message}");
+                return;
+            }
+            if (size.downloadable) downloadPanel?.SetActive(true);
+            else playScenePanel?.SetActive(true);
+            if (downloadText is not null) downloadText.Text = DownloadText + size.mb.ToString(CultureInfo.InvariantCulture) + MegabytesText;
+            return;
+        }
+        buyPanel?.SetActive(true);
+        if (priceInfo is not null) priceInfo.Text = BuyText + price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private SceneObject?[] Panels() => [downloadPanel, playScenePanel, downloadBarPanel, youAreHerePanel, buyPanel];
+
+    public void Buy() => StartRoutine(Buying());
+
+    private IEnumerator<object?> Buying()
+    {
+        if (!KsData.SetPurchase(price))
+        {
+            Notify(1, NotEnoughText);
+            yield break;
+        }
+        Notify(0, BoughtText);
+        JsonSaveSystem.SaveData(MarkerName(sceneData.SceneName), new CityBought());
+        yield return Wait.Seconds(0.2f);
+        UpdateUi();
+    }
+
+    public void Download()
+    {
+        // A second press while fetching would only start a second watcher of the same transfer.
+        if (_downloading) return;
+        StartRoutine(Downloading());
+    }
+
+    private IEnumerator<object?> Downloading()
+    {
+        _downloading = true;
+        downloadPanel?.SetActive(true);
+        var content = ContentSystem.Of(Context);
+        var op = content.Download(sceneData.SceneName);
+        while (!op.IsDone)
+        {
+            ShowProgress(op.Progress);
+            yield return null;
+        }
+        ShowProgress(op.Progress);
+        bool ok = op.Succeeded;
+        content.Release(op);
+        _downloading = false;
+        Notify(ok ? 0 : 1, ok ? DownloadedText : DownloadFailedText);
+        UpdateUi();
+    }
+
+    private void ShowProgress(float share)
+    {
+        share = Math.Clamp(share, 0f, 1f);
+        if (downloadText is not null) downloadText.Text = string.Format(CultureInfo.InvariantCulture, DownloadingFormat, share * 100f);
+        if (downloadBar is not null) downloadBar.FillAmount = share;
+    }
+
+    public void LoadScene()
+    {
+        Analytics.LogEvent("Scene " + sceneData.SceneName);
+        var target = new SceneData(sceneData.SceneName, sceneData.Addressable);
+        if (SceneController.Instance is { IsDestroyed: false } sc)
+        {
+            sc.LoadScene(target);
+            sc.SaveScene(target);
+            return;
+        }
+        // A city started alone has no scene controller: record the city and go there directly.
+        JsonSaveSystem.SaveData(SceneController.CurSceneSaveKey, target);
+        if (target.Addressable) ContentSystem.Of(Context).LoadScene(target.SceneName);
+        else Context.Scenes.Load(target.SceneName);
+    }
+
+    private static void Notify(int type, string text) =>
+        Qel_Notification.Notif(new Qel_Notification_Message(type, 2, text, "", null, null, null));
+}
