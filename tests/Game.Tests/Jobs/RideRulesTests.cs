@@ -93,4 +93,27 @@ public class RideRulesTests
             Assert.Equal(CityRides.Wishes[i], (l.SpeedLimit ? l.SpeedDetection : 0, l.WindowOpen, l.MusicOn));
         }
     }
+
+    [Fact]
+    public void TheSpeedPanelWithoutARunningRideShowsNoLimitAndKeepsItsColour()
+    {
+        using var f = new UiGameFixture();
+        var canvas = Widgets.NewCanvas("HUD");
+        var bg = Widgets.NewImage("Panel", canvas, Color.Black);
+        var speed = Widgets.NewLabel("Speed", bg, "");
+        var limit = Widgets.NewLabel("Limit", bg, "");
+        var none = Widgets.NewObject("NoLimit", bg);
+        bg.SceneObject.SetActive(false);
+        var panel = bg.SceneObject.AddComponent<ZavraSpeedLimitation>(z =>
+        {
+            z.CurrentSpeedTitle = speed; z.LimitSpeedTitle = limit; z.NoLimitTitle = none.SceneObject; z.Background = bg;
+        });
+        bg.SceneObject.SetActive(true);
+        f.Frames(3);
+        Assert.False(panel.HasLimitedSpeed);
+        Assert.False(limit.SceneObject.ActiveSelf);
+        Assert.True(none.SceneObject.ActiveSelf);
+        Assert.Equal("00", speed.Text);
+        Assert.Equal(Color.Black, bg.Color);
+    }
 }

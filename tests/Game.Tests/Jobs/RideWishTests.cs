@@ -120,6 +120,10 @@ public class RideWishTests
         float lost = before - c.Job.CurrentLevelZavraRate;
         Assert.Equal(3 * CityRides.OnSpeedPunish, lost, 3);
         Assert.True(Said(c, RideTexts.OnSpeed));
+        var panel = c.Job.ZavraSpeedLimitation!;
+        Assert.Equal("50", panel.LimitSpeedTitle!.Text);
+        Assert.True(panel.LimitSpeedTitle.SceneObject.ActiveSelf);
+        Assert.Equal(panel.CriticalColor, panel.Background!.Color);
     }
 
     [Fact]
