@@ -15,7 +15,8 @@ public static class Program
           --frames N           quit cleanly after N frames
           --screenshot FILE    write a PNG of the last frame (windowed only)
           --scene NAME         start at a built-in scene instead of the boot scene
-          --bench SECONDS      drive a scripted route through the city, print frame figures and exit
+          --bench SECONDS      measure frames in the city (drive, on foot, seat, empty), print one line per phase and exit;
+                               with --screenshot FILE, one picture per phase (FILE-PHASE.png)
         """;
 
     public static int Main(string[] args)
@@ -52,9 +53,9 @@ public static class Program
         if (!ctx.Scenes.IsBuiltIn(first)) return Fail($"Unknown scene '{first}'. Built-in scenes: {string.Join(", ", ctx.Scenes.BuiltInNames)}");
         if (bench > 0)
         {
-            if (headless) { Console.WriteLine(CityBench.Run(ctx, bench)); return 0; }
-            CityBench.Begin(ctx, bench, Console.WriteLine);
-            return RaylibHost.Run(ctx, new HostOptions { ScreenshotPath = screenshot });
+            string? shots = screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot))!, Path.GetFileNameWithoutExtension(screenshot));
+            CityBench.Begin(ctx, bench, Console.WriteLine, shots);
+            return RaylibHost.Run(ctx, new HostOptions { Headless = headless });
         }
         GameSetup.BeforeFirstScene(ctx);
         ctx.Scenes.Load(first);

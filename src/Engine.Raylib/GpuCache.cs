@@ -46,6 +46,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public void NextFrame(IReadOnlyList<MeshRenderer> live)
     {
         _frame++;
+        FreeReleased();
         if (_frame % 120 != 0) return;
         var held = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var r in live)
@@ -62,6 +63,19 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var (t, e) in _textures.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames && !held.Contains(kv.Key)).ToArray())
         {
             RL.UnloadTexture(e.Gpu);
+            _textures.Remove(t);
+        }
+    }
+
+    // Pictures their owner released are freed at once rather than after the idle wait.
+    private void FreeReleased()
+    {
+        bool any = false;
+        foreach (var kv in _textures) if (kv.Key.Released) { any = true; break; }
+        if (!any) return;
+        foreach (var (t, e) in _textures.Where(kv => kv.Key.Released).ToArray())
+        {
+            if (e.Gpu.Id != 0) RL.UnloadTexture(e.Gpu);
             _textures.Remove(t);
         }
     }
@@ -158,6 +172,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public RTexture Get(Texture? tex, bool forScene)
     {
         if (tex is null) return White;
+        if (tex.Released) return White;
         if (!_textures.TryGetValue(tex, out var e)) _textures[tex] = e = new TextureEntry { Version = -1 };
         e.LastUsed = _frame;
         bool mips = e.Mipmaps || forScene && tex.Smooth;

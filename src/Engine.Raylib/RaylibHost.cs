@@ -57,7 +57,7 @@ public static class RaylibHost
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
         s_appliedFps = ctx.Screen.TargetFrameRate;
-        RL.SetTargetFPS(Math.Max(1, s_appliedFps));
+        RL.SetTargetFPS(Math.Max(0, s_appliedFps));
 
         var input = new InputPoller();
         var cache = new GpuCache();
@@ -67,17 +67,31 @@ public static class RaylibHost
         var stats = new FrameStats();
         ScreenCaptureQueue.Of(ctx).HasScreen = true;
         int frame = 0;
+        var renderStats = RenderStats.Of(ctx);
+        renderStats.HasRenderer = true;
         ctx.Draw = () =>
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (renderStats.ClearOnly)
+            {
+                // The bench's floor: a frame that only clears and swaps.
+                RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                (renderStats.DrawCalls, renderStats.Triangles, renderStats.Visible, renderStats.Culled) = (0, 0, 0, 0);
+                TakeCaptures(ctx);
+                stats.AddDraw(t0);
+                return;
+            }
             cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
             var pp = PostProcessing.Of(ctx);
             if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), (w, h) => scene.Render(ctx, w, h));
             else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
-            OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
+            (renderStats.DrawCalls, renderStats.Triangles, renderStats.Visible, renderStats.Culled) = (scene.DrawCalls, scene.Triangles, scene.Visible, scene.Culled);
+            // Scene-only shots (the phone's camera) are taken before the UI is drawn over the scene.
             var captures = ScreenCaptureQueue.Of(ctx);
-            foreach (var path in captures.Pending) Screenshot(ctx, path);
-            captures.Pending.Clear();
+            foreach (var path in captures.PendingSceneOnly) Screenshot(ctx, path);
+            captures.PendingSceneOnly.Clear();
+            OverlayRenderer.Render(DrawList2D.Of(ctx), cache);
+            TakeCaptures(ctx);
             stats.AddDraw(t0);
         };
         try
@@ -105,6 +119,7 @@ public static class RaylibHost
             ctx.Log.Write(LogLevel.Info, stats.Summary(frame));
             ctx.Shutdown();
             ctx.Draw = null;
+            renderStats.HasRenderer = false;
             ScreenCaptureQueue.Of(ctx).HasScreen = false;
             audio.Dispose();
             post.Dispose();
@@ -116,6 +131,13 @@ public static class RaylibHost
     }
 
     private static int s_appliedFps;
+
+    private static void TakeCaptures(EngineContext ctx)
+    {
+        var captures = ScreenCaptureQueue.Of(ctx);
+        foreach (var path in captures.Pending) Screenshot(ctx, path);
+        captures.Pending.Clear();
+    }
 
     // Size, full screen (F11 or asked by game code), focus and minimise.
     private static void UpdateWindow(EngineContext ctx)
@@ -137,7 +159,7 @@ public static class RaylibHost
         if (s.TargetFrameRate != s_appliedFps)
         {
             s_appliedFps = s.TargetFrameRate;
-            RL.SetTargetFPS(Math.Max(1, s_appliedFps));
+            RL.SetTargetFPS(Math.Max(0, s_appliedFps));
         }
         ctx.SetFocus(RL.IsWindowFocused());
         ctx.SetPaused(RL.IsWindowMinimized());

@@ -26,6 +26,8 @@ public sealed class ScriptedResponse
 {
     public int Status { get; init; } = 200;
     public string Body { get; init; } = "";
+    /// <summary>Sent instead of <see cref="Body"/> when set (pictures).</summary>
+    public byte[]? BodyBytes { get; init; }
     public string ContentType { get; init; } = "application/json";
     public TimeSpan Delay { get; init; }
     /// <summary>Close the connection without answering.</summary>
@@ -93,7 +95,7 @@ public sealed class LoopbackServer : IDisposable
             if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
             if (reply.Hang) { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
             if (reply.Drop) { client.Client.LingerState = new LingerOption(true, 0); return; }
-            byte[] body = Encoding.UTF8.GetBytes(reply.Body);
+            byte[] body = reply.BodyBytes ?? Encoding.UTF8.GetBytes(reply.Body);
             var head = new StringBuilder();
             head.Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(Reason(reply.Status)).Append("\r\n");
             head.Append("Content-Type: ").Append(reply.ContentType).Append("\r\n");

@@ -19,6 +19,8 @@ public class ContentOperation : IWaitable
 
     internal ContentKind Kind { get; init; }
 
+    internal virtual void DropResult() { }
+
     internal void Succeed()
     {
         if (IsDone) return;
@@ -49,6 +51,8 @@ public sealed class ContentOperation<T> : ContentOperation where T : class
     public T? Result { get; internal set; }
     public new event Action<ContentOperation<T>>? Completed;
 
+    internal override void DropResult() => Result = null;
+
     protected override void Raise()
     {
         base.Raise();
@@ -57,4 +61,4 @@ public sealed class ContentOperation<T> : ContentOperation where T : class
     }
 }
 
-public enum ContentKind { Scene, Template, File }
+public enum ContentKind { Scene, Template, File, Asset }

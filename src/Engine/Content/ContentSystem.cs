@@ -1,7 +1,8 @@
 namespace CityDrive.Engine.Content;
 
 /// <summary>
-/// Content by key: scene builders, object templates (cars) and files (audio). Built-in keys have nothing to fetch;
+/// Content by key: scene builders, object templates (cars), files and in-memory assets (audio clips made in code).
+/// Built-in keys have nothing to fetch;
 /// remote ones are copied from the content source folder into the cache over several frames before use.
 /// </summary>
 public sealed class ContentSystem : IEngineSystem
@@ -18,6 +19,7 @@ public sealed class ContentSystem : IEngineSystem
         public ContentKind Kind;
         public Action<Scene>? BuildScene;
         public Func<SceneObject>? BuildTemplate;
+        public Func<IEnumerator<IAsset?>>? BuildAsset;
         public string? FilePath;
         /// <summary>Declared size of remote content; 0 for built-in.</summary>
         public long DeclaredSize;
@@ -75,6 +77,16 @@ public sealed class ContentSystem : IEngineSystem
     /// <summary>A file by key: a local path, or with <paramref name="remote"/> a file name in the content source folder.</summary>
     public void RegisterFile(string key, string path, bool remote = false) =>
         _entries[key] = new Entry { Key = key, Kind = ContentKind.File, FilePath = path, Remote = remote };
+
+    /// <summary>An asset made in memory by code when it is loaded and dropped when released (built-in music).</summary>
+    public void RegisterAsset(string key, Func<IAsset> build, long downloadSize = 0) =>
+        RegisterAssetSteps(key, () => Once(build), downloadSize);
+
+    /// <summary>An asset made over several frames: the steps yield null until the last yields the asset.</summary>
+    public void RegisterAssetSteps(string key, Func<IEnumerator<IAsset?>> steps, long downloadSize = 0) =>
+        _entries[key] = new Entry { Key = key, Kind = ContentKind.Asset, BuildAsset = steps, DeclaredSize = downloadSize, Remote = downloadSize > 0 };
+
+    private static IEnumerator<IAsset?> Once(Func<IAsset> build) { yield return build(); }
 
     public bool HasScene(string key) => _entries.TryGetValue(key, out var e) && e.Kind == ContentKind.Scene;
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -138,6 +150,15 @@ public sealed class ContentSystem : IEngineSystem
         return op;
     }
 
+    /// <summary>Fetches (when needed) and makes an asset, a frame or more later; each load makes its own.</summary>
+    public ContentOperation<T> LoadAssetAsync<T>(string key) where T : class, IAsset
+    {
+        var op = new ContentOperation<T>(key) { Kind = ContentKind.Asset };
+        if (!Lookup(key, ContentKind.Asset, op, out var entry)) return op;
+        Run(AssetJob(entry, op));
+        return op;
+    }
+
     /// <summary>Releases what an operation holds: a created copy is destroyed, and a template no copy uses is dropped.</summary>
     public void Release(ContentOperation? op)
     {
@@ -149,6 +170,7 @@ public sealed class ContentSystem : IEngineSystem
             inst.Result = null;
             if (--e.TemplateRefs <= 0) { e.TemplateRefs = 0; e.Template = null; }
         }
+        if (op.Kind == ContentKind.Asset) op.DropResult();
         _openScenes.RemoveAll(s => s.op == op);
     }
 
@@ -218,6 +240,38 @@ public sealed class ContentSystem : IEngineSystem
         e.TemplateRefs++;
         op.Result = copy;
         op.Succeed();
+    }
+
+    private IEnumerator<bool> AssetJob<T>(Entry e, ContentOperation<T> op) where T : class, IAsset
+    {
+        var f = StartFetch(e);
+        while (!f.Done) { op.Progress = f.Progress; yield return true; }
+        if (f.Error is not null) { op.Fail(f.Error); yield break; }
+        // Local assets fail too when asked (tests, a broken built-in), so callers' failure paths can be tried.
+        if (FailingKeys.Contains(e.Key)) { op.Fail($"Load of '{e.Key}' failed"); yield break; }
+        op.Progress = 0.95f;
+        yield return true;
+        if (!op.IsValid) yield break;
+        IEnumerator<IAsset?> steps;
+        try { steps = e.BuildAsset!(); }
+        catch (Exception ex) { op.Fail($"Asset '{e.Key}' could not be made: {ex.Message}"); yield break; }
+        while (true)
+        {
+            bool more;
+            try { more = steps.MoveNext(); }
+            catch (Exception ex) { op.Fail($"Asset '{e.Key}' could not be made: {ex.Message}"); yield break; }
+            if (!more) { op.Fail($"Asset '{e.Key}' was not made"); yield break; }
+            if (steps.Current is { } made)
+            {
+                if (made is not T asset) { op.Fail($"Asset '{e.Key}' is not a {typeof(T).Name}"); yield break; }
+                op.Result = asset;
+                op.Succeed();
+                yield break;
+            }
+            yield return true;
+            // A load released while it was being made stops making it.
+            if (!op.IsValid) yield break;
+        }
     }
 
     private IEnumerator<bool> FileJob(Entry e, ContentOperation<string> op)

@@ -53,10 +53,11 @@ public static class Web
             }
             using var reply = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             int status = (int)reply.StatusCode;
-            var (body, tooLong) = await ReadCapped(reply.Content, request.MaxResponseBytes, linked.Token).ConfigureAwait(false);
+            var (bytes, tooLong) = await ReadCapped(reply.Content, request.MaxResponseBytes, linked.Token).ConfigureAwait(false);
             if (tooLong) return Failed($"Reply larger than {request.MaxResponseBytes} bytes.");
             string error = reply.IsSuccessStatusCode ? "" : (string.IsNullOrEmpty(reply.ReasonPhrase) ? "HTTP error" : reply.ReasonPhrase);
-            return new WebResponse { Status = status, Body = body, Error = error };
+            string body = request.BinaryBody ? "" : new UTF8Encoding(false).GetString(bytes);
+            return new WebResponse { Status = status, Body = body, BodyBytes = request.BinaryBody ? bytes : [], Error = error };
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested && !cancel.IsCancellationRequested)
         {
@@ -72,19 +73,19 @@ public static class Web
         }
     }
 
-    private static async Task<(string body, bool tooLong)> ReadCapped(HttpContent content, int cap, CancellationToken cancel)
+    private static async Task<(byte[] body, bool tooLong)> ReadCapped(HttpContent content, int cap, CancellationToken cancel)
     {
-        if (content.Headers.ContentLength is long declared && declared > cap) return ("", true);
+        if (content.Headers.ContentLength is long declared && declared > cap) return ([], true);
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int n;
         while ((n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + n > cap) return ("", true);
+            if (buffer.Length + n > cap) return ([], true);
             buffer.Write(chunk, 0, n);
         }
-        return (new UTF8Encoding(false).GetString(buffer.GetBuffer(), 0, (int)buffer.Length), false);
+        return (buffer.ToArray(), false);
     }
 
     // The innermost message names the cause (connection refused, host not found) without the address's query.

@@ -19,6 +19,8 @@ public sealed class WebRequest
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
     /// <summary>Replies longer than this are refused as a failed request.</summary>
     public int MaxResponseBytes { get; set; } = 1024 * 1024;
+    /// <summary>Keep the reply as bytes (<see cref="WebResponse.BodyBytes"/>), for pictures and other files.</summary>
+    public bool BinaryBody { get; set; }
 
     public IReadOnlyList<(string name, string value, bool secret)> Headers => _headers;
 
@@ -44,6 +46,8 @@ public sealed class WebResponse
     public int Status { get; init; }
     /// <summary>The reply body as UTF-8 text; empty when there was none.</summary>
     public string Body { get; init; } = "";
+    /// <summary>The reply body as bytes, for a request with <see cref="WebRequest.BinaryBody"/>; empty otherwise.</summary>
+    public byte[] BodyBytes { get; init; } = [];
     /// <summary>Why the request failed (connection error or the HTTP reason); empty on success.</summary>
     public string Error { get; init; } = "";
 

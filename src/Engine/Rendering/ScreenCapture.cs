@@ -6,10 +6,18 @@ public static class ScreenCapture
     /// <summary>Asks for a capture of this frame; a relative name lands in the data folder.</summary>
     public static void CaptureScreenshot(string fileName) => CaptureScreenshot(EngineContext.Current, fileName);
 
-    public static void CaptureScreenshot(EngineContext ctx, string fileName)
+    public static void CaptureScreenshot(EngineContext ctx, string fileName, bool withoutOverlay = false)
     {
         var path = Path.IsPathRooted(fileName) ? fileName : Path.Combine(ctx.Data.Path, fileName);
-        ScreenCaptureQueue.Of(ctx).Pending.Add(path);
+        var q = ScreenCaptureQueue.Of(ctx);
+        (withoutOverlay ? q.PendingSceneOnly : q.Pending).Add(path);
+    }
+
+    /// <summary>Captures asked for this frame and not yet taken (both kinds).</summary>
+    public static IReadOnlyList<string> PendingCaptures(EngineContext ctx)
+    {
+        var q = ScreenCaptureQueue.Of(ctx);
+        return q.Pending.Concat(q.PendingSceneOnly).ToList();
     }
 }
 
@@ -18,6 +26,8 @@ internal sealed class ScreenCaptureQueue : IEngineSystem
 {
     private readonly EngineContext _ctx;
     public readonly List<string> Pending = new();
+    /// <summary>Captures of the 3D scene alone, taken before the UI overlay is drawn.</summary>
+    public readonly List<string> PendingSceneOnly = new();
     /// <summary>Set by a backend that can read the screen back.</summary>
     public bool HasScreen;
 
@@ -29,9 +39,10 @@ internal sealed class ScreenCaptureQueue : IEngineSystem
 
     void IEngineSystem.EndFrame()
     {
-        if (Pending.Count == 0) return;
+        if (Pending.Count == 0 && PendingSceneOnly.Count == 0) return;
         if (!HasScreen)
-            foreach (var p in Pending) _ctx.Log.Write(LogLevel.Info, $"[Screen] No window; screenshot {Path.GetFileName(p)} not taken");
+            foreach (var p in Pending.Concat(PendingSceneOnly)) _ctx.Log.Write(LogLevel.Info, $"[Screen] No window; screenshot {Path.GetFileName(p)} not taken");
         Pending.Clear();
+        PendingSceneOnly.Clear();
     }
 }

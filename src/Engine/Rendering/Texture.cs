@@ -46,6 +46,19 @@ public sealed class Texture : IAsset
         MarkChanged();
     }
 
+    /// <summary>True once <see cref="Release"/> dropped the picture; the backend frees its GPU copy.</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>Drops the pixels of a picture nobody will draw again (a removed gallery row); the GPU copy goes next frame.</summary>
+    public void Release()
+    {
+        if (Released) return;
+        Released = true;
+        Width = 0; Height = 0;
+        Pixels = [];
+        MarkChanged();
+    }
+
     /// <summary>Call after writing <see cref="Pixels"/> so the backend uploads them again.</summary>
     public void MarkChanged() => Version++;
 
@@ -76,6 +89,27 @@ public sealed class Texture : IAsset
             Log.Error($"[Texture] Cannot decode {name}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Decodes a picture only when its header says it is at most the given size; null (and a log line) otherwise.</summary>
+    public static Texture? FromImage(byte[] bytes, int maxWidth, int maxHeight, string name = "image")
+    {
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(stream);
+            if (info is not { } i || i.Width <= 0 || i.Height <= 0 || i.Width > maxWidth || i.Height > maxHeight)
+            {
+                Log.Warning($"[Texture] {name} refused: {(info is { } k ? $"{k.Width}x{k.Height}" : "no picture header")}, at most {maxWidth}x{maxHeight}");
+                return null;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Texture] Cannot decode {name}: {e.Message}");
+            return null;
+        }
+        return FromImage(bytes, name);
     }
 
     public static Texture Solid(Color c, int size = 4)

@@ -37,7 +37,8 @@ public sealed class EngineContext : IDisposable
         Log = new Logger { WriteToConsole = Options.LogToConsole };
         Data = new DataFolder(Options.DataDir ?? DataFolder.DefaultPath());
         Config = new ConfigFolder(Options.ConfigDir ?? ConfigFolder.DefaultPath());
-        if (Options.LogToFile) Log.OpenFile(Path.Combine(Data.LogDir, "game.log"));
+        if (Options.LogToFile) Log.OpenFile(Path.Combine(Data.Path, "logs", "game.log"));
+        Data.CleanTemp(RunStarted);
         Random = Options.RandomSeed is int seed ? new System.Random(seed) : new System.Random();
         Clock = Options.Clock ?? new SystemClock();
         Time = new GameTime();
@@ -45,9 +46,19 @@ public sealed class EngineContext : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Instantiator = new Instantiator(this);
-        Prefs = new PrefsStore(Path.Combine(Data.PrefsDir, "prefs.json"), Data);
+        Prefs = new PrefsStore(Path.Combine(Data.Path, "prefs", "prefs.json"), Data);
         Input = new InputState();
         Screen = new ScreenInfo();
+    }
+
+    /// <summary>When this process started: files an interrupted write left before it are stale.</summary>
+    private static DateTime RunStarted
+    {
+        get
+        {
+            try { return System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.UtcNow; }
+        }
     }
 
     /// <summary>The context of the running code: the one made on this async flow, else the first one made.</summary>

@@ -114,6 +114,7 @@ public sealed class ScreenInfo
     public bool FullScreen { get; set; }
     /// <summary>Set by game code to ask for a window size; the backend applies it.</summary>
     public (int w, int h, bool full)? RequestedResolution { get; set; }
+    /// <summary>Frames a second the window waits for; 0 or less = no cap (the bench).</summary>
     public int TargetFrameRate { get; set; } = 60;
 }
 

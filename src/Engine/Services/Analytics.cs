@@ -1,23 +1,22 @@
 namespace CityDrive.Engine.Services;
 
 /// <summary>
-/// The analytics SDK's stand-in: named events are written to the log and kept for the run, so tests and the
-/// diagnostics can see what was reported. Nothing leaves the machine.
+/// The analytics SDK's stand-in: named events without parameters, written to the engine log and kept per
+/// engine so tests can read what was logged.
 /// </summary>
-public sealed class Analytics
+public static class Analytics
 {
-    private readonly List<string> _events = new();
+    private sealed class Events { public readonly List<string> Logged = new(); }
 
-    public static Analytics Of(EngineContext ctx) => ctx.GetService(() => new Analytics());
+    private static Events Of(EngineContext ctx) => ctx.GetService(() => new Events());
 
-    /// <summary>Reports an event with the current context's analytics.</summary>
-    public static void LogEvent(string name) => Of(EngineContext.Current).Log(name);
-
-    public IReadOnlyList<string> Events => _events;
-
-    public void Log(string name)
+    public static void LogEvent(string name)
     {
-        _events.Add(name);
-        Runtime.Log.Info($"[Analytics] {name}");
+        var ctx = EngineContext.Current;
+        Of(ctx).Logged.Add(name);
+        ctx.Log.Write(LogLevel.Info, $"[Analytics] {name}");
     }
+
+    /// <summary>Every event logged in this engine, oldest first.</summary>
+    public static IReadOnlyList<string> Logged(EngineContext ctx) => Of(ctx).Logged;
 }

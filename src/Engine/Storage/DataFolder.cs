@@ -6,10 +6,47 @@ namespace CityDrive.Engine.Storage;
 /// </summary>
 public sealed class DataFolder
 {
+    /// <summary>The folders the game makes at the data folder's top level; no save file may take their names.</summary>
+    public static readonly IReadOnlyList<string> OwnFolders = ["tmp", "aside", "logs", "prefs", "cache", "Screenshots"];
+
     public DataFolder(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(Path);
+    }
+
+    /// <summary>Whether a top-level name is one of the game's own folders (compared without case, as on Windows and macOS).</summary>
+    public static bool IsOwnFolderName(string name)
+    {
+        foreach (var f in OwnFolders) if (string.Equals(f, name.TrimEnd('.', ' '), StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>Removes what interrupted writes left in the temporary folder before <paramref name="before"/>; never throws.</summary>
+    public int CleanTemp(DateTime before)
+    {
+        int removed = 0;
+        string dir = System.IO.Path.Combine(Path, "tmp");
+        if (!Directory.Exists(dir)) return 0;
+        try
+        {
+            foreach (var f in new DirectoryInfo(dir).EnumerateFiles())
+            {
+                try
+                {
+                    if (f.LastWriteTimeUtc >= before) continue;
+                    f.Delete();
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Save] the temporary folder could not be cleaned: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"[Save] removed {removed} file(s) left in tmp/ by an interrupted write");
+        return removed;
     }
 
     public string Path { get; }
@@ -64,15 +101,36 @@ public sealed class DataFolder
 
     public void WriteAtomic(string fullPath, string text) => WriteAtomic(fullPath, new System.Text.UTF8Encoding(false).GetBytes(text));
 
-    /// <summary>Moves a damaged file into the aside folder with a time-stamped suffix; returns its new path.</summary>
+    /// <summary>
+    /// Moves a damaged file (or a folder standing where a file belongs) into the aside folder with a time-stamped
+    /// suffix; returns its new path, or null when there was nothing to move or it could not be moved (then it is
+    /// left where it is, logged, and nothing throws).
+    /// </summary>
     public string? KeepAside(string fullPath, string reason)
     {
-        if (!File.Exists(fullPath)) return null;
-        string name = System.IO.Path.GetFileName(fullPath) + "." + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff") + ".bad";
-        string dest = System.IO.Path.Combine(AsideDir, name);
-        File.Move(fullPath, dest, overwrite: true);
-        Log.Warning($"[Save] '{System.IO.Path.GetFileName(fullPath)}' kept aside as '{name}': {reason}");
-        return dest;
+        bool isDir = Directory.Exists(fullPath);
+        if (!isDir && !File.Exists(fullPath)) return null;
+        string file = System.IO.Path.GetFileName(fullPath);
+        try
+        {
+            string aside = System.IO.Path.Combine(Path, "aside");
+            Directory.CreateDirectory(aside);
+            string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+            string name = file + "." + stamp + ".bad";
+            // Never replace an earlier kept copy: the same moment twice gets a counter.
+            for (int n = 1; File.Exists(System.IO.Path.Combine(aside, name)) || Directory.Exists(System.IO.Path.Combine(aside, name)); n++)
+                name = file + "." + stamp + "-" + n + ".bad";
+            string dest = System.IO.Path.Combine(aside, name);
+            if (isDir) Directory.Move(fullPath, dest);
+            else File.Move(fullPath, dest);
+            Log.Warning($"[Save] '{file}' kept aside as '{name}': {reason}");
+            return dest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Save] '{file}' could not be kept aside ({e.Message}); left where it is: {reason}");
+            return null;
+        }
     }
 }
 

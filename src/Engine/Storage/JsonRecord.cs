@@ -33,7 +33,7 @@ public static class JsonRecord
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException($"Expected a JSON object for {type.Name}");
-        return ReadValue(doc.RootElement, type, null)!;
+        return ReadValue(doc.RootElement, type, null, type.Name)!;
     }
 
     /// <summary>Overwrites the fields of an existing record with those present in the text.</summary>
@@ -114,18 +114,26 @@ public static class JsonRecord
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
     private static Type ElementType(Type t) => t.IsArray ? t.GetElementType()! : IsList(t) ? t.GetGenericArguments()[0] : typeof(object);
 
-    private static object? ReadValue(JsonElement e, Type type, object? existing)
+    private static object? ReadValue(JsonElement e, Type type, object? existing, string name)
     {
         var t = Nullable.GetUnderlyingType(type) ?? type;
         if (e.ValueKind == JsonValueKind.Null) return t.IsValueType ? Activator.CreateInstance(t) : t == typeof(string) ? "" : existing ?? New(t);
         if (t == typeof(string)) return e.ValueKind == JsonValueKind.String ? e.GetString() : e.GetRawText();
         if (t == typeof(bool)) return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, JsonValueKind.Number => e.GetDouble() != 0, _ => throw Bad(e, t) };
-        if (t == typeof(int)) return (int)Math.Clamp(Number(e, t), int.MinValue, int.MaxValue);
-        if (t == typeof(long)) return (long)Number(e, t);
-        if (t == typeof(short)) return (short)Number(e, t);
-        if (t == typeof(byte)) return (byte)Number(e, t);
-        if (t == typeof(uint)) return (uint)Number(e, t);
-        if (t == typeof(float)) return (float)Number(e, t);
+        if (t == typeof(int)) return (int)Clamped(Number(e, t), int.MinValue, int.MaxValue, name);
+        if (t == typeof(long)) return (long)Clamped(Number(e, t), long.MinValue, long.MaxValue, name);
+        if (t == typeof(short)) return (short)Clamped(Number(e, t), short.MinValue, short.MaxValue, name);
+        if (t == typeof(byte)) return (byte)Clamped(Number(e, t), byte.MinValue, byte.MaxValue, name);
+        if (t == typeof(uint)) return (uint)Clamped(Number(e, t), uint.MinValue, uint.MaxValue, name);
+        if (t == typeof(float))
+        {
+            double d = Number(e, t);
+            float f = (float)d;
+            if (float.IsFinite(f) || !double.IsFinite(d)) return f;
+            // What the file would hold after the next save anyway, said once.
+            Log.Warning($"[Save] '{name}' holds {d.ToString("R", CultureInfo.InvariantCulture)}, beyond a float; read as 0");
+            return 0f;
+        }
         if (t == typeof(double)) return Number(e, t);
         if (t == typeof(decimal)) return (decimal)Number(e, t);
         if (t.IsEnum) return Enum.ToObject(t, (long)Number(e, t));
@@ -144,7 +152,7 @@ public static class JsonRecord
             if (e.ValueKind != JsonValueKind.Array) throw Bad(e, t);
             var et = ElementType(t);
             var items = new List<object?>();
-            foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, et, null));
+            foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, et, null, name + "[]"));
             if (t.IsArray)
             {
                 var arr = Array.CreateInstance(et, items.Count);
@@ -167,11 +175,19 @@ public static class JsonRecord
         {
             if (!e.TryGetProperty(f.Name, out var p)) continue;
             var current = f.FieldType.IsValueType ? null : f.GetValue(record);
-            f.SetValue(record, ReadValue(p, f.FieldType, current is string ? null : current));
+            f.SetValue(record, ReadValue(p, f.FieldType, current is string ? null : current, f.Name));
         }
     }
 
     private static object New(Type t) => Activator.CreateInstance(t, nonPublic: true) ?? throw new JsonException($"Cannot create {t.Name}");
+
+    private static double Clamped(double value, double min, double max, string name)
+    {
+        double c = Math.Clamp(double.IsNaN(value) ? 0 : value, min, max);
+        if (c != value && Math.Truncate(value) != c)
+            Log.Warning($"[Save] '{name}' holds {value.ToString("R", CultureInfo.InvariantCulture)}, out of range; read as {c.ToString("R", CultureInfo.InvariantCulture)}");
+        return c;
+    }
 
     private static double Number(JsonElement e, Type t)
     {

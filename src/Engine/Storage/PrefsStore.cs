@@ -13,6 +13,8 @@ public sealed class PrefsStore
     private readonly DataFolder _data;
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    // The file could not be read nor moved aside: this run leaves it untouched.
+    private bool _held;
 
     internal PrefsStore(string path, DataFolder data)
     {
@@ -46,7 +48,7 @@ public sealed class PrefsStore
     /// <summary>Writes the file if anything changed since the last write.</summary>
     public void Save()
     {
-        if (!_dirty) return;
+        if (!_dirty || _held) return;
         try
         {
             var root = new JsonObject();
@@ -71,9 +73,11 @@ public sealed class PrefsStore
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        bool isDir = Directory.Exists(_path);
+        if (!isDir && !File.Exists(_path)) return;
         try
         {
+            if (isDir) throw new IOException("it is a folder, not a file");
             var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject ?? throw new JsonException("not an object");
             foreach (var (k, node) in root)
             {
@@ -83,10 +87,12 @@ public sealed class PrefsStore
                 else if (o["string"] is JsonValue sv && sv.TryGetValue(out string? s)) _values[k] = s ?? "";
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            _values.Clear();
             Log.Warning($"[Prefs] preference file unreadable, starting empty: {e.Message}");
-            try { _data.KeepAside(_path, "unreadable preferences"); } catch (IOException) { }
+            _data.KeepAside(_path, "unreadable preferences");
+            _held = File.Exists(_path) || Directory.Exists(_path);
         }
     }
 }

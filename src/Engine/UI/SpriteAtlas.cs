@@ -51,6 +51,8 @@ public sealed class SpriteAtlas
             }
         var rect = new UIRect(cx, cy, Cell, Cell);
         _sprites[name] = new Sprite(name, Texture, rect, border > 0 ? new Vector4(border) : default);
+        // A shape that fills its cell to the edge would bleed into its neighbour's edge when filtered: leave a gap.
+        if (sdf(new Vector2(1, 0)) < 0) _next++;
     }
 }
 
@@ -92,6 +94,10 @@ internal static class Shapes
         ("fuel", (p => MathF.Min(MathF.Max(RoundBox(p - new Vector2(-0.15f, 0.1f), new(0.5f, 0.8f), 0.12f), -Box(p - new Vector2(-0.15f, -0.35f), new(0.3f, 0.2f))), Segment(p, new(0.35f, 0.2f), new(0.7f, -0.3f)) - 0.08f), 0)),
         ("wrench", (p => MathF.Max(MathF.Min(Segment(p, new(-0.55f, 0.55f), new(0.3f, -0.3f)) - 0.14f, Circle(p - new Vector2(0.42f, -0.42f), 0.4f)), -Circle(p - new Vector2(0.6f, -0.6f), 0.25f)), 0)),
         ("hand", (p => MathF.Min(RoundBox(p - new Vector2(0, 0.35f), new(0.5f, 0.5f), 0.25f), MathF.Min(MathF.Min(Segment(p, new(-0.36f, 0.2f), new(-0.36f, -0.5f)), Segment(p, new(-0.12f, 0.2f), new(-0.12f, -0.75f))), MathF.Min(Segment(p, new(0.12f, 0.2f), new(0.12f, -0.7f)), Segment(p, new(0.36f, 0.2f), new(0.36f, -0.5f)))) - 0.1f), 0)),
+        ("camera", (p => MathF.Max(MathF.Min(RoundBox(p - new Vector2(0, 0.12f), new(0.92f, 0.6f), 0.16f), Box(p - new Vector2(0, -0.5f), new(0.3f, 0.14f))), -(MathF.Abs(Circle(p - new Vector2(0, 0.12f), 0.34f)) - 0.09f)), 0)),
+        ("picture", (p => MathF.Max(RoundBox(p, new(0.92f, 0.74f), 0.12f), -MathF.Max(Box(p, new(0.78f, 0.6f)), -MathF.Min(Polygon(p, new Vector2[] { new(-0.78f, 0.6f), new(-0.25f, -0.05f), new(0.15f, 0.6f) }), MathF.Min(Polygon(p, new Vector2[] { new(0f, 0.6f), new(0.38f, 0.15f), new(0.78f, 0.6f) }), Circle(p - new Vector2(0.4f, -0.3f), 0.15f))))), 0)),
+        ("trash", (p => MathF.Min(MathF.Max(Polygon(p, new Vector2[] { new(-0.6f, -0.45f), new(0.6f, -0.45f), new(0.48f, 0.92f), new(-0.48f, 0.92f) }), -MathF.Min(Box(p - new Vector2(-0.22f, 0.25f), new(0.06f, 0.45f)), Box(p - new Vector2(0.22f, 0.25f), new(0.06f, 0.45f)))), MathF.Min(Box(p - new Vector2(0, -0.62f), new(0.8f, 0.09f)), Box(p - new Vector2(0, -0.78f), new(0.25f, 0.1f)))), 0)),
+        ("share", (p => MathF.Min(MathF.Min(Circle(p - new Vector2(0.55f, -0.6f), 0.26f), Circle(p - new Vector2(0.55f, 0.6f), 0.26f)), MathF.Min(Circle(p - new Vector2(-0.55f, 0), 0.26f), MathF.Min(Segment(p, new(-0.55f, 0), new(0.55f, -0.6f)), Segment(p, new(-0.55f, 0), new(0.55f, 0.6f))) - 0.08f)), 0)),
     };
 
     private static float Circle(Vector2 p, float r) => p.Length() - r;

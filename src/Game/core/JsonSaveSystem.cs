@@ -1,9 +1,20 @@
+using System.Text.Json;
+
 namespace CityDrive.Game;
 
 /// <summary>Save files addressed by a plain name in the data folder, written whole as compact JSON.</summary>
 public static class JsonSaveSystem
 {
     private static DataFolder Folder => EngineContext.Current.Data;
+
+    // Names whose bad entry could not be kept aside: this run never writes over them.
+    private sealed class Held
+    {
+        public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Said = new(StringComparer.Ordinal);
+    }
+    private static Held HeldState => EngineContext.Current.GetService(() => new Held());
+    private static HashSet<string> HeldNames => HeldState.Names;
 
     /// <summary>Full path of a save name; refuses names that could leave the data folder or are not a file name.</summary>
     public static string PathOf(string name)
@@ -12,7 +23,10 @@ public static class JsonSaveSystem
         return System.IO.Path.Combine(Folder.Path, name);
     }
 
-    /// <summary>A name that is one file directly in the data folder: not empty, no separators, no "..", no invalid characters.</summary>
+    /// <summary>
+    /// A name that is one file directly in the data folder: not empty, no separators, no "..", no invalid characters,
+    /// and not one of the game's own folders there.
+    /// </summary>
     public static bool IsPlainName(string? name)
     {
         if (string.IsNullOrWhiteSpace(name) || name == "." || name == "..") return false;
@@ -20,28 +34,81 @@ public static class JsonSaveSystem
         if (name.IndexOfAny(['/', '\\', ':']) >= 0) return false;
         if (name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0) return false;
         foreach (char ch in name) if (char.IsControl(ch)) return false;
+        if (DataFolder.IsOwnFolderName(name)) return false;
         return !System.IO.Path.IsPathRooted(name);
     }
 
-    public static void SaveData(string Path, object Script) =>
-        Folder.WriteAtomic(PathOf(Path), JsonRecord.SerializeToUtf8(Script));
-
-    public static T LoadData<T>(string Path) => JsonRecord.Deserialize<T>(File.ReadAllText(PathOf(Path)));
-
-    public static bool TryLoadData<T>(string path, out T data)
+    /// <summary>Writes the record; a name held this run (its bad entry could not be moved) is left untouched.</summary>
+    public static void SaveData(string Path, object Script)
     {
-        if (!DataExist(path)) { data = default!; return false; }
-        data = LoadData<T>(path);
-        return true;
+        string full = PathOf(Path);
+        if (HeldNames.Contains(Path))
+        {
+            if (HeldState.Said.Add(Path)) Log.Warning($"[Save] \"{Path}\" is not written this run: its unreadable entry is left as it is");
+            return;
+        }
+        Folder.WriteAtomic(full, JsonRecord.SerializeToUtf8(Script));
     }
 
-    public static bool DataExist(string Path) => IsPlainName(Path) && File.Exists(PathOf(Path));
+    /// <summary>Reads a record; a folder or an unreadable file throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
+    public static T LoadData<T>(string Path)
+    {
+        string full = PathOf(Path);
+        if (Directory.Exists(full)) throw new IOException($"\"{Path}\" is a folder, not a file");
+        return JsonRecord.Deserialize<T>(File.ReadAllText(full));
+    }
+
+    /// <summary>False when the file is missing or unreadable; an unreadable one is logged and kept aside.</summary>
+    public static bool TryLoadData<T>(string path, out T data)
+    {
+        data = default!;
+        if (!DataExist(path)) return false;
+        try
+        {
+            data = LoadData<T>(path);
+            return true;
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            Log.Error($"[Save] \"{path}\" could not be read: {e.Message}");
+            SetAside(path, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Whether something stands at the name: a file, or a folder where a file belongs (which reads as unreadable).</summary>
+    public static bool DataExist(string Path)
+    {
+        if (!IsPlainName(Path)) return false;
+        string full = PathOf(Path);
+        return File.Exists(full) || Directory.Exists(full);
+    }
 
     public static void DeleteData(string Path)
     {
         string p = PathOf(Path);
         if (File.Exists(p)) File.Delete(p);
     }
+
+    /// <summary>The failures that make a save file unreadable rather than a fault of the game.</summary>
+    public static bool IsUnreadable(Exception e) =>
+        e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException;
+
+    /// <summary>
+    /// Moves an unreadable entry into the aside folder. When it cannot be moved it stays untouched and the name
+    /// is held: later saves of this run do not write over it. True when the name is free to be written.
+    /// </summary>
+    public static bool SetAside(string name, string reason)
+    {
+        string full = PathOf(name);
+        Folder.KeepAside(full, reason);
+        if (!File.Exists(full) && !Directory.Exists(full)) return true;
+        HeldNames.Add(name);
+        return false;
+    }
+
+    /// <summary>Whether a name is held this run (its unreadable entry could not be moved aside).</summary>
+    public static bool IsHeld(string name) => HeldNames.Contains(name);
 
     /// <summary>Whether the file at a full path holds something shaped like a JSON object or array.</summary>
     public static bool IsJson(string Path)

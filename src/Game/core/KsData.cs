@@ -26,13 +26,12 @@ public class KsData
             {
                 s.data = JsonSaveSystem.LoadData<KsSubData>(SavePath);
             }
-            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+            catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
             {
                 // A damaged file is kept for the player to recover; the run goes on with defaults.
-                EngineContext.Current.Data.KeepAside(JsonSaveSystem.PathOf(SavePath), e.Message);
                 Log.Error($"[KsData] \"{SavePath}\" could not be read, starting with defaults: {e.Message}");
                 s.data = new KsSubData();
-                JsonSaveSystem.SaveData(SavePath, s.data);
+                if (JsonSaveSystem.SetAside(SavePath, e.Message)) JsonSaveSystem.SaveData(SavePath, s.data);
             }
             return s.data;
         }

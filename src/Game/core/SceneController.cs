@@ -49,9 +49,11 @@ public class SceneController : Component
             if (!string.IsNullOrWhiteSpace(saved.SceneName)) return saved;
             Log.Warning($"[SceneController] \"{CurSceneSaveKey}\" names no scene; using the default");
         }
-        catch (Exception e) when (e is JsonException or IOException or FormatException)
+        catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
             Log.Warning($"[SceneController] \"{CurSceneSaveKey}\" could not be read ({e.Message}); using the default");
+            // Only a folder or an unreadable file is moved: a record that parses but names no scene is plainly replaced.
+            if (e is IOException or UnauthorizedAccessException) JsonSaveSystem.SetAside(CurSceneSaveKey, e.Message);
         }
         return null;
     }

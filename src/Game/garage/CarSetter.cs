@@ -68,9 +68,9 @@ public sealed partial class CarSetter : Component
             if (string.IsNullOrEmpty(CarData.name)) CarData.name = editorName;
             return true;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
-            Context.Data.KeepAside(JsonSaveSystem.PathOf(editorName), e.Message);
+            JsonSaveSystem.SetAside(editorName, e.Message);
             Log.Error($"[CarSetter] \"{editorName}\" could not be read, starting from the car's look: {e.Message}");
             CarData.name = editorName;
             return false;

@@ -57,7 +57,9 @@ public class CloudSave : Component
             if (IsDestroyed) return;
             Log.Info("Connected to Worker");
 
-            bool settled;
+            // The marker is the moment of the last backup: written only when this start restored, uploaded,
+            // or made the first decision, so players who start every day still get a backup every saveHour hours.
+            bool settled, writeMarker;
             if (!JsonSaveSystem.DataExist(InfoKey))
             {
                 var has = await cloud.HasAnyDataOutcome();
@@ -68,19 +70,22 @@ public class CloudSave : Component
                     Log.Warning("[CloudSave] Could not ask the store for data; trying again at the next start.");
                     return;
                 }
-                settled = has == CloudSaveManager.DataOutcome.Yes ? await LoadCloud() : await SaveCloud();
+                settled = has == CloudSaveManager.DataOutcome.Yes ? await LoadCloud() : await Upload() != UploadResult.Failed;
+                writeMarker = settled;
             }
             else
             {
                 double hours;
                 try { hours = (Context.Clock.Now - JsonSaveSystem.LoadData<CloudSaveInfo>(InfoKey).LastSaveTime).TotalHours; }
-                catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidOperationException)
+                catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
                 {
                     // This install has synced before, so its own files are the ones to back up.
                     Log.Warning("[CloudSave] \"" + InfoKey + "\" could not be read (" + e.Message + "); uploading now.");
                     hours = double.PositiveInfinity;
                 }
-                settled = hours > saveHour ? await SaveCloud() : true;
+                var result = hours > saveHour ? await Upload() : UploadResult.NothingDue;
+                settled = result != UploadResult.Failed;
+                writeMarker = result == UploadResult.Uploaded;
             }
             if (IsDestroyed) return;
             if (!settled)
@@ -88,7 +93,7 @@ public class CloudSave : Component
                 Log.Warning("[CloudSave] The sync did not finish; \"" + InfoKey + "\" is left as it was so the next start decides again.");
                 return;
             }
-            JsonSaveSystem.SaveData(InfoKey, new CloudSaveInfo { LastSaveTime = Context.Clock.Now });
+            if (writeMarker) JsonSaveSystem.SaveData(InfoKey, new CloudSaveInfo { LastSaveTime = Context.Clock.Now });
         }
         catch (Exception e)
         {
@@ -97,19 +102,29 @@ public class CloudSave : Component
     }
 
     /// <summary>Uploads every top-level JSON save file; true when nothing was due or the upload succeeded.</summary>
-    public async Task<bool> SaveCloud()
+    public async Task<bool> SaveCloud() => await Upload() != UploadResult.Failed;
+
+    private enum UploadResult { NothingDue, Uploaded, Failed }
+
+    private async Task<UploadResult> Upload()
     {
-        if (!Prefs.HasKey(TutorialEndedKey)) return true;
+        if (!Prefs.HasKey(TutorialEndedKey)) return UploadResult.NothingDue;
         var cloud = CloudSaveManager.Instance ?? throw new InvalidOperationException("no CloudSaveManager in the run");
         Log.Info("Saving Cloud");
-        int added = 0;
-        var files = Directory.GetFiles(Context.Data.Path, "*", SearchOption.TopDirectoryOnly);
-        Array.Sort(files, StringComparer.Ordinal);
+        var files = new DirectoryInfo(Context.Data.Path).GetFiles("*", SearchOption.TopDirectoryOnly);
+        Array.Sort(files, (a, b) => StringComparer.Ordinal.Compare(a.Name, b.Name));
         foreach (var file in files)
         {
-            string slot = SlotNameOf(Path.GetFileName(file));
-            if (IsExcepted(slot) || !IsSafeSlotName(slot) || !JsonSaveSystem.IsJson(file)) continue;
-            string text = File.ReadAllText(file);
+            string slot = SlotNameOf(file.Name);
+            if (IsExcepted(slot) || !IsSafeSlotName(slot)) continue;
+            // Links and special files (pipes, devices) have no size; reading one could block or leave the folder.
+            if (file.LinkTarget is not null || file.Length == 0)
+            {
+                Log.Warning("[CloudSave] '" + LogText.Clip(slot) + "' is a link, an empty file or not a regular file; left out of the upload.");
+                continue;
+            }
+            if (!JsonSaveSystem.IsJson(file.FullName)) continue;
+            string text = File.ReadAllText(file.FullName);
             if (!ParsesAsJson(text))
             {
                 Log.Warning("[CloudSave] '" + LogText.Clip(slot) + "' is not valid JSON; left out of the upload.");
@@ -117,13 +132,12 @@ public class CloudSave : Component
             }
             Log.Info("adding" + slot + " : " + LogText.Clip(text));
             cloud.SetSlotRaw(slot, text);
-            added++;
         }
-        if (cloud.GetLocalSlotNames().Count == 0) return true;
+        if (cloud.GetLocalSlotNames().Count == 0) return UploadResult.NothingDue;
         Log.Info("Cloud Saving");
         bool ok = await cloud.SaveAllSlots();
         Log.Info(ok ? "Cloud Saved" : "Cloud Save Failed");
-        return ok;
+        return ok ? UploadResult.Uploaded : UploadResult.Failed;
     }
 
     /// <summary>Restores the device's bundle into the data folder; false when the download failed (a missing bundle is not a failure).</summary>
@@ -153,7 +167,14 @@ public class CloudSave : Component
             }
             try
             {
-                Context.Data.WriteAtomic(path, text);
+                // The local file this slot replaces is kept, so a restore never loses the player's own progress.
+                var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
+                if (File.Exists(path) && !SameBytes(path, bytes) && Context.Data.KeepAside(path, "replaced by the cloud restore") is null)
+                {
+                    allWritten = false;
+                    continue;
+                }
+                Context.Data.WriteAtomic(path, bytes);
                 Log.Info(slot + " : " + LogText.Clip(text));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -163,6 +184,12 @@ public class CloudSave : Component
             }
         }
         return allWritten;
+    }
+
+    private static bool SameBytes(string path, byte[] bytes)
+    {
+        try { return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private bool IsExcepted(string slot) => exceptionFiles is not null && Array.IndexOf(exceptionFiles, slot) >= 0;

@@ -148,10 +148,21 @@ public class CloudSaveManager : Component
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[CloudSave] LoadAllSlots failed ({0}): {1}\n", reply.Status, reply.Error) + LogText.Clip(reply.Body));
             return LoadOutcome.Failed;
         }
+        if (ExtractField(reply.Body, "ok") != "true")
+        {
+            Log.Error("[CloudSave] LoadAllSlots: the reply is not ok:\n" + LogText.Clip(reply.Body));
+            return LoadOutcome.Failed;
+        }
         string? slots = ExtractField(reply.Body, "slots");
         if (slots is null)
         {
             Log.Error("[CloudSave] LoadAllSlots: could not find 'slots' in response:\n" + LogText.Clip(reply.Body));
+            return LoadOutcome.Failed;
+        }
+        // Anything but an object of slots restores nothing, so the next start decides again.
+        if (!SlotsIsObject(reply.Body))
+        {
+            Log.Error("[CloudSave] LoadAllSlots: 'slots' is not an object:\n" + LogText.Clip(reply.Body));
             return LoadOutcome.Failed;
         }
         var parsed = ParseSlots(slots, out string? lastRead);
@@ -296,6 +307,23 @@ public class CloudSaveManager : Component
     /// reply instead of its own text; the restore leaves it alone. None after a clean reply.
     /// </summary>
     internal string? LastLoadDamagedSlot { get; private set; }
+
+    private static bool SlotsIsObject(string body)
+    {
+        if (IsWholeJson(body))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(body);
+            var root = doc.RootElement;
+            return root.ValueKind == System.Text.Json.JsonValueKind.Object
+                && root.TryGetProperty("ok", out var ok) && ok.ValueKind == System.Text.Json.JsonValueKind.True
+                && root.TryGetProperty("slots", out var slots) && slots.ValueKind == System.Text.Json.JsonValueKind.Object;
+        }
+        // A cut-off reply: its slots must at least open as an object.
+        int at = body.IndexOf("\"slots\":", StringComparison.Ordinal);
+        int i = at + 8;
+        while (at >= 0 && i < body.Length && body[i] == ' ') i++;
+        return at >= 0 && i < body.Length && body[i] == '{';
+    }
 
     internal static bool IsWholeJson(string text)
     {

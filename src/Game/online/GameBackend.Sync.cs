@@ -63,8 +63,8 @@ public partial class GameBackend
         }
     }
 
-    /// <summary>Hook for the start-up showing of in-app messages; the message dialog is not part of the game yet, so it shows nothing.</summary>
-    protected virtual void ShowMessagesAfterStart() { }
+    /// <summary>The start-up showing of in-app messages: every due message, no channel filter.</summary>
+    protected virtual void ShowMessagesAfterStart() => ShowMessages();
 
     public SyncRequest BuildRequest() => new()
     {

@@ -59,10 +59,10 @@ public class CarDirt : Component
     {
         if (!data.IsDataExisted()) return false;
         try { data.Load(); }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+        catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
-            Log.Warning($"[CarDirt] the dirt file \"{data.name}\" could not be read ({e.Message}); kept aside, the car starts clean");
-            Context.Data.KeepAside(JsonSaveSystem.PathOf(data.name), e.Message);
+            Log.Warning($"[CarDirt] the dirt file \"{data.name}\" could not be read ({e.Message}); the car starts clean");
+            JsonSaveSystem.SetAside(data.name, e.Message);
             return false;
         }
         int zones = materials.Count;

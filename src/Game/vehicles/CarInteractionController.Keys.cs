@@ -14,6 +14,7 @@ public partial class CarInteractionController
     public Key WiperKey = Key.I;
     public Key StartKey = Key.N;
     public Key SeatKey = Key.Y;
+    public Key RadioKey = Key.M;
     public GamepadButton InteractPadButton = GamepadButton.DpadDown;
     public GamepadButton CameraPadButton = GamepadButton.DpadLeft;
 
@@ -28,6 +29,8 @@ public partial class CarInteractionController
         if (input.GetKeyDown(WiperKey)) Press(WiperButton);
         if (input.GetKeyDown(StartKey)) Press(StartButton);
         if (input.GetKeyDown(SeatKey) && InCar) Press(NextSeat?.SeatButton);
+        // The music panel is reached from any view in the car, also where the radio button does not show.
+        if (input.GetKeyDown(RadioKey) && InCar && !IsCleaning) ToggleMusicPanel();
         if (input.GetKeyDown(CleaningKey) || (IsCleaning && input.GetKeyDown(Key.Escape) && !EscapeStack.Of(Context).ConsumedThisFrame))
         {
             var sv = SceneValues ?? SceneValues.Instance();

@@ -83,7 +83,7 @@ public partial class CarInteractionController : Component
             driving.SecondHandbrakeButton = brake;
         BrakeButton?.SetActive(false);
         ClickOf(SceneValues?.ExitCleaningCameraButton)?.AddListener(() => SetCleaningCamera(false, 0));
-        RadioButton = Create(RadioButton);
+        RadioButton = Create(RadioButton, ToggleMusicPanel);
 
         foreach (var seat in DoorButtonPositions)
         {
@@ -228,6 +228,13 @@ public partial class CarInteractionController : Component
         if (!show || button.GetComponent<RectTransform>() is not { } rt) return;
         var screen = _camera.WorldToScreenPoint(world);
         UiPoints.PlaceAt(rt, new Vector2(screen.X, screen.Y) / UiPoints.ScaleOf(rt));
+    }
+
+    /// <summary>The car radio opens the scene's music panel, or closes it when open.</summary>
+    public void ToggleMusicPanel()
+    {
+        if (SceneObject.FindFirst<MusicPlayerInfoUI>(includeInactive: true) is not { } panel) return;
+        if ((panel.Root ?? panel.SceneObject).ActiveInHierarchy) panel.Close(); else panel.Open();
     }
 
     public bool IsAnyWindowOpen() => DoorButtonPositions.Any(s => s.WindowBehavior?.Open ?? false);

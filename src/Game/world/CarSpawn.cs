@@ -55,6 +55,9 @@ public static class CarSpawn
         var car = CarRegistry.BuildTemplate(index);
         if (car.GetComponent<CarInteractionController>() is null) CarInteractionSetup.AddTo(car);
         PlayerCar.AddLife(car);
+        // One collider carries the player's tag, so zones that count per collider count the car once.
+        var body = car.GetComponentsInChildren<BoxCollider>(includeInactive: true).FirstOrDefault(c => !c.IsTrigger && c.Name is "BodyCollider" or "Body");
+        if (body is not null) body.SceneObject.Tag = KsData.Data.PlayerCarTag;
         return car;
     }
 

@@ -28,13 +28,13 @@ public static class CityScenes
     {
         // Every scene where a car with a setup runs carries the garage catalogue.
         ctx.Scenes.Register(City, s => { CarCatalog.Create(); CityBuilder.Build(s, MainCity); });
-        ctx.Scenes.Register(Garage, s => { CarCatalog.Create(); StageBuilder.PlaceDisplayCar(StageBuilder.Build(s, StageBuilder.Garage), 0); StageUi(s); });
+        ctx.Scenes.Register(Garage, World.Garage.GarageStage.Build);
         ctx.Scenes.Register(Showroom, s => { ShowroomScene.Build(s); StageUi(s); });
         ContentSystem.Of(ctx).RegisterScene(Town, s => { CarCatalog.Create(); CityBuilder.Build(s, SecondCity); }, TownDownloadSize);
     }
 
     /// <summary>What every stage scene's UI holds besides its own panels: popups, help pages and the ads.</summary>
-    private static void StageUi(Scene scene)
+    internal static void StageUi(Scene scene)
     {
         PopupCanvas.Build();
         HelpPages.Build();

@@ -74,7 +74,7 @@ public static class OnFootSetup
         return null;
     }
 
-    private static FPS_Controller BuildWalker(Scene scene, SceneValues? values, Vector3 at, float bodyYaw, Vector3 lookAt)
+    public static FPS_Controller BuildWalker(Scene scene, SceneValues? values, Vector3 at, float bodyYaw, Vector3 lookAt)
     {
         var player = new SceneObject("Player") { Tag = PlayerTag };
         // The spawner turns the walker to its place's heading; the eyes start on the car from there.

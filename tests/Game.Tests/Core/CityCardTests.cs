@@ -137,7 +137,7 @@ public class CityCardTests
     {
         using var r = new Rig(0, 0);
         r.Card.LoadScene();
-        Assert.Contains("Scene Town", Analytics.Of(r.T.Ctx).Events);
+        Assert.Contains("Scene Town", Analytics.Logged(r.T.Ctx));
         var saved = JsonSaveSystem.LoadData<SceneData>(SceneController.CurSceneSaveKey);
         Assert.Equal("Town", saved.SceneName);
         Assert.True(saved.Addressable);

@@ -107,7 +107,11 @@ public class CloudSaveManagerTests
     [Theory]
     [InlineData(404, "{\"ok\":false}", false, "[CloudSave] LoadAllSlots: no bundle found in cloud yet.")]
     [InlineData(500, "boom", false, "[CloudSave] LoadAllSlots failed (500): Internal Server Error\nboom")]
-    [InlineData(200, "{\"ok\":true,\"slots\":null}", true, "[CloudSave] LoadAllSlots: 0 slot(s) loaded from cloud.")]
+    [InlineData(200, "{\"ok\":true,\"slots\":null}", false, "[CloudSave] LoadAllSlots: 'slots' is not an object:\n{\"ok\":true,\"slots\":null}")]
+    [InlineData(200, "{\"ok\":true,\"slots\":\"x\"}", false, "[CloudSave] LoadAllSlots: 'slots' is not an object:\n{\"ok\":true,\"slots\":\"x\"}")]
+    [InlineData(200, "{\"ok\":true,\"slots\":[]}", false, "[CloudSave] LoadAllSlots: 'slots' is not an object:\n{\"ok\":true,\"slots\":[]}")]
+    [InlineData(200, "{\"ok\":false,\"slots\":{\"a\":{}}}", false, "[CloudSave] LoadAllSlots: the reply is not ok:\n{\"ok\":false,\"slots\":{\"a\":{}}}")]
+    [InlineData(200, "{\"slots\":{\"a\":{}}}", false, "[CloudSave] LoadAllSlots: the reply is not ok:\n{\"slots\":{\"a\":{}}}")]
     [InlineData(200, "{\"ok\":true,\"slots\" :{\"a\":{}}}", false, "[CloudSave] LoadAllSlots: could not find 'slots' in response:\n{\"ok\":true,\"slots\" :{\"a\":{}}}")]
     public void LoadOutcomes(int status, string body, bool expected, string line)
     {

@@ -135,7 +135,8 @@ public class CloudSaveTests
             second.Write("Global Data", "{\"Money\":2}");
             second.Run();
             Assert.Equal(uploads ? 2 : 1, store.RequestsTo("/saveBundle").Count);
-            Assert.Equal(later, JsonSaveSystem.LoadData<CloudSaveInfo>(CloudSave.InfoKey).LastSaveTime);
+            // The marker keeps the moment of the last backup.
+            Assert.Equal(uploads ? later : OnlineEngine.Start, JsonSaveSystem.LoadData<CloudSaveInfo>(CloudSave.InfoKey).LastSaveTime);
         }
         finally { OnlineEngine.Delete(root); }
     }
@@ -306,4 +307,106 @@ public class CloudSaveTests
     [InlineData("Global Data", "Global Data")]
     [InlineData("notes.txt", "notes.txt")]
     public void SlotNames(string file, string slot) => Assert.Equal(slot, CloudSave.SlotNameOf(file));
+
+    private static string[] AsideOf(string data) => Directory.Exists(Path.Combine(data, "aside")) ? Directory.GetFileSystemEntries(Path.Combine(data, "aside")) : [];
+
+    [Fact]
+    public void ARestoreOverAnUnsyncedProfileKeepsEveryReplacedFileByteForByte()
+    {
+        using var store = new FakeSlotStore();
+        store.Seed(Device, ("Global Data", "[]"), ("CurrentScene", "{\"SceneName\":\"City\",\"fromContent\":false}"), ("Car1CarDirt", "{\"infos\":[]}"));
+        using var s = new Start(store.BaseUrl);
+        s.Write("Global Data", "{\"Money\":777777}");
+        s.Write("CurrentScene", "{\"SceneName\":\"City\",\"fromContent\":false}");
+        s.Run();
+
+        var kept = AsideOf(s.Data).Select(File.ReadAllText).ToList();
+        // The player's coins stay in aside/; the wrong-shaped cloud record is set aside in its turn when read.
+        Assert.Contains("{\"Money\":777777}", kept);
+        Assert.Contains("[]", kept);
+        Assert.Equal(2, kept.Count); // the identical "CurrentScene" is not copied
+        Assert.Equal(2, s.E.LogCount("'Global Data' kept aside as"));
+        Assert.Equal("{\"infos\":[]}", File.ReadAllText(Path.Combine(s.Data, "Car1CarDirt")));
+        Assert.True(File.Exists(s.InfoPath));
+    }
+
+    [Theory]
+    [InlineData("{\"ok\":true,\"slots\":\"x\"}")]
+    [InlineData("{\"ok\":false,\"slots\":{\"Global Data\":{\"Money\":1}}}")]
+    [InlineData("{\"ok\":true,\"slots\":[]}")]
+    public void AMalformedBundleRestoresNothingAndLeavesNoMarker(string body)
+    {
+        using var store = new FakeSlotStore();
+        store.Seed(Device, ("Global Data", "{\"Money\":5}"));
+        var handler = store.Server.Handler;
+        store.Server.Handler = r => r.Path == "/loadBundle" ? ScriptedResponse.Json(body) : handler(r);
+        using var s = new Start(store.BaseUrl, tutorialEnded: true);
+        s.Write("Global Data", "{\"Money\":777777}");
+        s.Run();
+        Assert.False(File.Exists(s.InfoPath));
+        Assert.Equal("{\"Money\":777777}", File.ReadAllText(Path.Combine(s.Data, "Global Data")));
+        Assert.Empty(store.RequestsTo("/saveBundle"));
+        Assert.Equal(777777, s.CityMoney);
+    }
+
+    [Fact]
+    public void APlayerWhoStartsEveryTwentyHoursStillGetsABackupAfterSaveHour()
+    {
+        using var store = new FakeSlotStore();
+        string root = OnlineEngine.NewRoot();
+        try
+        {
+            foreach (int hours in new[] { 0, 20, 40 })
+            {
+                using var start = new Start(store.BaseUrl, root, OnlineEngine.Start.AddHours(hours), tutorialEnded: true);
+                start.Write("Global Data", "{\"Money\":" + (hours + 1) + "}");
+                start.Run();
+                // The 20-hour start uploads nothing and keeps the first backup's moment, so 40 hours is past saveHour.
+                Assert.Equal(OnlineEngine.Start.AddHours(hours == 20 ? 0 : hours), JsonSaveSystem.LoadData<CloudSaveInfo>(CloudSave.InfoKey).LastSaveTime);
+            }
+            Assert.Equal(2, store.RequestsTo("/saveBundle").Count);
+        }
+        finally { OnlineEngine.Delete(root); }
+    }
+
+    [Fact]
+    public void SlotsNamedAfterTheGameFoldersAreRefusedAndKeepingAsideStillWorks()
+    {
+        using var store = new FakeSlotStore();
+        store.Seed(Device, ("aside", "{}"), ("Logs", "{}"), ("tmp", "{}"), ("cache", "{}"), ("Global Data", "{\"Money\":9}"));
+        using var s = new Start(store.BaseUrl);
+        s.Run();
+        foreach (var n in new[] { "aside", "Logs", "tmp", "cache" }) Assert.False(File.Exists(Path.Combine(s.Data, n)));
+        Assert.Equal(9, s.CityMoney);
+        File.WriteAllText(Path.Combine(s.Data, "Broken"), "{");
+        Assert.NotNull(s.E.Ctx.Data.KeepAside(Path.Combine(s.Data, "Broken"), "test"));
+    }
+
+    [Fact]
+    public void TheUploadReadsRegularFilesOnly()
+    {
+        using var store = new FakeSlotStore();
+        using var s = new Start(store.BaseUrl, tutorialEnded: true);
+        s.Write("Global Data", "{\"Money\":1}");
+        string outside = Path.Combine(s.E.Root, "outside.json");
+        File.WriteAllText(outside, "{\"secret\":1}");
+        File.CreateSymbolicLink(Path.Combine(s.Data, "Linked"), outside);
+        bool fifo = !OperatingSystem.IsWindows() && MakeFifo(Path.Combine(s.Data, "Pipe"));
+        s.Run();
+        var names = store.Bundle(Device)!.Select(x => x.Key).ToList();
+        Assert.Equal(["Global Data"], names);
+        Assert.Equal(1, s.E.LogCount("'Linked' is a link, an empty file or not a regular file"));
+        if (fifo) Assert.Equal(1, s.E.LogCount("'Pipe' is a link, an empty file or not a regular file"));
+    }
+
+    private static bool MakeFifo(string path)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo") { ArgumentList = { path } });
+            p!.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 }

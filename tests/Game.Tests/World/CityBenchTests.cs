@@ -1,3 +1,5 @@
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Vehicles;
 using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
@@ -6,16 +8,35 @@ namespace CityDrive.Game.Tests.World;
 public class CityBenchTests
 {
     [Fact]
-    public void BenchDrivesTheRouteAndPrintsOneLine()
+    public void BenchRunsEveryPhaseAndPrintsOneLineEach()
     {
         using var t = new TestEngine();
-        CityScenes.Register(t.Ctx);
-        string line = CityBench.Run(t.Ctx, 3);
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "city-bench.txt"), line);
-        Assert.Matches(@"^bench frames=\d+ frame_ms_p50=\d+\.\d\d frame_ms_p95=\d+\.\d\d sim_ms_p50=\d+\.\d\d draw_calls_p50=\d+$", line);
-        Assert.InRange(int.Parse(line.Split(' ')[1].Split('=')[1]), 170, 190);
-        var car = SceneObject.Find("BenchCar")!;
-        Assert.True(car.Transform.Position != Vector3.Zero);
+        GameSetup.RegisterScenes(t.Ctx);
+        string text = CityBench.Run(t.Ctx, 3);
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "city-bench.txt"), text);
+        var lines = text.Split('\n');
+        Assert.Equal(CityBench.Phases.Length, lines.Length);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(lines[i],
+                @"^bench phase=(\w+) frames=(\d+) interval_ms_p50=\d+\.\d\d interval_ms_p95=\d+\.\d\d fps_p50=\d+\.\d work_ms_p50=\d+\.\d\d sim_ms_p50=\d+\.\d\d draw_calls_p50=(\d+) triangles_p50=(\d+) alloc_bytes_per_frame=\d+$");
+            Assert.True(m.Success, lines[i]);
+            Assert.Equal(CityBench.Phases[i], m.Groups[1].Value);
+            // One second of counted frames per phase (three seconds over three phases; the empty one lasts a second).
+            Assert.InRange(int.Parse(m.Groups[2].Value), 55, 65);
+            bool empty = CityBench.Phases[i] == "empty";
+            Assert.Equal(empty, int.Parse(m.Groups[3].Value) == 0);
+            Assert.Equal(empty, int.Parse(m.Groups[4].Value) == 0);
+        }
         Assert.Equal(CityBench.TrafficCars + 1, SceneObject.FindAllWithTag("TrafficCar").Length);
+        Assert.True(SceneObject.Find("BenchCar")!.Transform.Position != Vector3.Zero);
+
+        // The seat phase left the player in the driver's seat of the running car, which crept forward.
+        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        Assert.True(car.GetComponent<CarInteractionController>()!.InCar);
+        var vehicle = car.GetComponent<VehicleController>()!;
+        Assert.True(vehicle.EngineRunning);
+        Assert.InRange(vehicle.Speed, 2f, CityBench.SeatSpeed + 4f);
+        Assert.False(RenderStats.Of(t.Ctx).ClearOnly);
     }
 }

@@ -167,7 +167,9 @@ public static class CityBuilder
         third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
         third.SetActive(false);
         CityHud.Build(city, cam.Transform, third);
+        CityLevelStarts.AddTo(city);
         OnFootSetup.AddTo(scene, city);
+        CityMusic.AddTo(scene);
         return city;
     }
 

@@ -40,9 +40,11 @@ public static class CityHud
         mapUi.SceneObject.AddComponent<RectMask>();
 
         AddMarkers(city);
+        CityJobHud.Build(hud);
         CityCards.AddTo(hud);
         PopupCanvas.Build();
         HelpPages.Build();
+        CityPhone.AddTo(camButton.SceneObject);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
@@ -66,7 +68,6 @@ public static class CityHud
         {
             (PlaceKinds.GarageMarker, new Color(1f, 0.55f, 0.1f)), (PlaceKinds.ShowroomMarker, new Color(0.25f, 0.55f, 1f)),
             (PlaceKinds.GasStation, new Color(0.95f, 0.2f, 0.2f)), (PlaceKinds.CarWash, new Color(0.2f, 0.9f, 0.95f)),
-            (PlaceKinds.RaceStart, new Color(0.75f, 0.3f, 0.95f)),
         })
             foreach (var p in city.PlacesOf(kind))
             {
