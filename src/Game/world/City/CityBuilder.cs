@@ -169,6 +169,7 @@ public static class CityBuilder
         CityHud.Build(city, cam.Transform, third);
         CityLevelStarts.AddTo(city);
         OnFootSetup.AddTo(scene, city);
+        CityTutorial.AddTo(scene);
         CityMusic.AddTo(scene);
         return city;
     }
