@@ -45,6 +45,8 @@ public class CarInteractionToturial : Component
             c.ShowButton(seat0.SeatButton, seat0.SeatButtonPos, seat0.DoorBehavior?.Open ?? false, true);
         }
         c.ShowButton(c.StartButton, c.StartButtonPos, c.InCar, true);
+        // The desktop keys keep working while the controller is off; they press only the buttons shown above.
+        c.PollKeys();
     }
 
     public void DisableAllButtons()

@@ -83,7 +83,7 @@ public static class CityTutorial
         tutorial.CarInstantiate = SceneObject.FindFirst<CarInstantiate>(includeInactive: true);
         tutorial.BackFromCleaningbutton = values?.ExitCleaningCameraButton?.GetComponent<Button>();
         // The coins and rating panel steps aside while the player learns the car.
-        tutorial.SecondaryDashboard = SceneObject.Find("JobHud");
+        tutorial.SecondaryDashboard = scene.Roots.FirstOrDefault(o => o.Name == "HUD")?.FindChild("JobHud");
         tutorial.CitySceneName = CityScenes.City;
         tutorial.CarIsdirtyHelpPageindex = CarIsdirtyPage;
         tutorial.CarCleaningHelpPageIndex = CleaningPage;
@@ -101,7 +101,6 @@ public static class CityTutorial
         Widgets.NewButton("Close", aboutRow, CloseText, Widgets.Neutral, onClick: () => aboutScreen.SetActive(false));
         aboutScreen.SetActive(false);
         new SceneObject("OtherGamesMessage").AddComponent<OtherGamesMessage>(m => m.message = aboutScreen);
-        _ = scene;
         return tutorial;
     }
 
