@@ -36,9 +36,9 @@ public static class CityTutorial
     public const string AboutTitle = "درباره‌ی سیتی درایو";       // about CityDrive
     public const string AboutBody =
         "در شهر بگردید، مسافر و بار ببرید، مسابقه بدهید و ماشین‌تان را در گاراژ بسازید.\n" +
-        "W A S D یا جهت‌ها: راه رفتن و رانندگی — ماوس: نگاه کردن\n" +
-        "E: سوار و پیاده شدن — Space: ترمز دستی — N: روشن کردن\n" +
-        "P: گوشی — M: موسیقی — F11: تمام صفحه — Esc: بستن و بازگشت";
+        "راه رفتن و رانندگی: W A S D یا جهت‌ها — نگاه کردن: ماوس\n" +
+        "سوار و پیاده شدن: E — ترمز دستی: Space — روشن کردن: N\n" +
+        "گوشی: P — موسیقی: M — تمام صفحه: F11 — بستن و بازگشت: Esc";
 
     public static ToturialUI AddTo(Scene scene)
     {
