@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityDrive.Engine.Raylib;
 using CityDrive.Engine.Runtime;
+using CityDrive.Engine.Storage;
 using CityDrive.Game.World;
 
 namespace CityDrive.App;
@@ -15,6 +16,7 @@ public static class Program
           --frames N           quit cleanly after N frames
           --screenshot FILE    write a PNG of the last frame (windowed only)
           --scene NAME         start at a built-in scene instead of the boot scene
+          --help, -h           print this text and exit
           --bench SECONDS      measure frames in the city (drive, on foot, seat, empty), print one line per phase and exit;
                                with --screenshot FILE, one picture per phase (FILE-PHASE.png)
         """;
@@ -28,14 +30,16 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            // A value never starts with "--": "--scene --data-dir x" is a missing value, not a scene named "--data-dir".
+            string? Next() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             switch (a)
             {
+                case "--help": case "-h": Console.WriteLine(Usage); return 0;
                 case "--headless": headless = true; break;
-                case "--data-dir": dataDir = Next() ?? ""; break;
-                case "--config-dir": configDir = Next() ?? ""; break;
-                case "--screenshot": screenshot = Next() ?? ""; break;
-                case "--scene": scene = Next() ?? ""; break;
+                case "--data-dir": if ((dataDir = Next()) is null) return Missing(a); break;
+                case "--config-dir": if ((configDir = Next()) is null) return Missing(a); break;
+                case "--screenshot": if ((screenshot = Next()) is null) return Missing(a); break;
+                case "--scene": if ((scene = Next()) is null) return Missing(a); break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 0) return Fail($"--frames needs a whole number");
                     break;
@@ -46,22 +50,60 @@ public static class Program
             }
         }
         if (dataDir == "" || configDir == "" || screenshot == "" || scene == "") return Fail("An option is missing its value");
+        if (FolderProblem(dataDir ?? DataFolder.DefaultPath()) is { } dataProblem) return Stop("data folder", dataDir ?? DataFolder.DefaultPath(), dataProblem);
+        if (FolderProblem(configDir ?? ConfigFolder.DefaultPath()) is { } configProblem) return Stop("settings folder", configDir ?? ConfigFolder.DefaultPath(), configProblem);
 
         using var ctx = new EngineContext(new EngineOptions { DataDir = dataDir, ConfigDir = configDir, Headless = headless });
+        using var crashes = CrashReporter.Install(ctx);
+        using var signals = QuitSignals.Install(ctx);
         GameSetup.RegisterScenes(ctx);
-        string first = scene ?? BootScenes.Boot;
+        string first = scene is null ? BootScenes.Boot : ctx.Scenes.BuiltInNames.FirstOrDefault(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) ?? scene;
         if (!ctx.Scenes.IsBuiltIn(first)) return Fail($"Unknown scene '{first}'. Built-in scenes: {string.Join(", ", ctx.Scenes.BuiltInNames)}");
-        if (bench > 0)
+        try
         {
-            string? shots = screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot))!, Path.GetFileNameWithoutExtension(screenshot));
-            CityBench.Begin(ctx, bench, Console.WriteLine, shots);
-            return RaylibHost.Run(ctx, new HostOptions { Headless = headless });
+            if (bench > 0)
+            {
+                string? shots = screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot))!, Path.GetFileNameWithoutExtension(screenshot));
+                CityBench.Begin(ctx, bench, Console.WriteLine, shots);
+                return RaylibHost.Run(ctx, new HostOptions { Headless = headless });
+            }
+            GameSetup.BeforeFirstScene(ctx);
+            ctx.Scenes.Load(first);
+            Log.Info($"[App] data folder: {ctx.Data.Path}");
+            return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot });
         }
-        GameSetup.BeforeFirstScene(ctx);
-        ctx.Scenes.Load(first);
-        Log.Info($"[App] data folder: {ctx.Data.Path}");
-        return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot });
+        catch (Exception e)
+        {
+            crashes.Report(e, "the main loop");
+            return 1;
+        }
     }
+
+    /// <summary>Why the game cannot keep its files in a folder (it is a file, or cannot be made or written), or null.</summary>
+    internal static string? FolderProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (File.Exists(full)) return "it is a file, not a folder";
+            Directory.CreateDirectory(full);
+            string probe = Path.Combine(full, ".write-test-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e is UnauthorizedAccessException ? "the game may not write there" : e.Message;
+        }
+    }
+
+    private static int Stop(string what, string path, string reason)
+    {
+        Console.Error.WriteLine($"CityDrive cannot use the {what} \"{path}\": {reason}.");
+        return 1;
+    }
+
+    private static int Missing(string option) => Fail($"{option} is missing its value");
 
     private static int Fail(string message)
     {

@@ -86,55 +86,5 @@ public static class DrawListPng
         return EColor.Lerp(top, bottom, ay);
     }
 
-    public static byte[] EncodePng(byte[] rgba, int width, int height)
-    {
-        using var ms = new MemoryStream();
-        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        WriteBE(ihdr, 0, width); WriteBE(ihdr, 4, height);
-        ihdr[8] = 8; ihdr[9] = 6; // 8-bit RGBA
-        Chunk(ms, "IHDR", ihdr);
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-            {
-                for (int y = 0; y < height; y++)
-                {
-                    z.WriteByte(0);
-                    z.Write(rgba, y * width * 4, width * 4);
-                }
-            }
-            Chunk(ms, "IDAT", raw.ToArray());
-        }
-        Chunk(ms, "IEND", Array.Empty<byte>());
-        return ms.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4]; WriteBE(len, 0, data.Length);
-        s.Write(len);
-        var td = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type, 0, 4, td, 0);
-        Buffer.BlockCopy(data, 0, td, 4, data.Length);
-        s.Write(td);
-        var crc = new byte[4]; WriteBE(crc, 0, (int)Crc(td));
-        s.Write(crc);
-    }
-
-    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
-    {
-        uint c = (uint)n;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        return c;
-    }).ToArray();
-
-    private static uint Crc(byte[] d)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in d) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static void WriteBE(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
+    public static byte[] EncodePng(byte[] rgba, int width, int height) => PngWriter.Encode(rgba, width, height);
 }

@@ -99,7 +99,7 @@ public static class SongSynth
             yield return null;
         }
 
-        // A gentle high cut and the level the spec asks for.
+        // A gentle high cut, then the song brought to its volume.
         float y = 0, peak = 0;
         for (int i = 0; i < s.Length; i++) { y += 0.45f * (s[i] - y); s[i] = y; peak = MathF.Max(peak, MathF.Abs(y)); }
         yield return null;

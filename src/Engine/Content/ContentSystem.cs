@@ -159,6 +159,23 @@ public sealed class ContentSystem : IEngineSystem
         return op;
     }
 
+    /// <summary>
+    /// Unloads a content scene loaded through <paramref name="op"/> and releases the handle: when its scene is
+    /// still open, an empty scene takes its place (scenes replace each other here). False when nothing was open.
+    /// </summary>
+    public bool UnloadScene(ContentOperation? op)
+    {
+        if (op is null || !op.IsValid || op.Kind != ContentKind.Scene) return false;
+        bool open = false;
+        foreach (var (o, scene) in _openScenes)
+            if (o == op && _ctx.Scenes.OpenScenes.Contains(scene)) open = true;
+        Release(op);
+        if (open) _ctx.Scenes.LoadFromBuilder(EmptySceneName, _ => { }, frames: 0);
+        return open;
+    }
+
+    public const string EmptySceneName = "Empty";
+
     /// <summary>Releases what an operation holds: a created copy is destroyed, and a template no copy uses is dropped.</summary>
     public void Release(ContentOperation? op)
     {

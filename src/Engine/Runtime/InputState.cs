@@ -112,6 +112,8 @@ public sealed class ScreenInfo
     public int NativeWidth { get; set; } = 1920;
     public int NativeHeight { get; set; } = 1080;
     public bool FullScreen { get; set; }
+    /// <summary>Dots per inch of the display; 0 when unknown (the desktop).</summary>
+    public float Dpi { get; set; }
     /// <summary>Set by game code to ask for a window size; the backend applies it.</summary>
     public (int w, int h, bool full)? RequestedResolution { get; set; }
     /// <summary>Frames a second the window waits for; 0 or less = no cap (the bench).</summary>

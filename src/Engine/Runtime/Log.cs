@@ -13,11 +13,16 @@ public sealed class Logger : IDisposable
     public IReadOnlyList<(LogLevel level, string text)> Lines { get { lock (_gate) return _lines.ToArray(); } }
     public event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>A log past this size at start is moved to "NAME.1" (one old file kept), so it never grows for ever.</summary>
+    public const long RotateBytes = 5L * 1024 * 1024;
+
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) { Write(LogLevel.Warning, $"[Log] cannot open log file {path}: {e.Message}"); }

@@ -52,6 +52,18 @@ internal sealed class FontFace : IDisposable
     /// <summary>Font units below the baseline (negative).</summary>
     public int Descent { get; }
 
+    /// <summary>Whether the font draws Persian: it has glyphs for beh, peh and yeh (U+0628, U+067E, U+06CC).</summary>
+    public bool HasPersian
+    {
+        get
+        {
+            if (_stb is null) return false;
+            foreach (int c in new[] { 0x0628, 0x067E, 0x06CC })
+                if (StbTrueType.stbtt_FindGlyphIndex(_stb, c) == 0) return false;
+            return true;
+        }
+    }
+
     public static FontFace? TryLoad(string path, out string error)
     {
         error = "";

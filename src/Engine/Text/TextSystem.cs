@@ -15,20 +15,33 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     /// <summary>Bold font file; null means DejaVu Sans Bold, or <see cref="FontPath"/> when that is set.</summary>
     public static string? BoldFontPath { get; set; }
 
-    // Tried in order when the configured font cannot be used; the first few also carry Arabic.
+    private static string WindowsFonts => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+
+    /// <summary>
+    /// Tried in order when the configured font cannot be used or draws no Persian: the usual system fonts that
+    /// carry Arabic-script glyphs on Linux, Windows and macOS, then Latin-only ones as a last resort.
+    /// </summary>
     internal static readonly string[] FallbackFonts =
     [
         DefaultFontPath,
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/vazirmatn/Vazirmatn-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSansArabic-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        Path.Combine(WindowsFonts, "segoeui.ttf"),
+        Path.Combine(WindowsFonts, "tahoma.ttf"),
+        Path.Combine(WindowsFonts, "arial.ttf"),
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+        "/System/Library/Fonts/Supplemental/Tahoma.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
-        @"C:\Windows\Fonts\segoeui.ttf",
-        @"C:\Windows\Fonts\arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
     ];
+
+    /// <summary>What the player is told to install when no font draws Persian.</summary>
+    public const string InstallHint = "install a font with Persian letters: on Linux the DejaVu fonts (Debian and Ubuntu: fonts-dejavu-core) or Vazirmatn (fonts-vazirmatn); Windows and macOS ship one (Segoe UI, Tahoma, Arial)";
 
     // Past the sweep size, entries unused for a frame are dropped at frame end; the capacity bounds
     // callers that never end a frame.
@@ -115,17 +128,32 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     private FontFace LoadRegular()
     {
         var face = FontFace.TryLoad(_regularPath, out var error);
-        if (face != null) return face;
-        _log?.Write(LogLevel.Warning, $"[Text] font \"{_regularPath}\" cannot be used ({error}); falling back to a system font");
+        if (face is { HasPersian: true }) return face;
+        _log?.Write(LogLevel.Warning, face is null
+            ? $"[Text] font \"{_regularPath}\" cannot be used ({error}); falling back to a system font"
+            : $"[Text] font \"{_regularPath}\" has no Persian letters; looking for a system font that has");
+        FontFace? latin = face;
         foreach (var path in _fallbacks)
         {
             if (path == _regularPath) continue;
-            face = FontFace.TryLoad(path, out _);
-            if (face == null) continue;
+            var candidate = FontFace.TryLoad(path, out _);
+            if (candidate is null) continue;
+            if (!candidate.HasPersian)
+            {
+                if (latin is null) latin = candidate; else candidate.Dispose();
+                continue;
+            }
+            if (latin is not null && latin != face) latin.Dispose();
+            face?.Dispose();
             _log?.Write(LogLevel.Info, $"[Text] using fallback font \"{path}\"");
-            return face;
+            return candidate;
         }
-        _log?.Write(LogLevel.Error, "[Text] no usable font found; texts will have no glyphs");
+        if (latin is not null)
+        {
+            _log?.Write(LogLevel.Error, $"[Text] no font with Persian letters found; texts show as empty boxes. To fix it, {InstallHint}");
+            return latin;
+        }
+        _log?.Write(LogLevel.Error, $"[Text] no usable font found; texts will have no glyphs. To fix it, {InstallHint}");
         return FontFace.Empty();
     }
 

@@ -26,8 +26,9 @@ public class RemoteSceneLoader : Component
 
     public void UnloadScene()
     {
-        // Loading another scene replaces the content scene; dropping the handle releases it.
-        if (sceneHandle is { Succeeded: true }) sceneHandle = null;
+        if (sceneHandle is not { Succeeded: true } handle) return;
+        ContentSystem.Of(Context).UnloadScene(handle);
+        sceneHandle = null;
     }
 
     private static Task NextFrame()

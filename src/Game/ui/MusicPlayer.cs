@@ -28,7 +28,7 @@ public class MusicPlayer : Component
     // A "LocalMusics" that did not parse stays untouched until a track is added, and is kept aside then.
     private bool _localMusicsUnreadable;
 
-    public void SetVolume(float v) { if (AudioSource is not null) AudioSource.Volume = v; }
+    public void SetVolume(float v) { if ((AudioSource ??= GetComponent<AudioSource>()) is { } source) source.Volume = v; }
 
     public bool IsPlaying() => AudioSource is { IsPlaying: true };
 

@@ -56,6 +56,7 @@ public class VirtualButton : Component
         var rt = CurrentButton.GetComponent<RectTransform>();
         if (rt is null) return;
         var screen = camera.WorldToScreenPoint(world);
+        WorldButtonDepth.Set(CurrentButton, screen.Z);
         float scale = rt.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
         var point = new Vector2(screen.X, screen.Y) / (scale <= 0 ? 1 : scale);
         // Anchored to the parent's corner so the place does not depend on where the button was before.

@@ -16,8 +16,31 @@ public class BarHolder : Component
     public bool IsHoldingBar => Bar is { IsDestroyed: false };
 
     private bool _bound;
+    private FPS_Controller? _walker;
+    private bool _walkerOnFoot = true;
 
     protected override void OnEnable() { if (_bound) Refresh(); }
+
+    /// <summary>
+    /// The walker on foot: a seated player's walker is inactive and cannot reach a load place. With no walker in
+    /// the scene at all the place behaves as on foot.
+    /// </summary>
+    private bool WalkerOnFoot
+    {
+        get
+        {
+            if (_walker is null || _walker.IsDestroyed) _walker = SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
+            return _walker is null || _walker.SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    protected override void Update()
+    {
+        bool onFoot = WalkerOnFoot;
+        if (onFoot == _walkerOnFoot) return;
+        _walkerOnFoot = onFoot;
+        Refresh();
+    }
 
     protected override void Start()
     {
@@ -29,7 +52,7 @@ public class BarHolder : Component
 
     public void GetBar()
     {
-        var walker = SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
+        var walker = SceneObject.FindFirst<FPS_Controller>();
         if (walker is null || !IsHoldingBar || walker.IsHoldingBar) return;
         walker.GetBar(Bar!);
         Bar = null;
@@ -39,7 +62,7 @@ public class BarHolder : Component
 
     public void PutBar()
     {
-        var walker = SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
+        var walker = SceneObject.FindFirst<FPS_Controller>();
         if (walker is null || IsHoldingBar || !walker.IsHoldingBar) return;
         Bar = walker.PutBar(Transform);
         Refresh();
@@ -56,8 +79,8 @@ public class BarHolder : Component
     private void Refresh()
     {
         bool full = IsHoldingBar;
-        PutButton?.SceneObject.SetActive(!full);
-        GetButton?.SceneObject.SetActive(full);
+        PutButton?.SceneObject.SetActive(!full && _walkerOnFoot);
+        GetButton?.SceneObject.SetActive(full && _walkerOnFoot);
         HighlightMesh?.SetActive(!full);
     }
 }

@@ -28,7 +28,7 @@ public partial class CarInteractionController
         if (input.GetKeyDown(HoodKey)) Press(HoodButton);
         if (input.GetKeyDown(WiperKey)) Press(WiperButton);
         if (input.GetKeyDown(StartKey)) Press(StartButton);
-        if (input.GetKeyDown(SeatKey) && InCar) Press(NextSeat?.SeatButton);
+        if (input.GetKeyDown(SeatKey) && InCar && NextSeat is not null && !IsCleaning) GetIn(NextSeat);
         // The music panel is reached from any view in the car, also where the radio button does not show.
         if (input.GetKeyDown(RadioKey) && InCar && !IsCleaning) ToggleMusicPanel();
         if (input.GetKeyDown(CleaningKey) || (IsCleaning && input.GetKeyDown(Key.Escape) && !EscapeStack.Of(Context).ConsumedThisFrame))

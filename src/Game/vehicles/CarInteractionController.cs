@@ -191,7 +191,8 @@ public partial class CarInteractionController : Component
         {
             ShowButton(NextSeat.WindowButton, NextSeat.WindowButtonPos, true, true);
             ShowButton(NextSeat.In_DoorButton, NextSeat.In_DoorButtonPos, true, true);
-            ShowButton(NextSeat.SeatButton, NextSeat.SeatButtonPos, true, true);
+            // A door's get-in button never shows from inside; Y moves across.
+            NextSeat.SeatButton?.SetActive(false);
         }
         if (CurrentSeat.MainDoor && !ShowMode)
         {
@@ -228,6 +229,7 @@ public partial class CarInteractionController : Component
         if (!show || button.GetComponent<RectTransform>() is not { } rt) return;
         var screen = _camera.WorldToScreenPoint(world);
         UiPoints.PlaceAt(rt, new Vector2(screen.X, screen.Y) / UiPoints.ScaleOf(rt));
+        WorldButtonDepth.Set(button, screen.Z);
     }
 
     /// <summary>The car radio opens the scene's music panel, or closes it when open.</summary>

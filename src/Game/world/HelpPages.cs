@@ -51,6 +51,7 @@ public static class HelpPages
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 24).ReverseArrangement = true;
         Widgets.NewButton("GotIt", row, GotItText, Widgets.Accent, onClick: help.CloseAll);
         Widgets.NewButton("DontShow", row, DontShowText, Widgets.Neutral, onClick: help.CloseAndDontShowAgain);
+        dim.SceneObject.GetComponent<EscapeCloses>()!.OnBack.AddListener(help.CloseAll);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

@@ -52,6 +52,7 @@ public static class PopupCanvas
     {
         var panel = Widgets.NewImage(name, parent, Widgets.Panel, "rounded");
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1100, 150), new Vector2(0, 40));
+        panel.SceneObject.AddComponent<EscapeCloses>();
         var stripe = Widgets.NewImage("Stripe", panel, color, "rounded_small");
         stripe.RectTransform.AnchorMin = new Vector2(1, 0); stripe.RectTransform.AnchorMax = new Vector2(1, 1);
         stripe.RectTransform.Pivot = new Vector2(1, 0.5f); stripe.RectTransform.SizeDelta = new Vector2(14, -30);
@@ -99,6 +100,8 @@ public static class PopupCanvas
         h.ReverseArrangement = true;
         var ok = Widgets.NewButton("Okay", row, DialogOkayText, Widgets.Accent);
         var cancel = Widgets.NewButton("Cancel", row, DialogCancelText, Widgets.Neutral);
+        // Esc answers the dialog as its cancel button does, so the queue moves on.
+        dim.SceneObject.GetComponent<EscapeCloses>()!.OnBack.AddListener(() => cancel.OnClick.Invoke());
         return new Qel_Notification.Qel_NotificationUI
         {
             NotificationName = "Dialog", ShowTime = 0, UI_obj = dim.SceneObject, IconSprite = icon, TitleText = title, DescriptionText = desc,

@@ -20,6 +20,7 @@ public static class TestTrackScene
     private const float GroundSize = 400f;
     private const float ArenaHalf = 150f;
     private const int LooseBoxes = 24;
+    private const float ClipDistance = 120f;
     private static readonly Vector3 CarStart = new(0, 0.3f, -40f);
     private static readonly Vector3 RampAt = new(0, 0, 40f);
     private const float RampPitch = -11f;
@@ -36,9 +37,6 @@ public static class TestTrackScene
         var asphalt = new Material(new Color(0.27f, 0.28f, 0.3f), "Asphalt");
         var concrete = new Material(new Color(0.7f, 0.68f, 0.62f), "Concrete");
         var crate = new Material(new Color(0.72f, 0.5f, 0.25f), "Crate");
-        var paint = new Material(new Color(0.8f, 0.1f, 0.08f), "Car Paint");
-        var glass = new Material(new Color(0.15f, 0.2f, 0.28f), "Glass");
-        var rubber = new Material(new Color(0.08f, 0.08f, 0.08f), "Rubber");
 
         Solid("Ground", new Vector3(0, -0.5f, 0), new Vector3(GroundSize, 1, GroundSize), asphalt);
         var ramp = Solid("Ramp", RampAt + new Vector3(0, 1.6f, 0), new Vector3(10, 0.6f, 18), concrete);
@@ -65,18 +63,17 @@ public static class TestTrackScene
             b.AddComponent<MeshRenderer>(r => { r.Mesh = boxMesh; r.SharedMaterial = crate; });
         }
 
-        var car = VehicleFactory.CreateCar("Test Car", CarStart);
-        car.UseTurbo = true;
-        car.UseNOS = true;
-        car.UseExhaustFlame = true;
-        DressCar(car, paint, glass, rubber);
+        // The starter car of the game's list, with its own setup and feel; C swaps to the next one.
+        Cars.CarCatalog.Create();
+        var car = Cars.CarRegistry.Build(Cars.CarRegistry.StarterIndex, CarStart, Quaternion.Identity).GetComponent<VehicleController>()!;
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent<Camera>(c => c.FarClipPlane = 800f);
         camObj.AddComponent<AudioListener>();
         camObj.AddComponent<FollowCamera>(f => f.TargetVehicle = car);
+        camObj.AddComponent<ManualCameraClipping>(m => City.CitySettings.ClipEveryLayer(m, ClipDistance));
+        City.CitySettings.AddDiagnostics();
 
-        Cars.CarCatalog.Create();
         BuildTouchControls();
         new SceneObject("Test Drive").AddComponent<TestDrive>(d => d.Car = car);
     }
@@ -88,28 +85,6 @@ public static class TestTrackScene
         o.AddComponent<BoxCollider>(b => b.Size = size);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(size); r.SharedMaterial = material; });
         return o;
-    }
-
-    /// <summary>Plain primitive body, cabin, wheels and a flame for the factory car.</summary>
-    private static void DressCar(VehicleController car, Material paint, Material glass, Material rubber)
-    {
-        var shape = new CarShape();
-        void Add(string childName, Mesh mesh, Material m, Vector3 pos, Transform? parent = null)
-        {
-            var o = new SceneObject(childName, parent ?? car.Transform);
-            o.Transform.LocalPosition = pos;
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = m; });
-        }
-        Add("Body Mesh", MeshBuilder.RoundedBox(shape.BodySize, 0.12f), paint, shape.BodyCenter);
-        Add("Cabin Mesh", MeshBuilder.RoundedBox(shape.CabinSize, 0.15f), glass, shape.CabinCenter);
-        var tyre = new MeshBuilder().AddCylinder(shape.WheelRadius, 0.24f, 18, transform: Matrix4x4.CreateRotationZ(MathF.PI / 2)).ToMesh("Tyre");
-        foreach (var w in car.AllWheels)
-            if (w.WheelModel is { } model) Add("Tyre", tyre, rubber, Vector3.Zero, model);
-        var flame = new Material(new Color(1f, 0.55f, 0.1f), "Flame") { Unlit = true };
-        flame.SetColor(Material.EmissionProperty, new Color(1f, 0.5f, 0.1f));
-        foreach (var f in car.ExhaustFlames) Add("Flame", MeshBuilder.Sphere(0.12f, 8, 6), flame, Vector3.Zero, f.Transform);
-        var brake = new Material(new Color(0.9f, 0.05f, 0.05f), "Brake Light") { Unlit = true };
-        foreach (var b in car.BrakeLights) Add("Lamp", MeshBuilder.Box(new Vector3(1.4f, 0.1f, 0.04f)), brake, Vector3.Zero, b.Transform);
     }
 
     /// <summary>On-screen driving buttons for the mouse or a finger.</summary>

@@ -12,6 +12,7 @@ public static class WorldButtonLayer
         var canvas = Widgets.NewCanvas("WorldButtons", SortOrder, parent);
         var layer = Widgets.NewObject("Buttons", canvas).Stretch();
         layer.SceneObject.Tag = VirtualButton.ParentTag;
+        layer.SceneObject.AddComponent<WorldButtonArbiter>();
         return layer;
     }
 

@@ -177,6 +177,24 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void AFontWithoutPersianLettersGivesWayToOneThatHasThem()
+    {
+        const string latin = "/usr/share/fonts/truetype/noto/NotoSansMono-Regular.ttf";
+        if (!File.Exists(latin)) return;
+        using (var text = new TextSystem(_log, latin, null, [latin, TextSystem.DefaultFontPath]))
+        {
+            Assert.Equal(TextSystem.DefaultFontPath, text.FontFile);
+            Assert.True(_log.Contains("has no Persian letters"));
+        }
+        using (var text = new TextSystem(_log, latin, null, []))
+        {
+            Assert.Equal(latin, text.FontFile);
+            Assert.Equal(1, _log.Count("[Text] no font with Persian letters found"));
+            Assert.True(_log.Contains(TextSystem.InstallHint));
+        }
+    }
+
+    [Fact]
     public void EachContextHasItsOwnTextSystem()
     {
         using var a = new TestEngine();

@@ -80,4 +80,17 @@ public class CarDrivingTests
         Assert.Same(next, cam.TargetVehicle);
         Assert.True(next.EngineRunning);
     }
+
+    [Fact]
+    public void TheTestTrackStartsWithTheStarterCarRunning()
+    {
+        using var t = new TestEngine();
+        CityDrive.Game.World.TestTrackScene.Register(t.Ctx);
+        t.Ctx.Scenes.Load(CityDrive.Game.World.TestTrackScene.Name);
+        t.Step(3);
+        var car = SceneObject.FindFirst<VehicleController>()!;
+        Assert.Equal(CarRegistry.Cars[CarRegistry.StarterIndex].Name, car.GetComponent<CarSetter>()!.CarData.name);
+        Assert.True(car.EngineRunning);
+        Assert.Same(car, SceneObject.FindFirst<FollowCamera>()!.TargetVehicle);
+    }
 }

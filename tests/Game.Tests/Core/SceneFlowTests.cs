@@ -144,6 +144,28 @@ public class RemoteSceneLoaderTests
         Assert.Equal(last, lines.Last(l => l.StartsWith("Scene loaded") || l.StartsWith("Failed")));
     }
 
+    [Fact]
+    public void UnloadTakesTheSceneDownAndReleasesTheHandle()
+    {
+        using var t = new TestEngine();
+        var content = ContentSystem.Of(t.Ctx);
+        content.RegisterScene("Far", _ => new SceneObject("far"));
+        var loader = new SceneObject("loader").AddComponent<RemoteSceneLoader>(l => l.sceneReference = "Far");
+        SceneObject.DontDestroyOnLoad(loader.SceneObject);
+        new SceneObject("caller").AddComponent<Starter>(s => s.Go = loader.LoadScene);
+        Assert.True(t.Ctx.RunUntil(() => loader.sceneHandle is { IsDone: true }, 600));
+        t.Step(2);
+        var handle = loader.sceneHandle!;
+        Assert.Equal("Far", t.Ctx.Scenes.Active.Name);
+
+        loader.UnloadScene();
+        t.Step(2);
+        Assert.Null(loader.sceneHandle);
+        Assert.False(handle.IsValid);
+        Assert.NotEqual("Far", t.Ctx.Scenes.Active.Name);
+        Assert.Null(t.Ctx.Scenes.FindByName("far"));
+    }
+
     private class Starter : Component
     {
         public Action? Go;

@@ -38,3 +38,58 @@ public class CityOnFootTests
         Assert.False(car.GetComponent<VehicleController>()!.CanControl);
     }
 }
+
+public class DriverSideTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    public void TheFirstInteractFromTheWalkersPlaceOpensTheDriversDoor(int car, int spawn)
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        Prefs.SetInt("InstantiatePosIndex", spawn);
+        KsData.Data.ChosenCar = car;
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(10);
+        var controller = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(controller.InteractKey, true);
+        t.Step(1);
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(controller.InteractKey, false);
+        t.Step(40);
+        var driver = controller.DoorButtonPositions[0];
+        Assert.True(driver.DoorBehavior!.Open, "the driver's door did not open");
+        Assert.All(controller.DoorButtonPositions.Skip(1), s => Assert.False(s.DoorBehavior?.Open ?? false));
+    }
+}
+
+public class WalkerViewButtonTests
+{
+    [Fact]
+    public void FromTheWalkersPlaceTheDoorButtonShowsAndNoButtonLiesOverTheMinimap()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Screen.Width = 1280; t.Ctx.Screen.Height = 720;
+        t.Ctx.SetService<CityDrive.Engine.Text.ITextLayouter>(new BoxTextLayouter());
+        GameSetup.RegisterScenes(t.Ctx);
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        KsData.Data.ChosenCar = 0;
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(20);
+        var controller = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
+        var arbiter = SceneObject.FindFirst<WorldButtonArbiter>()!;
+        var door = controller.DoorButtonPositions[0].Out_DoorButton!;
+        Assert.True(door.ActiveSelf, $"door hidden; {arbiter.HiddenThisFrame} hidden this frame");
+        var map = SceneObject.FindFirst<WorldButtonBlocker>()!.GetComponent<CityDrive.Engine.UI.RectTransform>()!.ScreenRect;
+        foreach (var b in arbiter.Transform.Children.Where(c => c.SceneObject.ActiveSelf))
+        {
+            var r = b.SceneObject.GetComponent<CityDrive.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.False(r.X < map.XMax && map.X < r.XMax && r.Y < map.YMax && map.Y < r.YMax, $"{b.SceneObject.Name} lies over the minimap");
+        }
+    }
+}

@@ -127,6 +127,31 @@ public class WalkerTests
     }
 
     [Fact]
+    public void ASeatedPlayerCannotReachALoadPlaceAndItsButtonsHide()
+    {
+        using var f = new UiGameFixture();
+        WorldButtonLayer.Build();
+        var w = Walker(new Vector3(0, 0.05f, 0));
+        var (a, _) = Place(new Vector3(0, 0, 3), withLoad: true);
+        f.Frame();
+        Assert.True(a.GetButton!.SceneObject.ActiveSelf);
+
+        w.SceneObject.SetActive(false); // seated in the car
+        f.Frame();
+        Assert.False(a.GetButton.SceneObject.ActiveSelf);
+        Assert.False(a.PutButton!.SceneObject.ActiveSelf);
+        a.GetBar(); // a press that still arrives (a key, a stale click) takes nothing
+        Assert.True(a.IsHoldingBar);
+        Assert.False(w.IsHoldingBar);
+
+        w.SceneObject.SetActive(true);
+        f.Frame();
+        Assert.True(a.GetButton.SceneObject.ActiveSelf);
+        a.GetBar();
+        Assert.True(w.IsHoldingBar);
+    }
+
+    [Fact]
     public void DroppingTheLoadReportsItsNameBeforeItIsDestroyed()
     {
         using var f = new UiGameFixture();

@@ -181,7 +181,8 @@ public sealed partial class CarBuilder
             case BodyStyle.Hatchback:
             case BodyStyle.Suv:
             {
-                float top = _s.DeckY - 0.03f, bottom = _s.TailY - 0.02f;
+                // The lid runs from the window line down to the bumper, so opening it reads from outside.
+                float top = _s.DeckY - 0.03f, bottom = MathF.Min(_s.TailY - 0.02f, _s.Sill + 0.3f);
                 trunk = Obj("Trunk", t, new Vector3(0, top, _s.RearZ + 0.02f));
                 Panel(CarCatalog.BodyPart, "TrunkLid", trunk.Transform, new Vector3(0, -(top - bottom) * 0.5f, -0.012f),
                     RoundedBox(new Vector3(_s.Width - 0.3f, top - bottom, 0.04f), 0.015f), BodyPaint());

@@ -214,43 +214,6 @@ public sealed class SoftwareRaster
         return Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
     }
 
-    /// <summary>Writes a texture as a PNG file (RGBA, no filtering).</summary>
-    public static void SavePng(Texture t, string path)
-    {
-        using var fs = File.Create(path);
-        fs.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BigEndian(ihdr, 0, (uint)t.Width); BigEndian(ihdr, 4, (uint)t.Height);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(fs, "IHDR", ihdr);
-        var raw = new MemoryStream();
-        for (int y = 0; y < t.Height; y++) { raw.WriteByte(0); raw.Write(t.Pixels, y * t.Width * 4, t.Width * 4); }
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) raw.WriteTo(zs);
-        Chunk(fs, "IDAT", z.ToArray());
-        Chunk(fs, "IEND", []);
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4]; BigEndian(len, 0, (uint)data.Length); s.Write(len);
-        var td = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type, 0, 4, td, 0);
-        data.CopyTo(td, 4);
-        s.Write(td);
-        var crc = new byte[4]; BigEndian(crc, 0, Crc(td)); s.Write(crc);
-    }
-
-    private static void BigEndian(byte[] b, int at, uint v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
-
-    private static uint Crc(byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var d in data)
-        {
-            c ^= d;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
-    }
+    /// <summary>Writes a texture as a PNG file.</summary>
+    public static void SavePng(Texture t, string path) => PngWriter.Save(t, path);
 }

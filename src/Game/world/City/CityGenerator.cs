@@ -206,6 +206,19 @@ public static class CityGenerator
         };
     }
 
+    /// <summary>
+    /// The player's own car is parked the other way round, so its driver's door (on the left) faces the pavement
+    /// where the walker stands: his first E opens the driver's door. He stands level with the front doors.
+    /// </summary>
+    private static (Vector3 car, float yaw, Vector3 player) DriverToPavement((Vector3 car, float yaw, Vector3 player) kerb)
+    {
+        float yaw = MathUtil.Wrap360(kerb.yaw + 180);
+        return (kerb.car, yaw, kerb.player + Forward(yaw) * DriverDoorAhead);
+    }
+
+    /// <summary>How far ahead of the car's middle its front doors' handles stand.</summary>
+    public const float DriverDoorAhead = 0.4f;
+
     private static float FacingRoad(Side s) => s switch { Side.South => 180, Side.North => 0, Side.West => 270, _ => 90 };
 
     private static void PlacePlaces(CityLayout c, System.Random rng)
@@ -219,7 +232,7 @@ public static class CityGenerator
         for (int i = 0; i < spawnBlocks.Count; i++)
         {
             var side = (Side)(i % 4);
-            var (car, yaw, player) = Kerb(c, spawnBlocks[i], side, 0.5f);
+            var (car, yaw, player) = DriverToPavement(Kerb(c, spawnBlocks[i], side, 0.5f));
             c.Places.Add(new CityPlace { Name = $"CarSpawn{i}", Kind = PlaceKinds.CarSpawn, Position = car, Yaw = yaw, Extra = { player } });
         }
 
@@ -229,7 +242,7 @@ public static class CityGenerator
             if (b is null) continue;
             var door = new Vector3(b.Outline.Center.X, 0, b.Outline.MinZ + c.Params.PavementWidth * 0.5f);
             c.Places.Add(new CityPlace { Name = marker, Kind = marker, Position = door, Yaw = FacingRoad(Side.South) });
-            var (car, yaw, player) = Kerb(c, b, Side.South, 0.25f);
+            var (car, yaw, player) = DriverToPavement(Kerb(c, b, Side.South, 0.25f));
             c.Places.Add(new CityPlace { Name = spawn, Kind = spawn, Position = car, Yaw = yaw, Extra = { player } });
         }
 

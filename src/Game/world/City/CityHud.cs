@@ -17,9 +17,10 @@ public static class CityHud
         var driving = Widgets.NewObject("CarControllerUI", hud).Stretch();
         driving.SceneObject.SetActive(false);
         var camButton = Widgets.NewImage("CameraButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
-        camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 30));
+        // The view switch sits under the phone button, in the place the cleaning view's exit takes while cleaning.
+        camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 160));
         camButton.SceneObject.AddComponent<Button>(b => b.TargetGraphic = camButton);
-        Widgets.NewImage("Icon", camButton, Color.White, "phone", ImageType.Simple).RectTransform.Stretch(24);
+        Widgets.NewImage("Icon", camButton, Color.White, "camera", ImageType.Simple).RectTransform.Stretch(24);
         var cleaning = Widgets.NewImage("CleaningButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
         cleaning.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-160, 30));
         cleaning.SceneObject.SetActive(false);
@@ -38,13 +39,17 @@ public static class CityHud
         var mapUi = Widgets.NewObject("MiniMapUI", mapRect).Stretch();
         mapUi.SceneObject.AddComponent<Minimap>(m => { m.Map = tex; m.WorldMin = min; m.WorldSize = size; m.Target = mapTarget; m.ViewSize = 220; m.RaycastTarget = false; });
         mapUi.SceneObject.AddComponent<RectMask>();
+        // World buttons keep off the minimap (wherever it is moved) and the phone button.
+        mapUi.SceneObject.AddComponent<WorldButtonBlocker>();
+        camButton.SceneObject.AddComponent<WorldButtonBlocker>();
 
         AddMarkers(city);
         CityJobHud.Build(hud);
         CityCards.AddTo(hud);
         PopupCanvas.Build();
         HelpPages.Build();
-        CityPhone.AddTo(camButton.SceneObject);
+        Rides.CityRides.AddTo(city, hud);
+        CityPhone.AddTo(city, hud);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {

@@ -22,8 +22,8 @@ public static class CityJobHud
     public const int MilestoneMaxScore = 2500;
     public static readonly (int score, string name, int coins)[] Milestones =
     [
-        (250, "500 سکه", 500),      // 500 coins
-        (1000, "2000 سکه", 2000),   // 2000 coins
+        (500, "500 سکه", 500),      // 500 coins
+        (1250, "2000 سکه", 2000),   // 2000 coins
         (2500, "5000 سکه", 5000),   // 5000 coins
     ];
     public const string MilestoneTitle = "امتیاز مسابقه";   // race score
@@ -40,37 +40,41 @@ public static class CityJobHud
         BuildNotice(hud);
     }
 
-    /// <summary>Top right, about 520x220: coins, the rating stars and the race-score milestone bar.</summary>
+    /// <summary>Width kept free at the right of the top-right zone for the phone button.</summary>
+    public const float PhoneButtonRoom = 184f;
+
+    /// <summary>Top right, about 520x220 with the phone button: coins, the rating stars and the race-score milestone bar.</summary>
     private static void BuildStanding(Canvas hud)
     {
         var panel = Widgets.NewImage("JobHud", hud, Widgets.Panel.WithAlpha(0.78f), "rounded");
-        panel.RectTransform.Place(new Vector2(1, 0), new Vector2(500, 214), new Vector2(-24, 20));
+        panel.RectTransform.Place(new Vector2(1, 0), new Vector2(400, 214), new Vector2(-PhoneButtonRoom, 20));
         panel.RaycastTarget = false;
 
         var coinIcon = Widgets.NewImage("CoinIcon", panel, Gold, "coin", ImageType.Simple);
         coinIcon.RectTransform.Place(new Vector2(1, 0), new Vector2(50, 50), new Vector2(-18, 14));
-        var coins = Widgets.NewLabel("Coins", panel, "0", 44, Color.White, TextAnchor.MiddleRight, bold: true);
-        coins.RectTransform.Place(new Vector2(1, 0), new Vector2(260, 56), new Vector2(-80, 11));
+        var coins = Widgets.NewLabel("Coins", panel, "0", 40, Color.White, TextAnchor.MiddleRight, bold: true);
+        coins.RectTransform.Place(new Vector2(1, 0), new Vector2(118, 56), new Vector2(-76, 11));
+        coins.AutoSize = true; coins.Wrap = false; coins.MinSize = 20; coins.MaxSize = 40;
         panel.SceneObject.AddComponent<CoinShower>(c => { c.StartDelay = CoinStartDelay; c.UpdateRate = CoinUpdateRate; c.text = coins; });
 
         // The rating: dim star slots, the stars earned over them, and a thin bar with the exact share.
         var rating = Widgets.NewObject("Rating", panel);
-        rating.Place(new Vector2(0, 0), new Vector2(230, 70), new Vector2(14, 8));
+        rating.Place(new Vector2(0, 0), new Vector2(190, 70), new Vector2(14, 8));
         var slots = Widgets.NewObject("Slots", rating).Stretch();
         var lit = Widgets.NewObject("Stars", rating).Stretch();
         var stars = new SceneObject[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
             // Right to left: the first star earned sits at the right.
-            var at = new Vector2(-4 - i * 45, 2);
-            Widgets.NewImage($"Slot{i}", slots, DimStar, "star", ImageType.Simple).RectTransform.Place(new Vector2(1, 0), new Vector2(42, 42), at);
+            var at = new Vector2(-2 - i * 36, 5);
+            Widgets.NewImage($"Slot{i}", slots, DimStar, "star", ImageType.Simple).RectTransform.Place(new Vector2(1, 0), new Vector2(34, 34), at);
             var s = Widgets.NewImage($"Star{i}", lit, Gold, "star", ImageType.Simple);
-            s.RectTransform.Place(new Vector2(1, 0), new Vector2(42, 42), at);
+            s.RectTransform.Place(new Vector2(1, 0), new Vector2(34, 34), at);
             stars[i] = s.SceneObject;
             s.SceneObject.SetActive(false);
         }
         var barBack = Widgets.NewImage("RatingBarBack", rating, new Color(1, 1, 1, 0.15f), "rounded_small");
-        barBack.RectTransform.Place(new Vector2(1, 0), new Vector2(222, 10), new Vector2(-4, 54));
+        barBack.RectTransform.Place(new Vector2(1, 0), new Vector2(176, 9), new Vector2(-4, 48));
         var bar = Widgets.NewImage("RatingBar", barBack, Gold);
         bar.RectTransform.Stretch();
         bar.Type = ImageType.Filled; bar.FillOrigin = 1; bar.FillAmount = 0;
@@ -91,7 +95,7 @@ public static class CityJobHud
         score.RectTransform.Place(new Vector2(0, 0), new Vector2(140, 34), new Vector2(18, 80));
 
         var back = Widgets.NewImage("MilestoneBarBack", panel, new Color(1, 1, 1, 0.15f), "rounded_small");
-        back.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(370, 14), new Vector2(0, 148));
+        back.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(330, 14), new Vector2(-14, 148));
         var bar = Widgets.NewImage("MilestoneBar", back, new Color(0.35f, 0.8f, 1f));
         bar.RectTransform.Stretch();
         bar.Type = ImageType.Filled; bar.FillAmount = 0;
@@ -103,14 +107,15 @@ public static class CityJobHud
         mrt.Pivot = new Vector2(0.5f, 0.5f);
         mrt.SizeDelta = new Vector2(24, 24);
         marker.AddComponent<Image>(i => { i.Sprite = Widgets.Sprite("circle"); });
-        var req = Widgets.NewLabel("Required Score Title", mrt, "", 20, Widgets.Muted, TextAnchor.MiddleCenter);
+        var req = Widgets.NewLabel("Required Score Title", mrt, "", 19, Widgets.Muted, TextAnchor.MiddleCenter);
         req.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(90, 24), new Vector2(0, -28));
-        var name = Widgets.NewLabel("Reward Title", mrt, "", 20, Color.White, TextAnchor.MiddleCenter);
-        name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, 24), new Vector2(0, 30));
+        var name = Widgets.NewLabel("Reward Title", mrt, "", 18, Color.White, TextAnchor.MiddleCenter);
+        name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(92, 24), new Vector2(0, 30));
         var got = Widgets.NewImage("Recived UI", mrt, new Color(0.3f, 0.85f, 0.45f), "check", ImageType.Simple);
         got.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 22));
         var claim = Widgets.NewButton("Recive Button", mrt, ClaimText, Widgets.Accent, 20);
-        claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 34));
+        claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 38));
+        Widgets.LabelOf(claim)!.RectTransform.Stretch(3);
 
         var rewards = new RewardBasedOnScore.Reward[Milestones.Length];
         for (int i = 0; i < rewards.Length; i++)

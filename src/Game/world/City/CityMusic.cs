@@ -49,7 +49,13 @@ public static class CityMusic
             p.FirstEntryIndices = Enumerable.Range(0, BuiltInSongs.Length).ToArray();
         });
         music.AddComponent<MusicPicker>(p => p.AudioSource = music.GetComponent<AudioSource>());
-        BuildPanel();
+        var panel = BuildPanel();
+        // The phone's music app opens the same panel over the closed phone.
+        if (SceneObject.FindFirst<Phone>(includeInactive: true) is { Apps.Length: > 0 } phone && phone.Apps[0].Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } apps)
+        {
+            var page = CityPhone.Page("MusicApp", apps, CityPhone.MusicName);
+            CityPhone.AddApp(phone, page.SceneObject, CityPhone.MusicName, "music", Color.FromBytes(225, 29, 72), () => { phone.Close(); panel.Open(); });
+        }
         return player;
     }
 
@@ -116,6 +122,10 @@ public static class CityMusic
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(300, 100));
         pick.SceneObject.SetActive(false);
 
+        // The panel's buttons click through the UI sound channel, as the settings' do.
+        var click = AudioSynth.Click(0.35f);
+        foreach (var b in dim.SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+            b.SceneObject.AddComponent<ButtonUISound>(x => x.Sound = click);
         dim.SceneObject.SetActive(false);
         return ui;
     }

@@ -1,0 +1,80 @@
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game;
+
+/// <summary>How far in front of the camera a world button's anchor is, set by whoever places it.</summary>
+public sealed class WorldButtonDepth : Component
+{
+    public float Depth;
+
+    /// <summary>Records the anchor's depth on a placed button.</summary>
+    public static void Set(SceneObject button, float depth)
+    {
+        var d = button.GetComponent<WorldButtonDepth>() ?? button.AddComponent<WorldButtonDepth>();
+        d.Depth = depth;
+    }
+}
+
+/// <summary>A screen area world buttons keep out of (the minimap, the phone button).</summary>
+public sealed class WorldButtonBlocker : Component;
+
+/// <summary>
+/// Keeps the world-anchored buttons of its layer readable: after every placer has moved them this frame, a
+/// button over a blocker hides, and of two that overlap the one further from the camera hides.
+/// </summary>
+public sealed class WorldButtonArbiter : Component
+{
+    private readonly List<(RectTransform rt, UIRect rect, float depth)> _shown = new();
+    private readonly List<UIRect> _kept = new();
+    private readonly List<UIRect> _blocked = new();
+    private WorldButtonBlocker[] _blockers = [];
+    private int _blockersFrame = -1000;
+
+    /// <summary>Hidden this frame for lying over a blocker or a nearer button (for tests and the log).</summary>
+    public int HiddenThisFrame { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        float scale = UiPoints.ScaleOf(this);
+        // Blockers are few and fixed; look them up again now and then, not every frame.
+        if (Context.Time.FrameCount - _blockersFrame > 60)
+        {
+            _blockers = SceneObject.FindAll<WorldButtonBlocker>();
+            _blockersFrame = Context.Time.FrameCount;
+        }
+        _blocked.Clear();
+        foreach (var b in _blockers)
+            if (!b.IsDestroyed && b.SceneObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is { } brt)
+            {
+                var r = brt.ScreenRect;
+                _blocked.Add(new UIRect(r.X / scale, r.Y / scale, r.Width / scale, r.Height / scale));
+            }
+
+        _shown.Clear();
+        foreach (var child in Transform.Children)
+        {
+            var o = child.SceneObject;
+            if (!o.ActiveSelf || o.GetComponent<RectTransform>() is not { } rt) continue;
+            var size = rt.SizeDelta;
+            var at = rt.AnchoredPosition - rt.Pivot * size;
+            _shown.Add((rt, new UIRect(at.X, at.Y, size.X, size.Y), o.GetComponent<WorldButtonDepth>()?.Depth ?? 0f));
+        }
+        // Nearest first: it keeps its place.
+        _shown.Sort((a, b) => a.depth.CompareTo(b.depth));
+        _kept.Clear();
+        int hidden = 0;
+        foreach (var (rt, rect, _) in _shown)
+        {
+            if (Overlaps(rect, _blocked) || Overlaps(rect, _kept)) { rt.SceneObject.SetActive(false); hidden++; }
+            else _kept.Add(rect);
+        }
+        HiddenThisFrame = hidden;
+    }
+
+    private static bool Overlaps(UIRect r, List<UIRect> others)
+    {
+        foreach (var o in others)
+            if (r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height) return true;
+        return false;
+    }
+}
