@@ -34,7 +34,7 @@ public class CarInteractionToturial : Component
     {
         if (!_ready || controller is null) return;
         var c = controller;
-        bool onFoot = !c.InCar;
+        bool onFoot = !c.InCar && !c.IsCleaning;
         c.ShowButton(c.CleaningButton, c.Transform, CleaningButton && onFoot, true);
         c.ShowButton(c.HoodButton, c.HoodButtonPos, HoodButton && onFoot, true);
         c.ShowButton(c.CarFixingButton, c.CarFixingButtonPos, c.HoodBehavior?.Open ?? false, onFoot);
