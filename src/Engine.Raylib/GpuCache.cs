@@ -179,11 +179,11 @@ internal sealed unsafe class GpuCache : IDisposable
         bool sameSize = e.Gpu.Id != 0 && e.Gpu.Width == tex.Width && e.Gpu.Height == tex.Height;
         if (e.Version != tex.Version || !sameSize || mips != e.Mipmaps)
         {
-            if (sameSize && mips == e.Mipmaps)
+            if (sameSize && mips == e.Mipmaps && !mips)
             {
-                // Same picture size (a glyph atlas that got new glyphs): rewrite in place.
+                // Same picture size (a glyph atlas that got new glyphs): rewrite in place. A picture with mip
+                // levels is uploaded anew with its levels.
                 fixed (byte* p = tex.Pixels) RL.UpdateTexture(e.Gpu, p);
-                if (mips) RL.GenTextureMipmaps(ref e.Gpu);
             }
             else
             {
@@ -208,16 +208,19 @@ internal sealed unsafe class GpuCache : IDisposable
     private static RTexture Upload(Texture tex, bool mipmaps)
     {
         RTexture gpu;
-        fixed (byte* p = tex.Pixels)
+        // Mip levels are made here and uploaded with the picture: a texture whose levels GL generated
+        // (glGenerateMipmap) stalled software GL at its first draw in every frame.
+        int levels = 1;
+        var pixels = mipmaps ? tex.WithMipLevels(out levels) : tex.Pixels;
+        fixed (byte* p = pixels)
         {
             var img = new Raylib_cs.Image
             {
-                Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1,
+                Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = levels,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = RL.LoadTextureFromImage(img);
         }
-        if (mipmaps) RL.GenTextureMipmaps(ref gpu);
         RL.SetTextureFilter(gpu, !tex.Smooth ? Raylib_cs.TextureFilter.Point
             : mipmaps ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         return gpu;

@@ -89,13 +89,20 @@ internal sealed class PostRenderer : IDisposable
             RL.SetTextureFilter(b, Raylib_cs.TextureFilter.Trilinear);
             _bright.Texture = b;
         }
+        // Render textures are stored bottom row first.
+        var src = new Raylib_cs.Rectangle(0, 0, w, -h);
+        var dst = new Raylib_cs.Rectangle(0, 0, width, height);
+        if (!pp.Bloom && !pp.ColorCorrection)
+        {
+            // A render scale alone: a plain stretch, without the effects' shader.
+            RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+            return;
+        }
         RL.SetShaderValue(_shader, _postLoc, new Vector4(pp.BloomIntensity, pp.BloomThreshold, pp.ColorCorrection ? 1 : 0, pp.Bloom ? 1 : 0),
             Raylib_cs.ShaderUniformDataType.Vec4);
         RL.BeginShaderMode(_shader);
         if (pp.Bloom) RL.SetShaderValueTexture(_shader, _brightLoc, _bright.Texture);
-        // Render textures are stored bottom row first.
-        RL.DrawTexturePro(tex, new Raylib_cs.Rectangle(0, 0, w, -h), new Raylib_cs.Rectangle(0, 0, width, height), Vector2.Zero, 0,
-            new Raylib_cs.Color(255, 255, 255, 255));
+        RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         RL.EndShaderMode();
     }
 

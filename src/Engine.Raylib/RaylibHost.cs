@@ -68,6 +68,7 @@ public static class RaylibHost
         ScreenCaptureQueue.Of(ctx).HasScreen = true;
         int frame = 0;
         var renderStats = RenderStats.Of(ctx);
+        Action<int, int> drawScene = (w, h) => scene.Render(ctx, w, h);
         renderStats.HasRenderer = true;
         ctx.Draw = () =>
         {
@@ -83,7 +84,7 @@ public static class RaylibHost
             }
             cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
             var pp = PostProcessing.Of(ctx);
-            if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), (w, h) => scene.Render(ctx, w, h));
+            if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), drawScene);
             else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
             (renderStats.DrawCalls, renderStats.Triangles, renderStats.Visible, renderStats.Culled) = (scene.DrawCalls, scene.Triangles, scene.Visible, scene.Culled);
             // Scene-only shots (the phone's camera) are taken before the UI is drawn over the scene.

@@ -8,17 +8,18 @@ namespace CityDrive.Engine.Raylib;
 /// <summary>Draws the scene of the main camera: sky, opaque renderers, then transparent ones back to front.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxCandidateLights = 48;
     private readonly SceneShader _shader;
     private readonly GpuCache _cache;
     private RMaterial _material;
-    private readonly List<(MeshRenderer r, float dist)> _opaque = new(), _transparent = new();
-    private readonly List<Light> _candidates = new();
+    private readonly SceneDrawList _list = new();
+    private readonly List<Camera> _cameras = new();
     private readonly Vector4[] _lightPos = new Vector4[SceneShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[SceneShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[SceneShader.MaxLights];
-    private readonly int[] _picked = new int[SceneShader.MaxLights];
-    private long _lastLightKey = -1;
+    private readonly int[] _lastLights = new int[SceneShader.MaxLights];
+    private int _lastLightCount = -1;
+    private Material? _lastMaterial;
+    private int _lastMaterialVersion;
 
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
@@ -40,12 +41,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(EngineContext ctx, int width, int height)
     {
         DrawCalls = Visible = Culled = Triangles = 0;
-        var cams = Camera.AllCameras(ctx);
-        if (cams.Length == 0) { RL.ClearBackground(ToRl(Color.Black)); return; }
-        int first = Array.FindLastIndex(cams, c => c.ClearFlags != CameraClearFlags.DepthOnly);
+        SceneDrawList.Cameras(ctx, _cameras);
+        if (_cameras.Count == 0) { RL.ClearBackground(ToRl(Color.Black)); return; }
+        int first = _cameras.FindLastIndex(c => c.ClearFlags != CameraClearFlags.DepthOnly);
         if (first < 0) { RL.ClearBackground(ToRl(Color.Black)); first = 0; }
         var rs = RenderSettings.Of(ctx);
-        for (int i = first; i < cams.Length; i++) RenderCamera(ctx, cams[i], rs, width, height);
+        for (int i = first; i < _cameras.Count; i++) RenderCamera(ctx, _cameras[i], rs, width, height);
     }
 
     private void RenderCamera(EngineContext ctx, Camera cam, RenderSettings rs, int width, int height)
@@ -54,10 +55,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
-        var frustum = new Frustum(view * proj);
         var camPos = cam.Transform.Position;
-        Collect(ctx, cam, frustum, camPos);
-        CollectLights(ctx, frustum, camPos);
+        _list.Build(ctx, cam);
+        Visible += _list.Visible;
+        Culled += _list.Culled;
 
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -71,14 +72,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         SetFrameUniforms(ctx, rs, camPos);
-        _lastLightKey = -1;
+        _lastLightCount = -1;
+        _lastMaterial = null;
 
-        // Near to far, so the depth test spares the hidden pixels the lighting work.
-        _opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (r, _) in _opaque) Draw(r);
-        _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+        var opaque = _list.Opaque;
+        for (int i = 0; i < opaque.Count; i++) Draw(opaque[i]);
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in _transparent) Draw(r);
+        var transparent = _list.Transparent;
+        for (int i = 0; i < transparent.Count; i++) Draw(transparent[i]);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(1);
@@ -137,37 +138,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return s.Z <= 0 ? (world.Y > cam.Transform.Position.Y ? -1 : height + 1) : s.Y * height / cam.PixelHeight;
     }
 
-    private void Collect(EngineContext ctx, Camera cam, Frustum frustum, Vector3 camPos)
-    {
-        _opaque.Clear(); _transparent.Clear();
-        foreach (var r in RenderRegistry.Of(ctx).Renderers)
-        {
-            if (r.Mesh is null || r.SharedMaterials.Length == 0) continue;
-            if ((cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
-            var b = r.WorldBounds;
-            if (!frustum.Intersects(b)) { Culled++; continue; }
-            if (Services.CullingDistances.Culls(cam, r)) { Culled++; continue; }
-            float d = Vector3.DistanceSquared(b.Center, camPos);
-            bool transparent = false;
-            foreach (var m in r.SharedMaterials) transparent |= m.IsTransparent;
-            (transparent ? _transparent : _opaque).Add((r, d));
-            Visible++;
-        }
-    }
-
-    private void CollectLights(EngineContext ctx, Frustum frustum, Vector3 camPos)
-    {
-        _candidates.Clear();
-        foreach (var l in RenderRegistry.Of(ctx).Lights)
-        {
-            if (l.Type == LightType.Directional || l.Intensity <= 0 || l.Range <= 0) continue;
-            if (!frustum.Intersects(new Bounds(l.Transform.Position, new Vector3(l.Range * 2f)))) continue;
-            _candidates.Add(l);
-        }
-        _candidates.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Transform.Position, camPos)));
-        if (_candidates.Count > MaxCandidateLights) _candidates.RemoveRange(MaxCandidateLights, _candidates.Count - MaxCandidateLights);
-    }
-
     private void SetFrameUniforms(EngineContext ctx, RenderSettings rs, Vector3 camPos)
     {
         var s = _shader;
@@ -182,31 +152,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.FogParams, new Vector4(rs.FogStart, rs.FogEnd, rs.FogDensity, !rs.Fog ? 0 : rs.FogMode == FogMode.Linear ? 1 : 2));
     }
 
-    // The nearest lights (to the camera) that reach this renderer's box.
-    private void SetLights(in Bounds b)
+    // The draw's lights, sent only when they differ from the last draw's.
+    private void SetLights(in SceneDraw d)
     {
-        int count = 0;
-        long key = 17;
-        for (int i = 0; i < _candidates.Count && count < SceneShader.MaxLights; i++)
-        {
-            var l = _candidates[i];
-            var p = l.Transform.Position;
-            var closest = Vector3.Clamp(p, b.Min, b.Max);
-            if (Vector3.DistanceSquared(closest, p) > l.Range * l.Range) continue;
-            _picked[count++] = i;
-            key = key * 31 + i + 1;
-        }
-        key = key * 31 + count;
-        if (key == _lastLightKey) return;
-        _lastLightKey = key;
+        var indices = _list.LightIndices;
+        int count = Math.Min(d.LightCount, SceneShader.MaxLights);
+        bool same = count == _lastLightCount;
+        for (int k = 0; same && k < count; k++) same = _lastLights[k] == indices[d.LightStart + k];
+        if (same) return;
+        _lastLightCount = count;
+        var lights = _list.Lights;
         for (int k = 0; k < count; k++)
         {
-            var l = _candidates[_picked[k]];
+            int li = indices[d.LightStart + k];
+            _lastLights[k] = li;
+            var l = lights[li];
             var p = l.Transform.Position;
             _lightPos[k] = new Vector4(p, l.Range);
             _lightColor[k] = new Vector4(l.Color.r * l.Intensity, l.Color.g * l.Intensity, l.Color.b * l.Intensity, l.Type == LightType.Spot ? 2 : 1);
-            var d = Vector3.Normalize(l.Direction);
-            _lightDir[k] = new Vector4(d, MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad));
+            var dir = Vector3.Normalize(l.Direction);
+            _lightDir[k] = new Vector4(dir, MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad));
         }
         _shader.Set(_shader.LightCount, count);
         _shader.Set(_shader.LightPos, _lightPos, count);
@@ -214,24 +179,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Set(_shader.LightDir, _lightDir, count);
     }
 
-    private void Draw(MeshRenderer r)
+    private void Draw(in SceneDraw d)
     {
+        var r = d.Renderer;
         var parts = _cache.Get(r.Mesh!);
+        if (d.SubMesh >= parts.Length || parts[d.SubMesh].Count == 0) return;
+        var m = d.Material;
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-        SetLights(r.WorldBounds);
-        for (int sub = 0; sub < parts.Length; sub++)
-        {
-            var m = r.MaterialFor(sub);
-            if (m is null || parts[sub].Count == 0) continue;
-            SetMaterial(m);
-            if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var piece in parts[sub]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
-            if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
-        }
+        SetLights(d);
+        SetMaterial(m);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        foreach (var piece in parts[d.SubMesh]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
+    // A material's uniforms, sent only when the material or its values changed since the last draw.
     private void SetMaterial(Material m)
     {
+        _material.Maps[0].Texture = _cache.Get(m.MainTexture, forScene: true);
+        if (ReferenceEquals(m, _lastMaterial) && m.Version == _lastMaterialVersion) return;
+        _lastMaterial = m;
+        _lastMaterialVersion = m.Version;
         var s = _shader;
         var c = m.Color;
         s.Set(s.BaseColor, new Vector4(c.r, c.g, c.b, c.a));
@@ -240,7 +208,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.DirtColor, m.DirtColor);
         var scale = m.MainTextureScale; var offset = m.MainTextureOffset;
         s.Set(s.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        _material.Maps[0].Texture = _cache.Get(m.MainTexture, forScene: true);
     }
 
     internal static Raylib_cs.Color ToRl(Color c) =>

@@ -22,11 +22,11 @@ public class QuitSignalTests
             using var p = CommandLineTests.Start("--headless", "--scene", "City", "--data-dir", dir, "--config-dir", dir + "-cfg");
             var stdout = p.StandardOutput.ReadToEndAsync();
             string log = Path.Combine(dir, "logs", "game.log");
-            var until = DateTime.UtcNow.AddSeconds(60);
-            // Up and running: the first frames have been stepped.
-            while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("[App] data folder")))
-                Thread.Sleep(100);
-            Thread.Sleep(3000);
+            var until = DateTime.UtcNow.AddSeconds(90);
+            // The car is up once its dirt file is written, at its first frame; its fuel is then in the prefs' memory only.
+            while (DateTime.UtcNow < until && !Directory.EnumerateFiles(dir, "*CarDirt").Any()) Thread.Sleep(100);
+            Assert.True(Directory.EnumerateFiles(dir, "*CarDirt").Any(), "the car never came up");
+            Thread.Sleep(1000);
             Assert.DoesNotContain("CarFuel", File.ReadAllText(prefs));
             using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
             Assert.True(p.WaitForExit(30_000), "the game did not quit on the signal");

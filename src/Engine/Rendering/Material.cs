@@ -38,22 +38,35 @@ public sealed class Material : IAsset
     public Material(Material source)
     {
         Name = source.Name;
+        CopyFrom(source);
+    }
+
+    /// <summary>Takes every property value and flag of <paramref name="source"/> (the name stays).</summary>
+    public void CopyFrom(Material source)
+    {
+        if (ReferenceEquals(source, this)) return;
+        _colors.Clear(); _floats.Clear(); _textures.Clear(); _textureScaleOffset.Clear();
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
         foreach (var kv in source._textureScaleOffset) _textureScaleOffset[kv.Key] = kv.Value;
-        DoubleSided = source.DoubleSided;
-        Transparent = source.Transparent;
-        Unlit = source.Unlit;
+        _doubleSided = source._doubleSided;
+        _transparent = source._transparent;
+        _unlit = source._unlit;
+        Version++;
     }
 
+    private bool _doubleSided, _transparent, _unlit;
+
     public string Name { get; set; }
+    /// <summary>Bumped on every change of a property or flag (merged meshes follow their parts' materials).</summary>
+    public int Version { get; private set; }
     /// <summary>Draws both sides of each triangle (thin leaves, signs seen from behind).</summary>
-    public bool DoubleSided { get; set; }
+    public bool DoubleSided { get => _doubleSided; set { _doubleSided = value; Version++; } }
     /// <summary>Blends over what is behind it; also true whenever the colour's alpha is below 1.</summary>
-    public bool Transparent { get; set; }
+    public bool Transparent { get => _transparent; set { _transparent = value; Version++; } }
     /// <summary>Ignores lights: colour and texture are drawn as they are (fog still applies).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit { get => _unlit; set { _unlit = value; Version++; } }
     public bool IsTransparent => Transparent || Color.a < 0.999f;
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
@@ -80,11 +93,11 @@ public sealed class Material : IAsset
         return _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
     }
 
-    public void SetColor(string name, Color value) => _colors[Canon(name)] = value;
+    public void SetColor(string name, Color value) { _colors[Canon(name)] = value; Version++; }
     public Color GetColor(string name) => _colors.TryGetValue(Canon(name), out var c) ? c : Color.Black;
-    public void SetFloat(string name, float value) => _floats[Canon(name)] = value;
+    public void SetFloat(string name, float value) { _floats[Canon(name)] = value; Version++; }
     public float GetFloat(string name) => _floats.TryGetValue(Canon(name), out var f) ? f : 0f;
-    public void SetTexture(string name, Texture? value) => _textures[Canon(name)] = value;
+    public void SetTexture(string name, Texture? value) { _textures[Canon(name)] = value; Version++; }
     public Texture? GetTexture(string name) => _textures.TryGetValue(Canon(name), out var t) ? t : null;
 
     public Vector2 GetTextureScale(string name) =>
@@ -95,11 +108,13 @@ public sealed class Material : IAsset
     {
         var o = GetTextureOffset(name);
         _textureScaleOffset[Canon(name)] = new(scale.X, scale.Y, o.X, o.Y);
+        Version++;
     }
     public void SetTextureOffset(string name, Vector2 offset)
     {
         var s = GetTextureScale(name);
         _textureScaleOffset[Canon(name)] = new(s.X, s.Y, offset.X, offset.Y);
+        Version++;
     }
 
     public Material Clone() => new(this);

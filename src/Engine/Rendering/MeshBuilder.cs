@@ -235,6 +235,26 @@ public sealed class MeshBuilder
         return End(start, transform, color);
     }
 
+    /// <summary>Appends the triangles of one index range of a mesh (a sub-mesh), with only the vertices they use.</summary>
+    public MeshBuilder AppendRange(Mesh mesh, int indexStart, int indexCount, Matrix4x4? transform = null, Color? color = null)
+    {
+        int start = Begin();
+        var remap = new Dictionary<int, int>();
+        for (int k = indexStart; k < indexStart + indexCount; k++)
+        {
+            int v = mesh.Indices[k];
+            if (!remap.TryGetValue(v, out int nv))
+            {
+                nv = AddVertex(mesh.Positions[v], mesh.Normals[v], mesh.Uvs[v]);
+                if (mesh.Colors is { } c) _colors[^1] = c[v];
+                remap[v] = nv;
+            }
+            _indices.Add(nv);
+        }
+        if (mesh.Colors is not null) _hasColors = true;
+        return End(start, transform, color);
+    }
+
     public MeshBuilder Append(MeshBuilder other, Matrix4x4? transform = null, Color? color = null) =>
         Append(other.ToMesh(), transform, color);
 

@@ -72,6 +72,20 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(Context).Renderers, this);
-    protected override void OnDisable() => RenderRegistry.Of(Context).Renderers.Remove(this);
+    /// <summary>Set while a <see cref="StaticMeshMerger"/> draws this renderer's mesh as part of its merged one.</summary>
+    public bool DrawnMerged { get; internal set; }
+
+    protected override void OnEnable()
+    {
+        var reg = RenderRegistry.Of(Context);
+        RenderRegistry.Add(reg.Renderers, this);
+        reg.RendererVersion++;
+    }
+
+    protected override void OnDisable()
+    {
+        var reg = RenderRegistry.Of(Context);
+        reg.Renderers.Remove(this);
+        reg.RendererVersion++;
+    }
 }

@@ -6,6 +6,8 @@ internal sealed class RenderRegistry
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<Light> Lights = new();
     public readonly List<Camera> Cameras = new();
+    /// <summary>Bumped whenever a renderer is enabled or disabled.</summary>
+    public int RendererVersion;
 
     public static RenderRegistry Of(EngineContext ctx) => ctx.GetService(() => new RenderRegistry());
 

@@ -77,7 +77,7 @@ public sealed class SceneDrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0) continue;
+            if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || r.DrawnMerged) continue;
             if ((cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var b = r.WorldBounds;
             if (!Intersects(b)) { Culled++; continue; }
@@ -119,7 +119,7 @@ public sealed class SceneDrawList
         if (_lights.Count > MaxCandidateLights) _lights.RemoveRange(MaxCandidateLights, _lights.Count - MaxCandidateLights);
     }
 
-    // The nearest lights (to the camera) that reach this box.
+    // The nearest lights (to the camera) that reach this box: within range, and for a spot, inside its cone.
     private void PickLights(in Bounds b)
     {
         int count = 0;
@@ -129,9 +129,24 @@ public sealed class SceneDrawList
             var p = l.Transform.Position;
             var closest = Vector3.Clamp(p, b.Min, b.Max);
             if (Vector3.DistanceSquared(closest, p) > l.Range * l.Range) continue;
+            if (l.Type == LightType.Spot && !ConeReaches(l, p, b)) continue;
             _lightIndices.Add(i);
             count++;
         }
+    }
+
+    // Whether the box's bounding sphere touches the spot's cone (a street lamp's cone misses the roofs above it).
+    private static bool ConeReaches(Light l, Vector3 apex, in Bounds b)
+    {
+        float half = Math.Clamp(l.SpotAngle * 0.5f, 0f, 89.9f) * MathUtil.Deg2Rad;
+        var axis = l.Direction;
+        var v = b.Center - apex;
+        float radius = b.Extents.Length();
+        float along = Vector3.Dot(v, axis);
+        float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
+        // Distance from the sphere's centre to the cone's surface, positive outside it.
+        float outside = across * MathF.Cos(half) - along * MathF.Sin(half);
+        return outside <= radius;
     }
 
     private void SetPlanes(in Matrix4x4 m)

@@ -13,12 +13,6 @@ public static class ScreenCapture
         (withoutOverlay ? q.PendingSceneOnly : q.Pending).Add(path);
     }
 
-    /// <summary>Captures asked for this frame and not yet taken (both kinds).</summary>
-    public static IReadOnlyList<string> PendingCaptures(EngineContext ctx)
-    {
-        var q = ScreenCaptureQueue.Of(ctx);
-        return q.Pending.Concat(q.PendingSceneOnly).ToList();
-    }
 }
 
 /// <summary>Captures asked for this frame; the window backend takes them after drawing, headless runs drop them.</summary>

@@ -112,6 +112,42 @@ public sealed class Texture : IAsset
         return FromImage(bytes, name);
     }
 
+    /// <summary>
+    /// The pixels followed by each smaller mip level down to 1x1 (sizes halved and rounded down, as GL sizes
+    /// them), each a 2x2 box average of the one above; <paramref name="levels"/> counts them with the picture.
+    /// </summary>
+    public byte[] WithMipLevels(out int levels)
+    {
+        levels = 1;
+        long total = (long)Width * Height * 4;
+        for (int w = Width, h = Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+            total += (long)w * h * 4;
+        }
+        var all = new byte[total];
+        Buffer.BlockCopy(Pixels, 0, all, 0, Width * Height * 4);
+        int src = 0, dst = Width * Height * 4, sw = Width, sh = Height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                // An odd last row or column folds into the one before it.
+                int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
+                }
+            }
+            src = dst; dst += dw * dh * 4; sw = dw; sh = dh;
+        }
+        return all;
+    }
+
     public static Texture Solid(Color c, int size = 4)
     {
         var t = new Texture(size, size, "solid");

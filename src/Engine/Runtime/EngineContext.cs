@@ -26,6 +26,8 @@ public sealed class EngineContext : IDisposable
     private static EngineContext? s_main;
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<IEngineSystem> _systems = new();
+    // The systems as a frame runs them; remade when one is added, so a system added mid-phase joins next frame.
+    private IEngineSystem[]? _systemSnapshot;
     internal readonly MainThreadContext syncContext = new();
     private bool _quitting;
 
@@ -121,6 +123,7 @@ public sealed class EngineContext : IDisposable
         if (_systems.Contains(system)) return;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemSnapshot = null;
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (game time is scaled, real time is not).</summary>
@@ -147,7 +150,7 @@ public sealed class EngineContext : IDisposable
         t.DeltaTime = MathF.Min(dt, GameTime.MaximumDelta) * t.TimeScale;
         t.time += t.DeltaTime;
 
-        foreach (var s in _systems.ToArray()) Guard(s, () => s.BeginFrame());
+        RunSystems(Phase.Begin);
 
         // Fixed steps (at most a few per frame so a slow frame cannot snowball).
         t.fixedAccumulator += t.DeltaTime;
@@ -160,7 +163,7 @@ public sealed class EngineContext : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdate();
-                foreach (var s in _systems.ToArray()) Guard(s, () => s.FixedStep(t.FixedDeltaTime));
+                RunSystems(Phase.Fixed);
                 Routines.RunFixed();
             }
             finally { t.InFixedStep = false; }
@@ -168,19 +171,42 @@ public sealed class EngineContext : IDisposable
         if (steps == 8) t.fixedAccumulator = 0;
 
         Lifecycle.RunPendingStarts();
-        foreach (var s in _systems.ToArray()) Guard(s, () => s.BeforeUpdate());
+        RunSystems(Phase.BeforeUpdate);
         Lifecycle.RunUpdate();
         Routines.RunFrame();
         syncContext.Pump();
         Lifecycle.RunLateUpdate();
-        foreach (var s in _systems.ToArray()) Guard(s, () => s.AfterLateUpdate());
+        RunSystems(Phase.AfterLateUpdate);
         try { Draw?.Invoke(); }
         catch (Exception e) { Log.Write(LogLevel.Error, $"Exception in draw: {e}"); }
         Lifecycle.RunPendingStarts();
         Routines.RunEndOfFrame();
         Lifecycle.RunDestroys();
         Scenes.RunPendingLoads();
-        foreach (var s in _systems.ToArray()) Guard(s, () => s.EndFrame());
+        RunSystems(Phase.End);
+    }
+
+    private enum Phase { Begin, Fixed, BeforeUpdate, AfterLateUpdate, End }
+
+    // Without a copy of the list or a closure per system and phase: this runs several times a frame.
+    private void RunSystems(Phase phase)
+    {
+        var systems = _systemSnapshot ??= _systems.ToArray();
+        foreach (var s in systems)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Begin: s.BeginFrame(); break;
+                    case Phase.Fixed: s.FixedStep(Time.FixedDeltaTime); break;
+                    case Phase.BeforeUpdate: s.BeforeUpdate(); break;
+                    case Phase.AfterLateUpdate: s.AfterLateUpdate(); break;
+                    case Phase.End: s.EndFrame(); break;
+                }
+            }
+            catch (Exception e) { Log.Write(LogLevel.Error, $"Exception in {s.GetType().Name}: {e}"); }
+        }
     }
 
     private void Guard(IEngineSystem s, Action a)

@@ -25,10 +25,17 @@ public sealed class Transform
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches (physics, renderer) skip work.</summary>
     public int Version { get; private set; }
+    /// <summary>Bumped when this transform's own pose or parent changes, not an ancestor's (meshes merged under a parent).</summary>
+    public int LocalVersion { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Setting the value a transform already has changes nothing, so caches keyed on the versions stay valid.
+    public Vector3 LocalPosition { get => _localPosition; set { if (value == _localPosition) return; _localPosition = value; LocalVersion++; MarkDirty(); } }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { var q = Quaternion.Normalize(value); if (q == _localRotation) return; _localRotation = q; LocalVersion++; MarkDirty(); }
+    }
+    public Vector3 LocalScale { get => _localScale; set { if (value == _localScale) return; _localScale = value; LocalVersion++; MarkDirty(); } }
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(_localRotation); set => LocalRotation = MathUtil.Euler(value); }
 
     public Matrix4x4 LocalToWorld
@@ -96,6 +103,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        LocalVersion++;
         MarkDirty();
         SceneObject.OnParentChanged();
     }

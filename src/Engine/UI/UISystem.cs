@@ -156,12 +156,23 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
+    private readonly List<Canvas> _sortedRoots = new();
+
+    // Reused from call to call (it runs every frame); callers finish with it before the next call.
     private List<Canvas> SortedRoots()
     {
-        var roots = new List<Canvas>();
+        var roots = _sortedRoots;
+        roots.Clear();
         foreach (var c in _canvases) if (c.IsActiveAndEnabled && c.IsRoot) roots.Add(c);
-        // Stable: equal orders keep the order the canvases came up in.
-        return roots.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        // Insertion sort, stable: equal orders keep the order the canvases came up in.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            int j = i - 1;
+            while (j >= 0 && roots[j].SortOrder > c.SortOrder) { roots[j + 1] = roots[j]; j--; }
+            roots[j + 1] = c;
+        }
+        return roots;
     }
 
     // ---------------------------------------------------------------- draw

@@ -123,12 +123,20 @@ public sealed class VehicleController : Component
 
     private float _shiftTimer, _flameTime, _lastThrottle, _sinceShift, _tcs = 1f;
 
-    public IEnumerable<VehicleWheel> AllWheels
+    private readonly List<VehicleWheel> _allWheels = new();
+
+    /// <summary>The four wheels then the extra ones, those that are set; a list kept between calls (several run per physics step).</summary>
+    public IReadOnlyList<VehicleWheel> AllWheels
     {
         get
         {
-            foreach (var w in new[] { FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel }) if (w is not null) yield return w;
-            foreach (var w in ExtraWheels) if (w is not null) yield return w;
+            _allWheels.Clear();
+            if (FrontLeftWheel is not null) _allWheels.Add(FrontLeftWheel);
+            if (FrontRightWheel is not null) _allWheels.Add(FrontRightWheel);
+            if (RearLeftWheel is not null) _allWheels.Add(RearLeftWheel);
+            if (RearRightWheel is not null) _allWheels.Add(RearRightWheel);
+            foreach (var w in ExtraWheels) if (w is not null) _allWheels.Add(w);
+            return _allWheels;
         }
     }
 

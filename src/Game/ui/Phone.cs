@@ -23,9 +23,6 @@ public class Phone : Component
     /// <summary>The key that opens and closes the phone.</summary>
     public Key ToggleKey = Key.P;
 
-    /// <summary>Finds the car of the car-definition set; none in scenes without it.</summary>
-    [NotSerialized] public Func<SceneObject?> FindSpawnerCar = () => null;
-
     private bool _bound;
 
     public bool IsOpen => Root is { ActiveSelf: true } && Body is { Open: true };
@@ -99,8 +96,7 @@ public class Phone : Component
         if (fader is null) { Log.Warning("[Phone] no screen fader in the scene; the car is not repaired"); return; }
         fader.StartFade(() =>
         {
-            var car = FindSpawnerCar();
-            var controller = car?.GetComponent<Engine.Vehicles.VehicleController>();
+            var controller = SceneObject.FindFirst<Spawner>()?.GetComponent<Engine.Vehicles.VehicleController>();
             if (controller is null) { Log.Info("[Phone] no car-definition car in the scene; nothing to repair"); return; }
             controller.Repair();
         });

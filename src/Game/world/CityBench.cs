@@ -19,8 +19,10 @@ public static class CityBench
 {
     public const int TrafficCars = 15;
     public static readonly string[] Phases = ["drive", "onfoot", "seat", "empty"];
-    /// <summary>Frames at the start of a phase that are not counted (uploads, the camera settling).</summary>
+    /// <summary>Time at the start of a phase that is not counted (uploads, the camera settling)...</summary>
     public const float WarmUpSeconds = 0.5f;
+    /// <summary>...and at least this many frames of it, however slowly they come.</summary>
+    public const int WarmUpFrames = 30;
     /// <summary>Slow driving in the seat phase, km/h.</summary>
     public const float SeatSpeed = 12f;
 
@@ -75,7 +77,7 @@ public static class CityBench
         private readonly List<Camera> _cameras = new();
         private double _frameStart, _simEnd, _prevStart = -1;
         private long _allocStart, _prevAlloc;
-        private int _phase = -1, _prevPhase = -1;
+        private int _phase = -1, _prevPhase = -1, _phaseFrames;
         private bool _recording, _prevRecording, _shotTaken;
         private double _phaseStart;
         private Action? _innerDraw;
@@ -126,7 +128,8 @@ public static class CityBench
                 StartPhase(_phase + 1);
                 t = 0;
             }
-            _recording = t >= WarmUpSeconds;
+            if (++_phaseFrames <= WarmUpFrames && t >= WarmUpSeconds) _phaseStart = _ctx.Time.RealtimeSinceStartup - WarmUpSeconds;
+            _recording = t >= WarmUpSeconds && _phaseFrames > WarmUpFrames;
             if (_recording && !_shotTaken && _screenshotBase is not null && t >= WarmUpSeconds + (PhaseSeconds(_phase) - WarmUpSeconds) / 2)
             {
                 // The capture's read-back and encoding are not a frame's cost: this frame is left out.
@@ -172,6 +175,7 @@ public static class CityBench
         {
             _phase = phase;
             _phaseStart = _ctx.Time.RealtimeSinceStartup;
+            _phaseFrames = 0;
             _shotTaken = false;
             switch (Phases[phase])
             {

@@ -14,7 +14,12 @@ public static class GameSetup
         TestTrackScene.Register(ctx);
         AdDemo.Register(ctx);
         Cars.CarScenes.Register(ctx);
+        Garage.WorkshopScene.Register(ctx);
         CarSpawnDemo.Register(ctx);
+        PhoneJobsDemo.Register(ctx);
+        // The saved render scale holds from each scene's start; the settings panel changes it while playing.
+        ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale =
+            ResoloutionSetter.Applied(KsData.Data.Resoloution, KsData.Data.ScreenWidth, KsData.Data.ScreenHeight);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>

@@ -154,7 +154,9 @@ public static class OnFootSetup
         walk.Transform.SetAsLastSibling();
 
         var drop = Widgets.NewButton("DeleteBarButton", root, DropLoadText, new Color(0.7f, 0.22f, 0.16f, 0.9f), 34);
-        drop.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(260, 90), new Vector2(0, 40));
+        // Low in the middle, clear of the popups at the top; world buttons keep off it.
+        drop.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(260, 90), new Vector2(0, -210));
+        drop.SceneObject.AddComponent<WorldButtonBlocker>();
         drop.SceneObject.SetActive(false);
         return (root.SceneObject.AddComponent<MB_InputManager>(), drop.SceneObject);
     }

@@ -39,6 +39,27 @@ public class TextureTests
         Assert.Null(Texture.FromImage(Path.Combine(t.Root, "missing.png")));
         Assert.Equal(2, t.Ctx.Log.Count("[Texture] Cannot"));
     }
+
+    [Fact]
+    public void MipLevelsHalveDownToOnePixelAndAverageTheirFourSourcePixels()
+    {
+        // 5x3: levels 5x3, 2x1, 1x1 (GL's sizes: halved, rounded down).
+        var tex = new Texture(5, 3);
+        for (int y = 0; y < 3; y++) for (int x = 0; x < 5; x++) tex.SetPixel(x, y, x < 2 ? Color.White : Color.Black);
+        tex.SetPixel(2, 0, new Color(1, 0, 0, 1));
+        var all = tex.WithMipLevels(out int levels);
+        Assert.Equal(3, levels);
+        Assert.Equal((5 * 3 + 2 * 1 + 1) * 4, all.Length);
+        Assert.Equal(tex.Pixels, all[..(5 * 3 * 4)]);
+        int l1 = 5 * 3 * 4;
+        Assert.Equal(new byte[] { 255, 255, 255, 255 }, all[l1..(l1 + 4)]);           // the white 2x2 corner
+        Assert.Equal(new byte[] { 64, 0, 0, 255 }, all[(l1 + 4)..(l1 + 8)]);          // one red of four
+        Assert.Equal(new byte[] { 160, 128, 128, 255 }, all[(l1 + 8)..]);             // the two above, averaged
+
+        var one = new Texture(1, 1);
+        Assert.Equal(4, one.WithMipLevels(out int single).Length);
+        Assert.Equal(1, single);
+    }
 }
 
 public class ScreenCaptureTests
@@ -54,5 +75,30 @@ public class ScreenCaptureTests
         Assert.Empty(queue.Pending);
         Assert.True(t.Ctx.Log.Contains("[Screen] No window; screenshot Shot1.png not taken"));
         Assert.False(File.Exists(Path.Combine(t.Ctx.Data.Path, "Shot1.png")));
+    }
+
+    [Fact]
+    public void ASceneOnlyCaptureWaitsApartFromTheOverlayOnesAndIsDroppedHeadlessToo()
+    {
+        using var t = new TestEngine();
+        ScreenCapture.CaptureScreenshot(t.Ctx, "Scene.png", withoutOverlay: true);
+        var queue = ScreenCaptureQueue.Of(t.Ctx);
+        Assert.Empty(queue.Pending);
+        Assert.Equal(Path.Combine(t.Ctx.Data.Path, "Scene.png"), Assert.Single(queue.PendingSceneOnly));
+        t.Step();
+        Assert.Empty(queue.PendingSceneOnly);
+        Assert.True(t.Ctx.Log.Contains("screenshot Scene.png not taken"));
+    }
+
+    [Fact]
+    public void AReleasedPictureDropsItsPixelsOnce()
+    {
+        var tex = new Texture(4, 2);
+        int version = tex.Version;
+        tex.Release();
+        tex.Release();
+        Assert.True(tex.Released);
+        Assert.Equal((0, 0, 0), (tex.Width, tex.Height, tex.Pixels.Length));
+        Assert.Equal(version + 1, tex.Version);
     }
 }

@@ -217,6 +217,22 @@ public class PhoneTests
     }
 
     [Fact]
+    public void TheRepairReachesTheCarDefinitionCarUnderTheFade()
+    {
+        using var f = new UiGameFixture();
+        var r = Build(f);
+        var car = new SceneObject("Car");
+        car.AddComponent<Engine.Vehicles.VehicleController>();
+        car.AddComponent<Spawner>();
+        f.Frames(2);
+        r.Phone.SmoothingCar();
+        Assert.True(r.Fader.Fader!.ActiveSelf);
+        f.Frames(120);
+        Assert.False(f.Ctx.Log.Contains("[Phone] no car-definition car"));
+        Assert.False(r.Fader.Fader.ActiveSelf);
+    }
+
+    [Fact]
     public void TheSuspensionAppOpensLockedUnlocksOnPurchaseAndStaysOpenForTheScene()
     {
         using var f = new UiGameFixture();

@@ -81,7 +81,8 @@ public class SettingsTests
         Assert.Equal(SteeringMode.TouchButtons, DrivingSettings.Of(t.Ctx).SteeringMode);
         Assert.True(SceneObject.FindFirst<CityDayNight>()!.IsNight);
         Assert.All(SceneObject.FindAll<CullingDistances>(includeInactive: true), c => Assert.Equal(1f, c.Multiplier));
-        Assert.Equal(2, SceneObject.FindAll<ShowDistanceSetter>(includeInactive: true).Length);
+        // Every camera that culls by distance follows the view-distance setting.
+        Assert.All(SceneObject.FindAll<CullingDistances>(includeInactive: true), c => Assert.NotNull(c.GetComponent<ShowDistanceSetter>()));
         var ambient = SceneObject.FindFirst<EnviromentSoundSetter>()!.GetComponent<AudioSource>()!;
         Assert.True(ambient.IsPlaying);
         Assert.Equal(1f, ambient.Volume);

@@ -157,6 +157,12 @@ public sealed partial class CarBuilder
         });
         _ = vehicle;
 
+        // Lamps and flames switched on and off stay out of the merged mesh, which would be rebuilt at every switch.
+        // So do the wheels, which turn and spring in every frame of a drive.
+        foreach (var o in lowBeams.Concat(highBeams).Concat(brakeLights).Concat(flames)) o.AddComponent<DrawnApart>();
+        foreach (var w in wheels) w.WheelModel?.SceneObject.AddComponent<DrawnApart>();
+        _root.AddComponent<StaticMeshMerger>();
+
         _parts.DirtZones = _dirt.ToArray();
         _root.AddComponent<CarSoundController>();
         _root.AddComponent<CarSetter>(c =>

@@ -166,12 +166,14 @@ public static class CityBuilder
         third.AddComponent<Engine.Vehicles.FollowCamera>();
         third.AddComponent<CullingDistances>(c => { c.LayerDistances = CityLayers.BaseDistances(); c.Multiplier = KsData.Data.ShowDistance; });
         third.SetActive(false);
-        CityHud.Build(city, cam.Transform, third);
-        CityLevelStarts.AddTo(city);
+        var values = CityHud.Build(city, cam.Transform, third);
+        var starts = CityLevelStarts.AddTo(city);
+        CityRaces.AddTo(city, starts, traffic, values.PlayerControllerUI?.Transform.Parent?.SceneObject);
         CityCoinRaces.AddTo(city);
         CitySideMission.AddTo(city);
         OnFootSetup.AddTo(scene, city);
         CitySigns.AddTo(city);
+        CityTutorial.AddTo(scene);
         CityMusic.AddTo(scene);
         CitySettings.AddTo(scene, SceneObject.FindFirst<SceneValues>(includeInactive: true));
         return city;

@@ -18,9 +18,10 @@ public static class CityHud
         driving.SceneObject.SetActive(false);
         CarHud.Build(driving.SceneObject);
         var camButton = Widgets.NewImage("CameraButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
-        camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 30));
+        // The view switch sits under the phone button, in the place the cleaning view's exit takes while cleaning.
+        camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 160));
         camButton.SceneObject.AddComponent<Button>(b => b.TargetGraphic = camButton);
-        Widgets.NewImage("Icon", camButton, Color.White, "phone", ImageType.Simple).RectTransform.Stretch(24);
+        Widgets.NewImage("Icon", camButton, Color.White, "camera", ImageType.Simple).RectTransform.Stretch(24);
         var cleaning = Widgets.NewImage("CleaningButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
         cleaning.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-160, 30));
         cleaning.SceneObject.SetActive(false);
@@ -48,8 +49,8 @@ public static class CityHud
         CityCards.AddTo(hud);
         PopupCanvas.Build();
         HelpPages.Build();
-        CityPhone.AddTo(camButton.SceneObject);
         Rides.CityRides.AddTo(city, hud);
+        CityPhone.AddTo(city, hud);
 
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {

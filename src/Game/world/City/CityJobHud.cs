@@ -41,7 +41,7 @@ public static class CityJobHud
     }
 
     /// <summary>Width kept free at the right of the top-right zone for the phone button.</summary>
-    public const float PhoneButtonRoom = 160f;
+    public const float PhoneButtonRoom = 184f;
 
     /// <summary>Top right, about 520x220 with the phone button: coins, the rating stars and the race-score milestone bar.</summary>
     private static void BuildStanding(Canvas hud)

@@ -16,6 +16,13 @@ public static class CityLevelStarts
 
     public sealed record StartText(string Title, string Description);
 
+    /// <summary>What the city's starts are made of, for the race builders that hook them while the scene is built.</summary>
+    public sealed class Built
+    {
+        public required MarkerSetter Markers;
+        public readonly Dictionary<Kind, (Checker gate, Button start)> Starts = new();
+    }
+
     // Editor values.
     public const int PromptSortOrder = 20;
     public const string StartButtonText = "شروع مسابقه";    // start the race
@@ -39,7 +46,7 @@ public static class CityLevelStarts
     public static readonly (Checker.CheckType type, int min, string key, string prefix, string suffix)[] Gates =
     [
         (Checker.CheckType.CarIsChosen, 0, "", "اول یک ماشین انتخاب کنید", ""),                               // choose a car first
-        (Checker.CheckType.RaceRate, 100, "RaceScore", "برای مسابقه دریفت ", " امتیاز دیگر از مسابقه خیابانی لازم است"), // N more street-race points needed
+        (Checker.CheckType.RaceRate, 30, "RaceScore", "برای مسابقه دریفت ", " امتیاز دیگر از مسابقه خیابانی لازم است"), // N more street-race points needed
         (Checker.CheckType.ZavraJobCount, 3, "", "برای مسابقه زمانی ", " کار دیگر از گوشی انجام دهید"),        // do N more jobs from the phone
     ];
 
@@ -59,20 +66,23 @@ public static class CityLevelStarts
         return SceneObject.FindAll<MinimapMarker>(includeInactive: true).FirstOrDefault(m => m.Name == name)?.SceneObject;
     }
 
-    public static MarkerSetter AddTo(CityLayout city)
+    public static Built AddTo(CityLayout city)
     {
+        var starts = city.PlacesOf(PlaceKinds.RaceStart).ToList();
+        var built = new Built { Markers = null! };
         var root = new SceneObject("LevelStarts");
         var canvas = Widgets.NewCanvas("LevelPrompts", PromptSortOrder);
         var markers = new List<SceneObject>();
-        var starts = city.PlacesOf(PlaceKinds.RaceStart).ToList();
         for (int i = 0; i < starts.Count; i++)
         {
             var kind = (Kind)(i % 3);
             var (pos, yaw) = ParkingSpot(city, starts[i]);
-            var prompt = Prompt(canvas, kind);
+            var (prompt, gate, start) = Prompt(canvas, kind);
+            built.Starts.TryAdd(kind, (gate, start));
             markers.Add(Marker(root, kind, pos, yaw, prompt.SceneObject));
         }
-        return new SceneObject("MarkerSetter").AddComponent<MarkerSetter>(m => m.Markers = markers.ToArray());
+        built.Markers = new SceneObject("MarkerSetter").AddComponent<MarkerSetter>(m => m.Markers = markers.ToArray());
+        return built;
     }
 
     /// <summary>
@@ -120,7 +130,7 @@ public static class CityLevelStarts
         return marker;
     }
 
-    private static Image Prompt(Canvas canvas, Kind kind)
+    private static (Image prompt, Checker gate, Button start) Prompt(Canvas canvas, Kind kind)
     {
         var text = Texts[(int)kind];
         var gate = Gates[(int)kind];
@@ -148,7 +158,7 @@ public static class CityLevelStarts
         checker.onSuccess.AddPersistentListener(() => promptObject.SetActive(false));
         start.OnClick.AddPersistentListener(checker.Check);
         promptObject.SetActive(false);
-        return panel;
+        return (panel, checker, start);
     }
 }
 

@@ -9,7 +9,8 @@ namespace CityDrive.Game.World.City;
 /// </summary>
 public static class CityPhone
 {
-    public const int SortOrder = 600;
+    // Above the help pages and the result panels, which it opens over; under the fader, the music panel and popups.
+    public const int SortOrder = 930;
     public static readonly Vector2 BodySize = new(600, 1010);
     public const float ScreenTop = 64, ScreenBottom = 104, ScreenSide = 18;
 
@@ -50,6 +51,30 @@ public static class CityPhone
     public const float SuspensionMin = 0.05f, SuspensionMax = 0.45f, SuspensionStart = 0.2f;
 
     /// <summary>Builds the phone and binds the HUD's phone button to it.</summary>
+    public static Phone AddTo(CityLayout city, Canvas hud)
+    {
+        var delivery = CityDeliveries.AddTo(city, hud);
+        var phone = AddTo(PhoneButton(hud).SceneObject);
+        var ride = SceneObject.FindFirst<ZavraLevelManager>(includeInactive: true);
+        if (ride is null) Log.Warning("[Phone] no passenger job in this city");
+        CityZavraApp.Build(phone, ride?.SceneObject, delivery.SceneObject);
+        return phone;
+    }
+
+    /// <summary>The HUD's phone button: top right, on foot and in the car, in the room the job HUD leaves for it.</summary>
+    public static Button PhoneButton(Canvas hud)
+    {
+        var b = Widgets.NewImage("PhoneButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
+        b.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 30));
+        var icon = Widgets.NewImage("Icon", b, Color.White, "phone", ImageType.Simple);
+        icon.RectTransform.Stretch(24);
+        icon.RaycastTarget = false;
+        // World buttons keep off it, as off the minimap.
+        b.SceneObject.AddComponent<WorldButtonBlocker>();
+        return b.SceneObject.AddComponent<Button>(x => x.TargetGraphic = b);
+    }
+
+    /// <summary>The phone alone, for scenes without the city's jobs.</summary>
     public static Phone AddTo(SceneObject? phoneButton)
     {
         var canvas = Widgets.NewCanvas("PhoneCanvas", SortOrder);
@@ -164,8 +189,8 @@ public static class CityPhone
         for (int i = 0; i < icons.Count; i++) Icon(home, i, icons[i].name, icons[i].glyph, icons[i].color, icons[i].open);
     }
 
-    /// <summary>Adds an app page and its icon to a built phone (the ride-hailing app, the music panel, the settings).</summary>
-    public static int AddApp(Phone phone, SceneObject page, string name, string glyph, Color color, Action? onOpen = null)
+    /// <summary>Adds an app page and its icon to a built phone; a first app's icon goes to the top right, the others move on.</summary>
+    public static int AddApp(Phone phone, SceneObject page, string name, string glyph, Color color, Action? onOpen = null, bool first = false)
     {
         var apps = phone.Apps.ToList();
         apps.Add(page);
@@ -173,19 +198,32 @@ public static class CityPhone
         page.SetActive(false);
         int index = apps.Count - 1;
         var home = phone.Apps[0].GetComponent<RectTransform>()!;
-        Icon(home, home.Transform.ChildCount, name, glyph, color, () => { phone.OpenApp(index); onOpen?.Invoke(); });
+        var icon = Icon(home, home.Transform.ChildCount, name, glyph, color, onOpen ?? (() => phone.OpenApp(index)));
+        if (first)
+        {
+            icon.Transform.SetAsFirstSibling();
+            for (int i = 0; i < home.Transform.ChildCount; i++) PlaceIcon(home.Transform.GetChild(i).SceneObject.GetComponent<RectTransform>()!, i);
+        }
         return index;
     }
 
     /// <summary>The i-th icon of the home screen, three to a row; right to left, the first stands at the top right.</summary>
-    private static void Icon(RectTransform home, int i, string name, string glyphName, Color color, Action open)
+    private const int IconColumns = 3;
+    private const float IconCell = 180, IconRow = 200, IconTop = 50;
+
+    private static void PlaceIcon(RectTransform icon, int i)
     {
-        const int cols = 3;
-        const float cell = 180, row = 200, top = 50;
         float width = BodySize.X - 2 * ScreenSide;
-        int c = i % cols, r = i / cols;
-        float x = width / 2 + (1 - c) * cell;
-        var icon = Widgets.NewObject($"Icon {name}", home).Place(Vector2.Zero, new Vector2(cell, row), new Vector2(x - cell / 2, top + r * row));
+        int c = i % IconColumns, r = i / IconColumns;
+        float x = width / 2 + (1 - c) * IconCell;
+        icon.Place(Vector2.Zero, new Vector2(IconCell, IconRow), new Vector2(x - IconCell / 2, IconTop + r * IconRow));
+    }
+
+    private static RectTransform Icon(RectTransform home, int i, string name, string glyphName, Color color, Action open)
+    {
+        const float cell = IconCell;
+        var icon = Widgets.NewObject($"Icon {name}", home);
+        PlaceIcon(icon, i);
         var tile = Widgets.NewImage("Tile", icon, color, "rounded");
         tile.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(118, 118));
         tile.SceneObject.AddComponent<Button>(b => { b.TargetGraphic = tile; b.OnClick.AddPersistentListener(open); });
@@ -195,6 +233,7 @@ public static class CityPhone
         var label = Widgets.NewLabel("Name", icon, name, 27, Color.White, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(cell - 16, 50), new Vector2(0, 126));
         label.AutoSize = true; label.MinSize = 16; label.MaxSize = 27;
+        return icon;
     }
 
     private static SceneObject InfoPage(RectTransform pages)

@@ -21,6 +21,7 @@ public class StreetLamps : Component
     public Transform? Viewer;
 
     private readonly List<Light> _pool = new();
+    private readonly List<(float score, int lamp)> _best = new();
     private int _frame;
 
     protected override void Start()
@@ -45,14 +46,22 @@ public class StreetLamps : Component
         var eye = Viewer?.Position ?? Camera.Main?.Transform.Position;
         if (eye is not { } e) return;
         var fwd = Viewer?.Forward ?? Camera.Main?.Transform.Forward ?? Vector3.UnitZ;
-        // Nearest lamps, weighted to those in front, where their light is seen.
-        var best = LampHeads
-            .Select(p => (p, score: Vector3.DistanceSquared(p, e) * (Vector3.Dot(p - e, fwd) < 0 ? 4f : 1f)))
-            .OrderBy(x => x.score).Take(_pool.Count).ToArray();
+        // Nearest lamps, weighted to those in front, where their light is seen: kept sorted, at most a pool's worth.
+        _best.Clear();
+        for (int k = 0; k < LampHeads.Length; k++)
+        {
+            var p = LampHeads[k];
+            float score = Vector3.DistanceSquared(p, e) * (Vector3.Dot(p - e, fwd) < 0 ? 4f : 1f);
+            if (_best.Count == _pool.Count && score >= _best[^1].score) continue;
+            int at = _best.Count;
+            while (at > 0 && _best[at - 1].score > score) at--;
+            if (_best.Count == _pool.Count) _best.RemoveAt(_best.Count - 1);
+            _best.Insert(at, (score, k));
+        }
         for (int i = 0; i < _pool.Count; i++)
         {
             var o = _pool[i].SceneObject;
-            if (i < best.Length) { o.Transform.Position = best[i].p; if (!o.ActiveSelf) o.SetActive(true); }
+            if (i < _best.Count) { o.Transform.Position = LampHeads[_best[i].lamp]; if (!o.ActiveSelf) o.SetActive(true); }
             else if (o.ActiveSelf) o.SetActive(false);
         }
     }

@@ -47,6 +47,7 @@ public static class GarageStage
     public const string PlateText = "پلاک";                    // plate
     public const string ExitText = "خروج";                     // exit
     public const string DriveOutText = "خروج از گاراژ";        // leave the garage
+    public const string WorkshopText = "کارگاه";               // the workshop
     public const string BodyPaintText = "رنگ بدنه";            // body paint
     public const string BodyTextureText = "طرح بدنه";          // body design
     public const string RoofText = "سقف و کاپوت";              // roof and bonnet
@@ -114,7 +115,7 @@ public static class GarageStage
     }
 
     /// <summary>The walking and driving controls, the view button and the world-button layer, in the scene's registry.</summary>
-    private static SceneValues BuildHud(out SceneObject thirdPerson)
+    internal static SceneValues BuildHud(out SceneObject thirdPerson)
     {
         var hud = Widgets.NewCanvas("HUD", sortOrder: 0);
         var walking = Widgets.NewObject("PlayerControllerUI", hud).Stretch();
@@ -177,18 +178,24 @@ public static class GarageStage
         }
 
         // On foot.
-        Button(root, "PaintGroup", PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.3f, mid));
+        Button(root, "PaintGroup", PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
         Button(root, "PartsGroup", PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
-        Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.25f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
+        Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
         Both("Height", HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
         Button(root, "Plate", PlateText, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
+        foreach (int x in new[] { -1, 1 })
+        {
+            var workshop = Button(root, x < 0 ? "WorkshopL" : "WorkshopR", WorkshopText, PannelButton.Type.ExitButton, 0, OutCarGroup,
+                new Vector3(x * side, s.BeltY + 0.1f, s.RearZ + 0.35f));
+            workshop.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => workshop.ChangeScene(WorkshopScene.Name));
+        }
         Exit(Button(root, "Exit", ExitText, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
 
         // Paint and design.
-        Both("BodyPaint", BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.2f, mid + 0.5f);
-        Both("BodyTexture", BodyTextureText, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.Sill + 0.1f, mid - 0.6f);
+        Both("BodyPaint", BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
+        Both("BodyTexture", BodyTextureText, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.RearAxleZ);
+        Both("Windows", WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
         Button(root, "Roof", RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
-        Button(root, "Windows", WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, new Vector3(0, s.BeltY + 0.25f, windscreen + 0.15f));
         Button(root, "Decal", DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
         Button(root, "LightColor", LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
 
@@ -199,10 +206,10 @@ public static class GarageStage
         Button(root, "Bumper", BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
 
         // In the car: seen through the windscreen over the bonnet.
-        var lights = Button(root, "Headlights", HeadlightsText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.55f, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true);
+        var lights = Button(root, "Headlights", HeadlightsText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         lights.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() =>
             lights.SetHeadLight(!(lights.SceneObject.GetComponentInParent<VehicleController>()?.LowBeamHeadlightsOn ?? false)));
-        var smoke = Button(root, "Smoke", SmokeText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.55f, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true);
+        var smoke = Button(root, "Smoke", SmokeText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         bool smoking = false;
         smoke.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => { smoking = !smoking; smoke.SetSmoke(smoking); });
         Exit(Button(root, "DriveOut", DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));
@@ -223,24 +230,27 @@ public static class GarageStage
         return o.AddComponent<PannelButton>(b => { b.type = type; b.Index = index; b.ButtonType = group; });
     }
 
-    /// <summary>A round orange button with its name under it.</summary>
+    /// <summary>
+    /// A round orange button with its name under it. The whole of both is the button's rectangle, so the world-button
+    /// layer keeps names from overlapping too; the circle's centre sits on the anchor.
+    /// </summary>
     private static SceneObject ButtonTemplate(string text)
     {
         var o = SceneObject.CreateTemplate("GarageButton");
         var rt = o.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(96, 96);
-        var img = o.AddComponent<Image>(i => i.Sprite = Widgets.Sprite("circle"));
-        o.AddComponent<Button>(b => b.TargetGraphic = img);
-        var icon = Widgets.NewImage("Icon", rt, Color.White, "wrench", ImageType.Simple);
+        rt.SizeDelta = new Vector2(190, 140);
+        rt.Pivot = new Vector2(0.5f, 48f / 140f);
+        var circle = Widgets.NewImage("Circle", rt, Color.White, "circle", ImageType.Simple);
+        circle.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(96, 96));
+        o.AddComponent<Button>(b => b.TargetGraphic = circle);
+        var icon = Widgets.NewImage("Icon", circle, Color.White, "wrench", ImageType.Simple);
         icon.RectTransform.Stretch(22);
         icon.RaycastTarget = false;
         var tag = Widgets.NewImage("Tag", rt, Widgets.Panel.WithAlpha(0.85f), "rounded_small");
-        tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(230, 50), new Vector2(0, 4));
-        tag.RectTransform.Pivot = new Vector2(0.5f, 0);
-        tag.RaycastTarget = false;
-        var label = Widgets.NewLabel("Label", tag, text, 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(190, 42));
+        var label = Widgets.NewLabel("Label", tag, text, 28, Color.White, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch(4);
-        label.AutoSize = true; label.MinSize = 14; label.MaxSize = 30; label.Wrap = false;
+        label.AutoSize = true; label.MinSize = 14; label.MaxSize = 28; label.Wrap = false;
         return o;
     }
 
@@ -289,7 +299,7 @@ public static class GarageStage
         var dim = Widgets.NewImage(name, canvas, new Color(0, 0, 0, 0.18f));
         dim.RectTransform.Stretch();
         var panel = Widgets.NewImage("Panel", dim, PanelColor, "rounded");
-        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(width, 10), new Vector2(-40, 0));
+        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(width, 10), new Vector2(-40, 50));
         var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 18, RectOffset.All(30));
         layout.ChildForceExpandHeight = false;
         panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
@@ -435,6 +445,7 @@ public static class GarageStage
         mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(50, 50), new Vector2(-6, 0));
         var chosenText = Widgets.NewLabel("Text", chosen, ChosenText, 32, BuyColor, TextAnchor.MiddleCenter, bold: true);
         chosenText.RectTransform.Stretch();
+        chosenText.Wrap = false; chosenText.AutoSize = true; chosenText.MinSize = 14; chosenText.MaxSize = 32;
         chosenText.RectTransform.OffsetMax = new Vector2(-56, 0);
         buy.SceneObject.SetActive(false);
         choose.SceneObject.SetActive(false);

@@ -1,0 +1,285 @@
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>
+/// Draws the renderers under its object that keep still against it as one mesh, one sub-mesh per look (materials
+/// that differ only in colour share one: the colour goes into the vertices), so a car of a hundred parts costs a
+/// handful of draws. The merged mesh
+/// follows its parts: a part shown, hidden, swapped or given another mesh or material is merged anew; a part
+/// that moves against this object (a door, a wheel, a wiper) is drawn on its own until it has kept still for
+/// <see cref="SettleFrames"/> frames; colour, shine, texture or dirt changes are copied without a rebuild.
+/// Objects carrying <see cref="DrawnApart"/> (and everything under them) are never merged; a nested merger
+/// takes its own subtree.
+/// </summary>
+public sealed class StaticMeshMerger : Component
+{
+    public const string MergedName = "Merged Mesh";
+    /// <summary>Frames a part must keep still before it joins the merged mesh again.</summary>
+    public int SettleFrames = 30;
+    /// <summary>The longest wait of a part that keeps moving now and then (so it cannot cause a rebuild every few frames).</summary>
+    public int MaxSettleFrames = 1800;
+
+    private sealed class Source
+    {
+        public MeshRenderer Renderer = null!;
+        public Mesh? Mesh;
+        public int MeshVersion;
+        public Material[] Materials = [];
+        public int MaterialVersions;
+        public int PoseVersion;
+        public int LastMoved;
+        /// <summary>Frames to keep still before merging; doubles each time the part moves after it was merged.</summary>
+        public int Settle;
+        public bool Merged;
+        public bool Seen;
+    }
+
+    private readonly List<Source> _sources = new();
+    private readonly Dictionary<MeshRenderer, Source> _byRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _scan = new();
+    // Per merged sub-mesh: its material and the source material it copies.
+    private readonly List<(Material merged, Material source)> _groups = new();
+    private readonly List<int> _groupOfDraw = new();
+    // Per merged draw, the colour baked into its vertices.
+    private readonly List<Color> _bakedColor = new();
+    private readonly List<LookKey> _keys = new();
+    private MeshRenderer? _output;
+    private int _registryVersion = -1;
+    private int _frame;
+    private bool _firstScan = true;
+
+    /// <summary>The renderer that draws the merged mesh (null until the first merge).</summary>
+    public MeshRenderer? Output => _output;
+    /// <summary>Times the merged mesh was built (for tests and the bench).</summary>
+    public int Rebuilds { get; private set; }
+
+    protected override void LateUpdate() => Refresh();
+
+    protected override void OnDisable()
+    {
+        foreach (var s in _sources) s.Renderer.DrawnMerged = false;
+        foreach (var s in _sources) s.Merged = false;
+        if (_output is not null) _output.Enabled = false;
+        _registryVersion = -1;
+    }
+
+    protected override void OnDestroy() => OnDisable();
+
+    /// <summary>Checks the parts and merges again where they changed; runs after every component's update.</summary>
+    public void Refresh()
+    {
+        _frame++;
+        bool rebuild = false;
+        var reg = RenderRegistry.Of(Context);
+        if (reg.RendererVersion != _registryVersion)
+        {
+            _registryVersion = reg.RendererVersion;
+            rebuild |= Rescan();
+        }
+        bool looks = false;
+        foreach (var s in _sources)
+        {
+            var r = s.Renderer;
+            int pose = PoseVersion(r.Transform);
+            if (pose != s.PoseVersion)
+            {
+                s.PoseVersion = pose;
+                s.LastMoved = _frame;
+                if (s.Merged) { rebuild = true; s.Settle = Math.Min(s.Settle * 2, MaxSettleFrames); }
+            }
+            else if (!s.Merged && Mergeable(r) && _frame - s.LastMoved >= s.Settle) rebuild = true;
+            if (!ReferenceEquals(r.Mesh, s.Mesh) || r.Mesh is { } m && m.Version != s.MeshVersion || !ReferenceEquals(r.SharedMaterials, s.Materials))
+            {
+                (s.Mesh, s.MeshVersion, s.Materials) = (r.Mesh, r.Mesh?.Version ?? 0, r.SharedMaterials);
+                if (s.Merged || Mergeable(r)) rebuild = true;
+            }
+            int mv = MaterialVersions(s.Materials);
+            if (mv != s.MaterialVersions) { s.MaterialVersions = mv; looks |= s.Merged; }
+        }
+        if (!rebuild && looks) rebuild = !CopyLooks();
+        if (rebuild) Rebuild();
+    }
+
+    private bool Mergeable(MeshRenderer r) =>
+        r.Mesh is { TriangleCount: > 0 } && r.SharedMaterials.Length > 0 && r.SceneObject.Layer == SceneObject.Layer;
+
+    // The enabled renderers of this subtree, stopping at nested mergers and objects drawn apart.
+    private bool Rescan()
+    {
+        _scan.Clear();
+        foreach (var child in Transform.Children) Collect(child);
+        bool changed = false;
+        foreach (var s in _sources) s.Seen = false;
+        foreach (var r in _scan)
+        {
+            if (!_byRenderer.TryGetValue(r, out var s))
+            {
+                s = new Source
+                {
+                    Renderer = r, Mesh = r.Mesh, MeshVersion = r.Mesh?.Version ?? 0, Materials = r.SharedMaterials,
+                    PoseVersion = PoseVersion(r.Transform), LastMoved = _firstScan ? int.MinValue / 2 : _frame, Settle = Math.Max(1, SettleFrames),
+                };
+                s.MaterialVersions = MaterialVersions(s.Materials);
+                _byRenderer[r] = s;
+                _sources.Add(s);
+            }
+            s.Seen = true;
+        }
+        for (int i = _sources.Count - 1; i >= 0; i--)
+        {
+            var s = _sources[i];
+            if (s.Seen) continue;
+            // Hidden, destroyed or moved out: drawn by itself again should it come back elsewhere.
+            if (s.Merged) changed = true;
+            s.Renderer.DrawnMerged = false;
+            _byRenderer.Remove(s.Renderer);
+            _sources.RemoveAt(i);
+        }
+        _firstScan = false;
+        return changed;
+    }
+
+    private void Collect(Transform t)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.GetComponent<DrawnApart>() is not null || o.GetComponent<StaticMeshMerger>() is not null) return;
+        if (o.Name == MergedName && _output is not null && o == _output.SceneObject) return;
+        if (o.GetComponent<MeshRenderer>() is { Enabled: true } r) _scan.Add(r);
+        foreach (var c in t.Children) Collect(c);
+    }
+
+    // Sum of the local versions from the renderer up to (not including) this object: any change of pose between them raises it.
+    private int PoseVersion(Transform t)
+    {
+        int v = 0;
+        for (var p = t; p is not null && p != Transform; p = p.Parent) v += p.LocalVersion;
+        return v;
+    }
+
+    private static int MaterialVersions(Material[] materials)
+    {
+        int v = 0;
+        foreach (var m in materials) if (m is not null) v = v * 31 + m.Version;
+        return v;
+    }
+
+    /// <summary>The merged draws keep their grouping: copy the looks over. False when the grouping itself changed.</summary>
+    private bool CopyLooks()
+    {
+        int d = 0;
+        _keys.Clear();
+        foreach (var (merged, _) in _groups) _keys.Add(default);
+        var firstOf = new Material?[_groups.Count];
+        foreach (var s in _sources)
+        {
+            if (!s.Merged) continue;
+            var r = s.Renderer;
+            for (int sub = 0; sub < r.Mesh!.SubMeshCount; sub++)
+            {
+                var m = r.MaterialFor(sub);
+                if (m is null || r.Mesh.GetSubMesh(sub).count == 0) continue;
+                if (d >= _groupOfDraw.Count) return false;
+                // A new colour must be baked into the vertices again.
+                if (!m.Color.Equals(_bakedColor[d])) return false;
+                int g = _groupOfDraw[d++];
+                var key = LookKey.Of(m);
+                if (firstOf[g] is null) { firstOf[g] = m; _keys[g] = key; }
+                else if (!key.Equals(_keys[g])) return false;
+            }
+        }
+        if (d != _groupOfDraw.Count) return false;
+        // Two groups that now look alike would merge: rebuild to keep the draw count low.
+        for (int a = 0; a < _keys.Count; a++)
+            for (int b = a + 1; b < _keys.Count; b++)
+                if (_keys[a].Equals(_keys[b])) return false;
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var (merged, _) = _groups[g];
+            if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); _groups[g] = (merged, src); }
+        }
+        return true;
+    }
+
+    private void Rebuild()
+    {
+        Rebuilds++;
+        var lookIndex = new Dictionary<LookKey, int>();
+        var builders = new List<MeshBuilder>();
+        _groups.Clear();
+        _groupOfDraw.Clear();
+        _bakedColor.Clear();
+        var toLocal = new List<(Source s, Matrix4x4 m)>();
+        foreach (var s in _sources)
+        {
+            var r = s.Renderer;
+            s.Merged = Mergeable(r) && _frame - s.LastMoved >= s.Settle;
+            r.DrawnMerged = s.Merged;
+            if (s.Merged) toLocal.Add((s, ToThis(r.Transform)));
+        }
+        foreach (var (s, matrix) in toLocal)
+        {
+            var r = s.Renderer;
+            var mesh = r.Mesh!;
+            for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+            {
+                var m = r.MaterialFor(sub);
+                var (start, count) = mesh.GetSubMesh(sub);
+                if (m is null || count == 0) continue;
+                var key = LookKey.Of(m);
+                if (!lookIndex.TryGetValue(key, out int g))
+                {
+                    g = builders.Count;
+                    lookIndex[key] = g;
+                    builders.Add(new MeshBuilder());
+                    _groups.Add((new Material(m) { Name = m.Name + " (Merged)", Color = White(m.Color.a) }, m));
+                }
+                _groupOfDraw.Add(g);
+                _bakedColor.Add(m.Color);
+                var c = m.Color;
+                builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, 1f));
+            }
+        }
+        if (builders.Count == 0)
+        {
+            if (_output is not null) _output.Enabled = false;
+            return;
+        }
+        var all = new MeshBuilder();
+        foreach (var b in builders) { all.BeginSubMesh(); all.Append(b); }
+        if (_output is null)
+        {
+            var o = new SceneObject(MergedName, Transform) { Layer = SceneObject.Layer };
+            _output = o.AddComponent<MeshRenderer>();
+        }
+        _output.Mesh = all.ToMesh(SceneObject.Name + " merged");
+        var mats = new Material[_groups.Count];
+        for (int g = 0; g < mats.Length; g++) mats[g] = _groups[g].merged;
+        _output.SharedMaterials = mats;
+        _output.Enabled = true;
+        // Our own renderer's enabling is not a change of the parts.
+        _registryVersion = RenderRegistry.Of(Context).RendererVersion;
+    }
+
+    // The renderer's pose in this object's space, from the local poses between them (exact while they keep still).
+    private Matrix4x4 ToThis(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        for (var p = t; p is not null && p != Transform; p = p.Parent)
+            m *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return m;
+    }
+
+    private static Color White(float alpha) => new(1f, 1f, 1f, alpha);
+
+    /// <summary>What the shader reads of a material but its colour (baked into the vertices) and alpha: equal keys draw alike.</summary>
+    private readonly record struct LookKey(float Alpha, Color Emission, Color DirtColor, float Smoothness, float Reflection, float Dirt,
+        Texture? Texture, Vector2 Scale, Vector2 Offset, bool DoubleSided, bool Transparent, bool Unlit)
+    {
+        public static LookKey Of(Material m) => new(m.Color.a, m.EmissionColor, m.DirtColor, m.Smoothness, m.Reflection, m.Dirt,
+            m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.DoubleSided, m.Transparent, m.Unlit);
+    }
+}
+
+/// <summary>Marks an object whose renderers are never merged (lamps switched on and off, effects).</summary>
+public sealed class DrawnApart : Component
+{
+}

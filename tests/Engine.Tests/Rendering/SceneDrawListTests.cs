@@ -1,0 +1,51 @@
+using CityDrive.Engine.Rendering;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Engine.Tests.Rendering;
+
+public class SceneDrawListTests
+{
+    private static MeshRenderer Box(string name, Vector3 at, Vector3 size, Material m)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        return o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(size); r.SharedMaterial = m; });
+    }
+
+    [Fact]
+    public void EachDrawGetsOnlyTheLightsThatReachItsBoxAndOpaqueComesNearFirstTransparentFarFirst()
+    {
+        using var t = new TestEngine();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 3, -30);
+        var solid = new Material(Color.White);
+        var glass = new Material(new Color(1, 1, 1, 0.5f));
+        var street = Box("Street", new Vector3(0, 0, 0), new Vector3(4, 0.2f, 4), solid);
+        var roof = Box("Roof", new Vector3(0, 12, 0), new Vector3(4, 0.2f, 4), solid);
+        var far = Box("Far", new Vector3(0, 0, 40), new Vector3(4, 0.2f, 4), solid);
+        Box("NearGlass", new Vector3(2, 1, -10), Vector3.One, glass);
+        Box("FarGlass", new Vector3(2, 1, 20), Vector3.One, glass);
+        // A street lamp: a wide cone aimed down from 6 m; the roof above it is in range but outside the cone.
+        var lamp = new SceneObject("Lamp").AddComponent<Light>(l => { l.Type = LightType.Spot; l.SpotAngle = 140; l.Range = 16; });
+        lamp.Transform.Position = new Vector3(0, 6, 0);
+        lamp.Transform.Rotation = MathUtil.Euler(90, 0, 0);
+        t.Step();
+
+        var list = new SceneDrawList();
+        list.Build(t.Ctx, cam);
+        SceneDraw Of(MeshRenderer r) => list.Opaque.Single(d => d.Renderer == r);
+        Assert.Equal(1, Of(street).LightCount);
+        Assert.Equal(0, Of(roof).LightCount);
+        Assert.Equal(0, Of(far).LightCount);
+
+        // A point light in the same place reaches the roof too.
+        lamp.Type = LightType.Point;
+        list.Build(t.Ctx, cam);
+        Assert.Equal(1, Of(roof).LightCount);
+
+        Assert.Equal([street, roof, far], list.Opaque.Select(d => d.Renderer));
+        Assert.Equal(["FarGlass", "NearGlass"], list.Transparent.Select(d => d.Renderer.SceneObject.Name));
+        Assert.Equal(5, list.DrawCount);
+        Assert.Equal(5 * 12, list.Triangles);
+    }
+}

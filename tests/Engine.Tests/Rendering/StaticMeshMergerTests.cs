@@ -1,0 +1,87 @@
+using CityDrive.Engine.Rendering;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Engine.Tests.Rendering;
+
+public class StaticMeshMergerTests
+{
+    private static MeshRenderer Part(string name, Transform parent, Vector3 at, Material m)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        return o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(Vector3.One); r.SharedMaterial = m; });
+    }
+
+    private static int Draws(TestEngine t)
+    {
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -20);
+        var list = new SceneDrawList();
+        list.Build(t.Ctx, cam);
+        SceneObject.Destroy(cam.SceneObject);
+        return list.DrawCount;
+    }
+
+    [Fact]
+    public void PartsThatKeepStillAreOneDrawPerLookAndFollowColourShowHideAndMotion()
+    {
+        using var t = new TestEngine();
+        var car = new SceneObject("Car");
+        var merger = car.AddComponent<StaticMeshMerger>(m => m.SettleFrames = 5);
+        var red = Part("Left", car.Transform, new Vector3(-1, 0, 0), new Material(Color.Red) { Smoothness = 0.5f });
+        var blue = Part("Right", car.Transform, new Vector3(1, 0, 0), new Material(Color.Blue) { Smoothness = 0.5f });
+        var dull = Part("Bumper", car.Transform, new Vector3(0, 1, 0), new Material(new Color(0.5f, 0.5f, 0.5f)) { Smoothness = 0.1f });
+        var lamp = Part("Lamp", car.Transform, new Vector3(0, 2, 0), new Material(Color.White) { Smoothness = 0.5f });
+        lamp.SceneObject.AddComponent<DrawnApart>();
+        t.Step(2);
+
+        // Red and blue differ only in colour (baked into the vertices): one draw; the bumper's shine is its own; the lamp stays apart.
+        Assert.Equal(3, Draws(t));
+        Assert.True(red.DrawnMerged && blue.DrawnMerged && dull.DrawnMerged);
+        Assert.False(lamp.DrawnMerged);
+        var mesh = merger.Output!.Mesh!;
+        Assert.Equal(2, mesh.SubMeshCount);
+        Assert.Contains(Color.Red, mesh.Colors!);
+        // The parts sit where they stood, in the car's space.
+        Assert.Equal(-1.5f, mesh.Bounds.Min.X, 3);
+        Assert.Equal(1.5f, mesh.Bounds.Max.X, 3);
+        Assert.Equal(1.5f, mesh.Bounds.Max.Y, 3);
+        int builds = merger.Rebuilds;
+
+        // Shine and dirt are copied over; a new colour is baked in anew.
+        dull.SharedMaterial!.Dirt = 0.4f;
+        t.Step();
+        Assert.Equal(builds, merger.Rebuilds);
+        Assert.Equal(0.4f, merger.Output.SharedMaterials[1].Dirt);
+        red.SharedMaterial!.Color = Color.Green;
+        t.Step();
+        Assert.Equal(builds + 1, merger.Rebuilds);
+        Assert.Contains(Color.Green, merger.Output.Mesh!.Colors!);
+        Assert.DoesNotContain(Color.Red, merger.Output.Mesh.Colors!);
+
+        // A hidden part leaves the merged mesh at once.
+        blue.SceneObject.SetActive(false);
+        t.Step();
+        Assert.DoesNotContain(Color.Blue, merger.Output.Mesh.Colors!);
+        Assert.False(blue.DrawnMerged);
+        blue.SceneObject.SetActive(true);
+
+        // A moving part is drawn by itself, and joins again once it has kept still (twice as long each time it moved
+        // after merging, so a part that moves now and then cannot cause a rebuild every few frames).
+        t.Step(6);
+        Assert.True(blue.DrawnMerged);
+        for (int i = 0; i < 3; i++) { red.Transform.LocalRotation = MathUtil.Euler(0, i * 10 + 10, 0); t.Step(); }
+        Assert.False(red.DrawnMerged);
+        Assert.True(blue.DrawnMerged);
+        t.Step(6);
+        Assert.False(red.DrawnMerged);
+        t.Step(5);
+        Assert.True(red.DrawnMerged);
+
+        // Moving the whole car moves nothing against it.
+        builds = merger.Rebuilds;
+        car.Transform.Position = new Vector3(50, 0, 3);
+        t.Step(2);
+        Assert.Equal(builds, merger.Rebuilds);
+    }
+}
