@@ -351,4 +351,29 @@ public class InCarHudTests
         seat.SetActive(true);
         Assert.Equal(Quaternion.Identity, seat.Transform.LocalRotation);
     }
+
+    [Fact]
+    public void AtTheGasStationsBayTheCarIsOfferedOneFullRepairButton()
+    {
+        using var t = new TestEngine();
+        CityDrive.Game.World.GameSetup.RegisterScenes(t.Ctx);
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        KsData.Data.ChosenCar = 0;
+        t.Ctx.Scenes.Load(CityDrive.Game.World.CityScenes.City);
+        t.Step(20);
+        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        var health = car.GetComponent<CarHealthControl>()!;
+        health.CurrentHealth = 0.2f;
+        car.GetComponent<CarInteractionController>()!.GetIn(0);
+        var bay = SceneObject.Find("RepairBay")!.GetComponent<WorldButton>()!;
+        Assert.Null(bay.CurrentButton);
+        // Parked in the bay, the bay ahead of the driver's eyes.
+        car.Transform.SetPositionAndRotation(bay.Transform.Position + new Vector3(0, 0.4f, -4f), Quaternion.Identity);
+        t.Step(10);
+        var button = bay.CurrentButton;
+        Assert.NotNull(button);
+        Assert.Single(SceneValues.Instance()!.ButtonInstantiate!.Children, c => c.SceneObject.Name.Contains(CitySigns.RepairText));
+        button!.GetComponent<Button>()!.Press();
+        Assert.Equal(1f, health.CurrentHealth);
+    }
 }

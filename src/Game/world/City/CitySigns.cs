@@ -4,7 +4,7 @@ using CityDrive.Engine.Rendering;
 namespace CityDrive.Game.World.City;
 
 /// <summary>
-/// Info signs a walker taps: one on the pavement by each place the car starts at (driving help) and one at the gas station
+/// The gas station's repair bay, whose button mends the player's car while it stands there, and info signs a walker taps: one on the pavement by each place the car starts at (driving help) and one at the gas station
 /// (fuel help), each a round "i" facing the viewer just above head height; the scene's tap ray finds them.
 /// </summary>
 public static class CitySigns
@@ -12,6 +12,9 @@ public static class CitySigns
     // Editor values.
     public const float SignHeight = 2.35f, SignRadius = 0.42f, TapDistance = 9f;
     public const int DrivingHelpPage = 0, FuelHelpPage = 1;
+    public const float RepairButtonHeight = 2.2f, RepairButtonReach = 25f;
+    public const string RepairText = "تعمیر کامل";   // full repair
+    public const string RepairedText = "ماشین تعمیر شد";   // the car was repaired
 
     public static void AddTo(CityLayout city)
     {
@@ -23,7 +26,28 @@ public static class CitySigns
             Sign(root.Transform, "DrivingInfo", spawn.Extra[0] + along * 4.5f + new Vector3(0, city.Params.KerbHeight, 0), DrivingHelpPage);
         }
         foreach (var gas in city.PlacesOf(PlaceKinds.GasStation))
+        {
             Sign(root.Transform, "FuelInfo", gas.Position + new Vector3(-5f, 0, 0), FuelHelpPage);
+            RepairButton(root.Transform, gas.Position);
+        }
+    }
+
+    // The station also mends: while the player's car stands in its bay a button offers the full repair.
+    private static void RepairButton(Transform parent, Vector3 at)
+    {
+        var zone = new SceneObject("RepairBay", parent);
+        zone.Transform.Position = at;
+        zone.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = CarSpawn.GasZoneSize; b.Center = new Vector3(0, CarSpawn.GasZoneSize.Y / 2, 0); });
+        var fix = zone.AddComponent<FixTheCarButton>();
+        var button = zone.AddComponent<WorldButton>(w =>
+        {
+            w.Tag = TrackTraceTrigger.PlayerCarTag;
+            w.ShowOffset = new Vector3(0, RepairButtonHeight, 0);
+            w.DistanceOfShow = RepairButtonReach;
+            w.Button = CarButtonTemplates.Labelled(RepairText, CarButtonTemplates.Blue);
+        });
+        button.OnClick.AddPersistentListener(fix.FixTheCar);
+        button.OnClick.AddPersistentListener(() => Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Success, 2f, RepairedText, "", null, null, null)));
     }
 
     private static void Sign(Transform parent, string name, Vector3 foot, int page)
