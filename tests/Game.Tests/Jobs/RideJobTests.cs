@@ -1,4 +1,6 @@
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
+using CityDrive.Game.Online;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Rides;
 using CityDrive.TestSupport;
@@ -8,7 +10,7 @@ namespace CityDrive.Game.Tests.Jobs;
 /// <summary>The passenger job in the real city, the car moved into the zones by hand.</summary>
 public class RideJobTests
 {
-    private sealed class City : IDisposable
+    internal sealed class City : IDisposable
     {
         public readonly TestEngine T = new();
         public ZavraLevelManager Job = null!;
@@ -17,6 +19,7 @@ public class RideJobTests
 
         public City(Action? before = null)
         {
+            T.Ctx.Screen.Width = 1280; T.Ctx.Screen.Height = 720;
             GameSetup.RegisterScenes(T.Ctx);
             Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
             KsData.Data.ChosenCar = 0;
@@ -41,6 +44,7 @@ public class RideJobTests
         public void Board() => DriveInto(Job.PickUpPlace, CityRides.PickupWait + 1.5f);
         public void Arrive() => DriveInto(Job.Destination, CityRides.DestinationWait + 1.5f);
         public int Count(string analyticsEvent) => Analytics.Logged(T.Ctx).Count(e => e == analyticsEvent);
+        public void Seconds(float s) => T.Step((int)MathF.Round(s * 60));
         public void Dispose() => T.Dispose();
     }
 
@@ -67,6 +71,9 @@ public class RideJobTests
         Assert.False(c.Job.Traveler.GetComponent<Engine.Physics.CapsuleCollider>()!.Enabled);
         Assert.True(c.Job.ZavraSpeedLimitation!.SceneObject.ActiveSelf);
         Assert.True(c.Job.Destination.SceneObject.ActiveSelf);
+        var bubble = c.Job.travelerDialoge!;
+        Assert.True(bubble.DialogeObject!.ActiveInHierarchy);
+        Assert.Contains(bubble.TitleUI!.Text, RideTexts.OnTheRushFirst); // level 0 has no speed limit
         var popups = SceneObject.FindFirst<Qel_Notification>()!;
         Assert.Equal(ZavraLevelManager.SeatedText, popups.Notifications[(int)NotificationType.Task].TitleText!.Text);
         // A plain clean car keeps everything but the customised-car share.
@@ -91,6 +98,13 @@ public class RideJobTests
         Assert.All(markers.Markers, m => Assert.True(m.ActiveSelf));
         Assert.Equal(2, c.Ends); // the teardown's own disable runs it a second time
         Assert.True(c.Job.RewardButton!.SceneObject.ActiveSelf);
+        if (Environment.GetEnvironmentVariable("CITYDRIVE_RIDE_PNG") is { Length: > 0 } png)
+        {
+            // The help page offered with the pay covers the panel until it is closed.
+            SceneObject.FindFirst<HelpScript>()!.CloseAll();
+            c.T.Step();
+            DrawListPng.Save(DrawList2D.Of(c.T.Ctx), c.T.Ctx.Screen.Width, c.T.Ctx.Screen.Height, png);
+        }
 
         c.Start();
         Assert.Equal(1, c.Job.CurrentlevelIndex);
@@ -188,5 +202,32 @@ public class RideJobTests
         c.T.Step(150);
         Assert.True(c.Job.Zavra_Failed_Ui!.ActiveSelf);
         Assert.Equal(RideTexts.OnTimeFailedString, c.Job.FailedCauseText!.Text);
+    }
+
+    [Fact]
+    public void EachWatchedVideoOfTheX2ButtonPaysTheTotalAgain()
+    {
+        using var c = new City(() => TapsellSettings.Use(EngineContext.Current, new TapsellSettingsAsset
+        {
+            TAPSELLPLUS_KEY = new string('k', 70), RewardZoneID = "aaaaaaaaaaaaaaaaaaaaaaa1", DoubleScoreZoneID = "aaaaaaaaaaaaaaaaaaaaaaa1",
+            StandardBannerZoneID = "b", NativeBannerZoneID = "c", InterstitialZoneID = "d",
+            network = new AdNetworkSettings { rewardedSeconds = 0.5f },
+        }));
+        c.Start();
+        c.Board();
+        c.Arrive();
+        int total = int.Parse(c.Job.TotalPayTitle!.Text);
+        int money = KsData.Data.Money;
+        var network = AdNetwork.Of(c.T.Ctx);
+        for (int i = 1; i <= 2; i++)
+        {
+            c.Job.RewardButton!.OnClick.Invoke();
+            Assert.True(c.T.Ctx.RunUntil(() => network.Showing is { Finished: true }, 900), "no video ran to its end");
+            Assert.True(network.CloseAd());
+            c.T.Step();
+            Assert.Equal(money + i * total, KsData.Data.Money);
+            Assert.True(c.Job.RewardButton.SceneObject.ActiveSelf);
+        }
+        Assert.Contains($"\"Money\":{money + 2 * total}", File.ReadAllText(JsonSaveSystem.PathOf(KsData.SavePath)));
     }
 }

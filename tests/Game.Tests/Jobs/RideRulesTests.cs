@@ -1,5 +1,8 @@
 using CityDrive.Engine.UI;
 using CityDrive.Game.Tests.Ui;
+using CityDrive.Game.World;
+using CityDrive.Game.World.City;
+using CityDrive.Game.World.Rides;
 
 namespace CityDrive.Game.Tests.Jobs;
 
@@ -61,5 +64,56 @@ public class RideRulesTests
         d.ShowDialoge("چهار");
         Assert.True(bubble.SceneObject.ActiveSelf);
         Assert.Equal("چهار", line.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BothCitiesAuthorEightRidesBetweenDifferentJobPointsWithTheirWishes(bool mainCity)
+    {
+        using var f = new UiGameFixture();
+        var city = CityGenerator.Generate(mainCity ? CityScenes.MainCity : CityScenes.SecondCity);
+        var levels = CityRides.Levels(city);
+        Assert.Equal(CityRides.Wishes.Length, levels.Length);
+        Assert.True(levels.Length >= 8);
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var l = levels[i];
+            var t = l.LevelObject!.Transform;
+            var pickup = t.Find(ZavraLevelManager.PickupName)!;
+            var destination = t.Find(ZavraLevelManager.DestinationName)!;
+            Assert.NotNull(pickup.SceneObject.GetComponent<ZavrTrigger>());
+            Assert.NotNull(destination.SceneObject.GetComponent<ZavrTrigger>());
+            var traveler = t.Find(ZavraLevelManager.TravelerName)!.SceneObject;
+            Assert.False(traveler.ActiveSelf); // the job shows its own copy
+            Assert.Equal(CityRides.PassengerTag, traveler.Tag);
+            Assert.True(Vector3.Distance(pickup.Position, destination.Position) > 40);
+            Assert.True(l.PickupTime.Minute * 60 + l.PickupTime.Second > 60);
+            Assert.True(l.DestinationTime.Minute * 60 + l.DestinationTime.Second > 60);
+            Assert.Equal(CityRides.Wishes[i], (l.SpeedLimit ? l.SpeedDetection : 0, l.WindowOpen, l.MusicOn));
+        }
+    }
+
+    [Fact]
+    public void TheSpeedPanelWithoutARunningRideShowsNoLimitAndKeepsItsColour()
+    {
+        using var f = new UiGameFixture();
+        var canvas = Widgets.NewCanvas("HUD");
+        var bg = Widgets.NewImage("Panel", canvas, Color.Black);
+        var speed = Widgets.NewLabel("Speed", bg, "");
+        var limit = Widgets.NewLabel("Limit", bg, "");
+        var none = Widgets.NewObject("NoLimit", bg);
+        bg.SceneObject.SetActive(false);
+        var panel = bg.SceneObject.AddComponent<ZavraSpeedLimitation>(z =>
+        {
+            z.CurrentSpeedTitle = speed; z.LimitSpeedTitle = limit; z.NoLimitTitle = none.SceneObject; z.Background = bg;
+        });
+        bg.SceneObject.SetActive(true);
+        f.Frames(3);
+        Assert.False(panel.HasLimitedSpeed);
+        Assert.False(limit.SceneObject.ActiveSelf);
+        Assert.True(none.SceneObject.ActiveSelf);
+        Assert.Equal("00", speed.Text);
+        Assert.Equal(Color.Black, bg.Color);
     }
 }

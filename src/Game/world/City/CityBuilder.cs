@@ -170,6 +170,7 @@ public static class CityBuilder
         var starts = CityLevelStarts.AddTo(city);
         CityRaces.AddTo(city, starts, traffic, values.PlayerControllerUI?.Transform.Parent?.SceneObject);
         OnFootSetup.AddTo(scene, city);
+        CityTutorial.AddTo(scene);
         CityMusic.AddTo(scene);
         CitySettings.AddTo(scene, SceneObject.FindFirst<SceneValues>(includeInactive: true));
         return city;

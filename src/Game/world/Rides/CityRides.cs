@@ -27,9 +27,13 @@ public static class CityRides
     public const float ChanceToCorrect = 8f, TimeForCheckTheMusic = 6f, TimeForCheckingTheWindow = 12f, CriticalTime = 20f;
     /// <summary>Seconds the car waits in the pickup zone before the passenger boards, and in the destination zone.</summary>
     public const float PickupWait = 2f, DestinationWait = 1.5f;
-    public const float BubbleTime = 3.5f;
+    public const float BubbleTime = 5f;
     /// <summary>Average speed (m/s) the destination time allows for, and the seconds added on top.</summary>
     public const float PlannedSpeed = 6f, SpareSeconds = 60f;
+    /// <summary>No ride is shorter than this (m, straight line).</summary>
+    public const float MinTrip = 45f;
+    /// <summary>The first ride leaves a new player time to learn the car.</summary>
+    public const float FirstRideSpareSeconds = 120f;
 
     /// <summary>Wishes of the authored levels, in order: speed limit (0 = none), window open, music on.</summary>
     public static readonly (float limit, bool window, bool music)[] Wishes =
@@ -115,8 +119,9 @@ public static class CityRides
             var free = points.Where(p => !used.Contains(p) && Vector3.Distance(p.Position, at) > 20).ToList();
             if (free.Count < 2) { used.Clear(); free = points.Where(p => Vector3.Distance(p.Position, at) > 20).ToList(); }
             var from = i == 0 && ahead is not null ? ahead : free.OrderBy(p => Vector3.Distance(p.Position, at)).First();
-            float want = 180 + 40 * i;
-            var to = points.Where(p => p != from).OrderBy(p => MathF.Abs(Vector3.Distance(p.Position, from.Position) - want)).First();
+            // The first ride is a short one, round the corner from where the passenger waits.
+            float want = i == 0 ? 50 : 120 + 45 * i;
+            var to = points.Where(p => p != from && Vector3.Distance(p.Position, from.Position) >= MinTrip).DefaultIfEmpty(points.First(p => p != from)).OrderBy(p => MathF.Abs(Vector3.Distance(p.Position, from.Position) - want)).First();
             used.Add(from);
             cursor = to.Position;
             // The streets are a grid: the time allows for the way along them, not the straight line.
@@ -126,7 +131,7 @@ public static class CityRides
             traveler.SetActive(false);
             Zone(template, ZavraLevelManager.PickupName, from, PickupWait, new Color(0.2f, 0.95f, 0.35f));
             Zone(template, ZavraLevelManager.DestinationName, to, DestinationWait, new Color(0.25f, 0.6f, 1f));
-            int seconds = (int)MathF.Ceiling(trip / PlannedSpeed + SpareSeconds);
+            int seconds = (int)MathF.Ceiling(trip / PlannedSpeed + (i == 0 ? FirstRideSpareSeconds : SpareSeconds));
             var (limit, window, music) = Wishes[i];
             levels[i] = new ZavraLevelManager.ZavraLevel
             {
@@ -142,11 +147,14 @@ public static class CityRides
         return levels;
     }
 
-    private static readonly Mesh ZoneMesh = new MeshBuilder().AddCylinder(3.2f, 0.12f, 32, true).ToMesh("RideZone");
+    /// <summary>A zone covers the near half of the road and 10 m along it, so a car need not stop on a mark.</summary>
+    public static readonly Vector3 ZoneSize = new(10f, 3f, 7f);
+    private static readonly Mesh ZoneMesh = new MeshBuilder()
+        .AddCylinder(1f, 0.12f, 40, true, null, MeshBuilder.TRS(Vector3.Zero, Quaternion.Identity, new Vector3(ZoneSize.X / 2, 1, ZoneSize.Z / 2))).ToMesh("RideZone");
     private static readonly Mesh PostMesh = new MeshBuilder().AddCylinder(0.18f, 3.5f, 12, true, 0.05f, MeshBuilder.At(new Vector3(0, 1.75f, 0))).ToMesh("RidePost");
 
     /// <summary>The middle of a job point's waiting zone: on the near lane, in front of the point.</summary>
-    public static Vector3 ZonePosition(CityPlace job) => job.Position + CityGenerator.Forward(job.Yaw) * 3.4f;
+    public static Vector3 ZonePosition(CityPlace job) => job.Position + CityGenerator.Forward(job.Yaw) * 4.2f;
 
     /// <summary>A waiting zone on the near lane in front of a job point: a glowing disc and post, a map dot, the trigger.</summary>
     private static void Zone(SceneObject level, string name, CityPlace at, float wait, Color color)
@@ -156,9 +164,9 @@ public static class CityRides
         var glow = new Material(color.WithAlpha(0.45f), "RideZone") { EmissionColor = color * 0.8f, Transparent = true };
         zone.AddComponent<MeshRenderer>(r => { r.Mesh = ZoneMesh; r.SharedMaterial = glow; r.CastShadows = false; });
         var post = new SceneObject("Post", zone.Transform);
-        post.Transform.LocalPosition = new Vector3(0, 0, -2.6f);
+        post.Transform.LocalPosition = new Vector3(0, 0, -ZoneSize.Z / 2 + 0.6f);
         post.AddComponent<MeshRenderer>(r => { r.Mesh = PostMesh; r.SharedMaterial = glow; r.CastShadows = false; });
-        zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(6.4f, 3f, 6.4f); c.Center = new Vector3(0, 1.5f, 0); });
+        zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = ZoneSize; c.Center = new Vector3(0, ZoneSize.Y / 2, 0); });
         zone.AddComponent<ZavrTrigger>(t => { t.WaitingTime = wait; t.TargetTag = KsData.Data.PlayerCarTag; });
         zone.AddComponent<MinimapMarker>(m => { m.Color = color; m.Size = 22; });
     }
@@ -185,7 +193,10 @@ public static class CityRides
         // Just above the in-car bars of the bottom centre.
         bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 120), new Vector2(0, -175));
         var speed = Widgets.NewLabel("Speed", bg, "00", 64, Color.White, TextAnchor.MiddleCenter, bold: true);
-        speed.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 110), new Vector2(20, 0));
+        speed.RectTransform.Place(new Vector2(0, 0), new Vector2(170, 80), new Vector2(20, 6));
+        var unit = Widgets.NewLabel("Unit", bg, RideTexts.SpeedUnit, 22, Widgets.Muted, TextAnchor.MiddleCenter);
+        unit.RectTransform.Place(new Vector2(0, 1), new Vector2(190, 30), new Vector2(10, -6));
+        unit.Wrap = false; unit.AutoSize = true; unit.MinSize = 12; unit.MaxSize = 22;
         var sign = Widgets.NewImage("LimitSign", bg, new Color(0.85f, 0.1f, 0.1f), "circle");
         sign.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100), new Vector2(-20, 0));
         var inner = Widgets.NewImage("Inner", sign, Color.White, "circle");
@@ -193,8 +204,11 @@ public static class CityRides
         var limit = Widgets.NewLabel("Limit", inner, "", 38, Color.Black, TextAnchor.MiddleCenter, bold: true);
         limit.RectTransform.Stretch(4);
         limit.AutoSize = true; limit.MinSize = 14; limit.MaxSize = 38;
-        var noLimit = Widgets.NewLabel("NoLimit", bg, RideTexts.NoLimitText, 30, Widgets.Muted, TextAnchor.MiddleCenter);
-        noLimit.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(200, 100), new Vector2(-10, 0));
+        // Without a limit a plate of the background's colour covers the sign and says so.
+        var noLimit = Widgets.NewImage("NoLimit", bg, new Color(0.12f, 0.13f, 0.17f, 1f), "rounded");
+        noLimit.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(230, 110), new Vector2(-5, 0));
+        var noLimitText = Widgets.NewLabel("Text", noLimit, RideTexts.NoLimitText, 30, Widgets.Muted, TextAnchor.MiddleCenter);
+        noLimitText.RectTransform.Stretch(6);
         bg.SceneObject.SetActive(false);
         return bg.SceneObject.AddComponent<ZavraSpeedLimitation>(z =>
         {
@@ -220,7 +234,7 @@ public static class CityRides
         var stars = Widgets.NewObject("Stars", panel);
         Widgets.SetLayout(stars, preferredHeight: 90);
         Stars(stars, new Color(1, 1, 1, 0.15f));
-        var starsFill = Stars(stars, new Color(1f, 0.8f, 0.15f));
+        var starsFill = Stars(stars, new Color(1f, 0.8f, 0.15f), masked: true);
         starsFill.Type = ImageType.Filled; starsFill.FillMethod = FillMethod.Horizontal; starsFill.FillOrigin = 1;
         var level = PayRow(panel, RideTexts.LevelPayLabel, false);
         var rating = PayRow(panel, RideTexts.RatingPayLabel, false);
@@ -237,15 +251,30 @@ public static class CityRides
         return (dim.SceneObject, starsFill, level, rating, mavelo, total, x2, close);
     }
 
-    /// <summary>Five stars drawn as one strip, so a horizontal fill shows the ride's share of them.</summary>
-    private static Image Stars(RectTransform parent, Color color)
+    private const float StarStripWidth = 450;
+
+    /// <summary>
+    /// Five stars as one strip, the first at the right. The gold strip shows its fill through a mask from the
+    /// right edge, so the ride's share of the stars lights up as one filled image would.
+    /// </summary>
+    private static Image Stars(RectTransform parent, Color color, bool masked = false)
     {
         var strip = Widgets.NewImage("Strip", parent, Color.Clear);
-        strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(450, 90));
+        strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(StarStripWidth, 90));
+        strip.RaycastTarget = false;
+        var holder = strip.RectTransform;
+        if (masked)
+        {
+            holder = Widgets.NewObject("Mask", strip);
+            holder.AnchorMin = new Vector2(1, 0); holder.AnchorMax = new Vector2(1, 1); holder.Pivot = new Vector2(1, 0.5f);
+            holder.SizeDelta = new Vector2(StarStripWidth, 0);
+            holder.SceneObject.AddComponent<RectMask>();
+            strip.SceneObject.AddComponent<FillMask>(f => { f.Source = strip; f.Mask = holder; f.FullWidth = StarStripWidth; });
+        }
         for (int i = 0; i < 5; i++)
         {
-            var s = Widgets.NewImage("Star" + i, strip, color, "star", ImageType.Simple);
-            s.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(3 + i * 90, 0));
+            var s = Widgets.NewImage("Star" + i, holder, color, "star", ImageType.Simple);
+            s.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(84, 84), new Vector2(-3 - i * 90, 0));
             s.RaycastTarget = false;
         }
         return strip;
@@ -293,5 +322,20 @@ public class RideDebugKey : Component
     protected override void Update()
     {
         if (Job is not null && !Job.SceneObject.ActiveSelf && Context.Input.GetKeyDown(StartKey)) Job.SceneObject.SetActive(true);
+    }
+}
+
+/// <summary>Shows the filled share of its image through a masked child, so separate stars fill like one image.</summary>
+public sealed class FillMask : Component
+{
+    public Image? Source;
+    public RectTransform? Mask;
+    public float FullWidth;
+
+    protected override void LateUpdate()
+    {
+        if (Source is null || Mask is null) return;
+        float w = FullWidth * Math.Clamp(Source.FillAmount, 0f, 1f);
+        if (Mask.SizeDelta.X != w) Mask.SizeDelta = new Vector2(w, Mask.SizeDelta.Y);
     }
 }

@@ -30,7 +30,7 @@ public static class RideTexts
     public const string CloseText = "بستن";                                         // close
     public const string FailedTitle = "سفر ناموفق بود";                             // the ride failed
     public const string NoLimitText = "بدون محدودیت";                               // no limit
-    public const string SpeedUnit = "کیلومتر";                                      // km (per hour)
+    public const string SpeedUnit = "کیلومتر بر ساعت";                              // km per hour
     public const string PickupLabel = "مسافر";                                      // passenger
     public const string DestinationLabel = "مقصد";                                  // destination
 
