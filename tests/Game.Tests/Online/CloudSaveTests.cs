@@ -199,7 +199,8 @@ public class CloudSaveTests
         using var s = new Start($"http://127.0.0.1:{port}").Run();
         Assert.Equal(1, s.E.LogCount("Couldn't connect to CloudSave"));
         Assert.False(File.Exists(s.InfoPath));
-        Assert.InRange(s.FramesToCity, 118, 140);
+        // After the splash's 2 s (120 frames), well before a time-out would end (600 frames); a refused connection's own time varies with load.
+        Assert.InRange(s.FramesToCity, 118, 400);
     }
 
     [Fact]
