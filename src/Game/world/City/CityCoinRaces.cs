@@ -223,6 +223,15 @@ public static class CityCoinRaces
 public class CoinRaceStarts : Component
 {
     public SceneObject? Drift, Time;
+    /// <summary>Start a race at once, as its gate would, while none runs (a tester's shortcut).</summary>
+    public Key DriftKey = Key.F2, TimeKey = Key.F5;
+
+    protected override void Update()
+    {
+        if (Drift is null || Time is null || Drift.ActiveSelf || Time.ActiveSelf) return;
+        if (Context.Input.GetKeyDown(DriftKey)) Drift.SetActive(true);
+        else if (Context.Input.GetKeyDown(TimeKey)) Time.SetActive(true);
+    }
 
     protected override void Start()
     {
