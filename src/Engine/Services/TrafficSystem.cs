@@ -14,6 +14,21 @@ public class TrafficCar : Component
     internal float stoppedFor;
     /// <summary>The junction this car holds until its tail has left it; -1 for none.</summary>
     internal int heldJunction = -1;
+    /// <summary>The tags of the car's objects as it was made, given back when it is moved elsewhere.</summary>
+    internal (SceneObject obj, string tag)[] tags = [];
+
+    internal void RememberTags()
+    {
+        var list = new List<(SceneObject, string)>();
+        void Walk(Transform t) { list.Add((t.SceneObject, t.SceneObject.Tag)); foreach (var c in t.Children) Walk(c); }
+        Walk(Transform);
+        tags = list.ToArray();
+    }
+
+    internal void RestoreTags()
+    {
+        foreach (var (obj, tag) in tags) if (!obj.IsDestroyed) obj.Tag = tag;
+    }
 }
 
 /// <summary>
@@ -108,6 +123,7 @@ public class TrafficSystem : Component
         car.Speed = 0;
         car.NextLane = -1;
         car.Crossing = false;
+        car.RememberTags();
         _cars.Add(car);
         _onLane[lane].Add(car);
         Place(car);
@@ -291,6 +307,8 @@ public class TrafficSystem : Component
             Release(car);
             _onLane[car.Lane].Remove(car);
             car.Lane = spot.lane; car.Distance = spot.distance; car.Speed = 0; car.Crossing = false; car.connector = null; car.NextLane = -1; car.stoppedFor = 0;
+            // Whatever marked it on its last round (a near miss's untagging) is forgotten: it comes back as a new car.
+            car.RestoreTags();
             _onLane[car.Lane].Add(car);
             Place(car);
         }

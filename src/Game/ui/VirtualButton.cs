@@ -16,6 +16,8 @@ public class VirtualButton : Component
     public Sprite? Sprite;
     public Color ButtonColor = Color.White;
     public GameEvent OnClick = new();
+    /// <summary>Shown only while the walker is out of the car (load places: only he can carry a load).</summary>
+    public bool OnFootOnly;
     [NotSerialized] public SceneObject? CurrentButton;
     [NotSerialized] public IViewCamera? camera;
 
@@ -39,6 +41,8 @@ public class VirtualButton : Component
         CurrentButton.SetActive(false);
     }
 
+    private FPS_Controller? _walker;
+
     protected override void Start() => camera ??= ViewCameras.Of(Context).Main;
 
     protected override void Update()
@@ -48,7 +52,9 @@ public class VirtualButton : Component
         if (camera is null) { CurrentButton.SetActive(false); return; }
         var world = Transform.Position;
         var toObject = world - camera.Position;
-        bool show = Vector3.Dot(camera.Forward, toObject) > 0
+        if (OnFootOnly) _walker ??= SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
+        bool show = (!OnFootOnly || _walker is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true })
+            && Vector3.Dot(camera.Forward, toObject) > 0
             && toObject.Length() < Distance
             && !LineOfSight.Of(Context).Blocked(camera.Position, world, LayerMask);
         CurrentButton.SetActive(show);

@@ -30,34 +30,54 @@ public static class CarButtonTemplates
     public const string BrakeText = "ترمز دستی";
     public const string FixText = "تعمیر";
 
+    // The dashboard row's buttons are smaller, so the whole row fits beside the dials.
+    public const float DashboardHeight = 64f, DashboardFont = 28f, DashboardIcon = 90f;
+
     /// <summary>A pill-shaped button with a label.</summary>
-    public static SceneObject Labelled(string text, Color color, float width = 0)
+    public static SceneObject Labelled(string text, Color color, float width = 0, float height = 76, float font = 34)
     {
         var o = SceneObject.CreateTemplate("WorldButton " + text);
         var rt = o.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(width > 0 ? width : MathF.Max(120, 60 + text.Length * 24), 76);
+        rt.SizeDelta = new Vector2(width > 0 ? width : MathF.Max(120, 60 + text.Length * 24), height);
         var face = o.AddComponent<Image>(i => { i.Color = color; i.Sprite = Widgets.Sprite("rounded"); i.Type = ImageType.Sliced; });
         o.AddComponent<Button>(b => b.TargetGraphic = face);
         var label = new SceneObject("Label", o.Transform).AddComponent<Label>(l =>
         {
-            l.Text = text; l.FontSize = 34; l.Color = Color.White; l.Alignment = TextAnchor.MiddleCenter; l.Bold = true;
-            l.AutoSize = true; l.MinSize = 12; l.MaxSize = 34;
+            l.Text = text; l.FontSize = font; l.Color = Color.White; l.Alignment = TextAnchor.MiddleCenter; l.Bold = true;
+            l.AutoSize = true; l.MinSize = 12; l.MaxSize = font;
         });
         label.RectTransform.Stretch(10);
         return o;
     }
 
     /// <summary>A round button with a code-drawn icon.</summary>
-    public static SceneObject Icon(string sprite, Color color, string name)
+    public static SceneObject Icon(string sprite, Color color, string name, float size = 104)
     {
         var o = SceneObject.CreateTemplate("WorldButton " + name);
         var rt = o.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(104, 104);
+        rt.SizeDelta = new Vector2(size, size);
         var face = o.AddComponent<Image>(i => { i.Color = color; i.Sprite = Widgets.Sprite("circle"); });
         o.AddComponent<Button>(b => b.TargetGraphic = face);
         var icon = new SceneObject("Icon", o.Transform).AddComponent<Image>(i => { i.Sprite = Widgets.Sprite(sprite); i.Color = Color.White; i.RaycastTarget = false; i.PreserveAspect = true; });
         icon.RectTransform.Stretch(24);
         return o;
+    }
+
+    // Under the repair button, how far the hand repair has brought the car towards the critical level.
+    private static ProgressBarUI RepairBar(SceneObject button)
+    {
+        const float width = 120f;
+        var back = new SceneObject("RepairProgress", button.Transform).AddComponent<RectTransform>();
+        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1f);
+        back.Pivot = new Vector2(0.5f, 0f);
+        back.SizeDelta = new Vector2(width, 16);
+        back.AnchoredPosition = new Vector2(0, 10);
+        back.SceneObject.AddComponent<Image>(i => { i.Color = Dark; i.Sprite = Widgets.Sprite("rounded_small"); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+        var fill = new SceneObject("Fill", back.Transform).AddComponent<RectTransform>();
+        fill.AnchorMin = Vector2.Zero; fill.AnchorMax = Vector2.One; fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SizeDelta = new Vector2(-width, 0);
+        fill.SceneObject.AddComponent<Image>(i => { i.Color = Green; i.RaycastTarget = false; });
+        return back.SceneObject.AddComponent<ProgressBarUI>(p => { p.RectTransform = fill; p.MaxValue = 100f; p.MaxWidthSize = width; });
     }
 
     /// <summary>Fills the sixteen templates of a controller.</summary>
@@ -69,21 +89,24 @@ public static class CarButtonTemplates
         c.SeatButton = Labelled(SeatText, Green);
         c.GetOutButton = Labelled(GetOutText, Red);
         c.HornButton = Labelled(HornText, Dark);
+        // Held: sounds from press to release.
+        c.HornButton.AddComponent<MB_Button>(b => { b.Name = HornText; b.eventType = MB_Button.EventType.OnHold; });
+        c.HornButton.AddComponent<HornButton>();
         c.TrunkButton = Labelled(TrunkText, Dark);
         c.HoodButton = Labelled(HoodText, Dark);
         c.StartButton = Icon("play", Green, StartText);
         c.StartButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.StartButton);
-        c.WiperButton = Labelled(WiperText, Dark);
+        c.WiperButton = Labelled(WiperText, Dark, 160, DashboardHeight, DashboardFont);
         c.WiperButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.WiperButton);
-        c.IndicatorButton = Labelled(IndicatorText, Dark);
-        c.LightButton = Labelled(LightText, Dark);
-        c.RadioButton = Icon("music", Dark, "Radio");
+        c.IndicatorButton = Labelled(IndicatorText, Dark, 130, DashboardHeight, DashboardFont);
+        c.LightButton = Labelled(LightText, Dark, 110, DashboardHeight, DashboardFont);
+        c.RadioButton = Icon("music", Dark, "Radio", DashboardIcon);
         c.GearButton = Icon("gear", Dark, "Gear");
-        c.BrakeButton = Labelled(BrakeText, Red);
+        c.BrakeButton = Labelled(BrakeText, Red, 170);
         c.BrakeButton.AddComponent<DrivingControlButton>(b => b.Control = DrivingControl.Handbrake);
         c.CarFixingButton = Icon("wrench", Blue, FixText);
         // Held, not clicked: the car's health plays the repair sound from press to release, the hold repairs.
         c.CarFixingButton.AddComponent<MB_Button>(b => { b.Name = FixText; b.eventType = MB_Button.EventType.OnHold; });
-        c.CarFixingButton.AddComponent<EngineFixButton>();
+        c.CarFixingButton.AddComponent<EngineFixButton>(f => f.progressBar = RepairBar(c.CarFixingButton));
     }
 }

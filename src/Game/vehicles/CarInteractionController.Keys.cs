@@ -18,7 +18,7 @@ public partial class CarInteractionController
     public GamepadButton InteractPadButton = GamepadButton.DpadDown;
     public GamepadButton CameraPadButton = GamepadButton.DpadLeft;
 
-    private void PollKeys()
+    internal void PollKeys()
     {
         var input = Context.Input;
         if (input.GetKeyDown(InteractKey) || input.GetGamepadButtonDown(InteractPadButton)) Interact();

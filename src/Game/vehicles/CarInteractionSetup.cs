@@ -20,6 +20,9 @@ public static class CarInteractionSetup
     private static readonly int[] OutsideZones = [0, 1];
     private static readonly int[] InsideZones = [2];
     private const int CleaningCameraPriority = 10;
+    // Look-around from a seat: degrees per unit of pad input, easing, seconds before the view returns, limits.
+    private const float LookSpeed = 2f, LookSmooth = 10f, LookBackSmooth = 3f, LookingTime = 1.5f;
+    private static readonly Vector2 LookYaw = new(-110f, 110f), LookPitch = new(-30f, 35f);
 
     public static CarInteractionController? AddTo(SceneObject car, bool firstGetIn = false, bool showMode = false)
     {
@@ -37,6 +40,11 @@ public static class CarInteractionSetup
             details.buttons.MainDoor = seat.MainDoor;
             details.buttons.NextDoor = seat.NextDoor;
             details.buttons.Camera?.AddComponent<SeatView>();
+            details.buttons.Camera?.AddComponent<InCarCamera>(l =>
+            {
+                l.RotaionSpeed = LookSpeed; l.RotationSmooth = LookSmooth; l.CameraBackToForwardSmooth = LookBackSmooth; l.LookingTime = LookingTime;
+                l.XClamp = LookYaw; l.YClamp = LookPitch;
+            });
             seats.Add(details.buttons);
         }
         // The rear doors open too, for the look of it.

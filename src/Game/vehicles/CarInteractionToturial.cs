@@ -34,7 +34,7 @@ public class CarInteractionToturial : Component
     {
         if (!_ready || controller is null) return;
         var c = controller;
-        bool onFoot = !c.InCar;
+        bool onFoot = !c.InCar && !c.IsCleaning;
         c.ShowButton(c.CleaningButton, c.Transform, CleaningButton && onFoot, true);
         c.ShowButton(c.HoodButton, c.HoodButtonPos, HoodButton && onFoot, true);
         c.ShowButton(c.CarFixingButton, c.CarFixingButtonPos, c.HoodBehavior?.Open ?? false, onFoot);
@@ -45,6 +45,8 @@ public class CarInteractionToturial : Component
             c.ShowButton(seat0.SeatButton, seat0.SeatButtonPos, seat0.DoorBehavior?.Open ?? false, true);
         }
         c.ShowButton(c.StartButton, c.StartButtonPos, c.InCar, true);
+        // The desktop keys keep working while the controller is off; they press only the buttons shown above.
+        c.PollKeys();
     }
 
     public void DisableAllButtons()

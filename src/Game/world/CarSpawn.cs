@@ -58,6 +58,7 @@ public static class CarSpawn
         // One collider carries the player's tag, so zones that count per collider count the car once.
         var body = car.GetComponentsInChildren<BoxCollider>(includeInactive: true).FirstOrDefault(c => !c.IsTrigger && c.Name is "BodyCollider" or "Body");
         if (body is not null) body.SceneObject.Tag = KsData.Data.PlayerCarTag;
+        NearMissSetup.AddTo(car);
         return car;
     }
 

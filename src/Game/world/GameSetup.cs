@@ -18,7 +18,8 @@ public static class GameSetup
         CarSpawnDemo.Register(ctx);
         PhoneJobsDemo.Register(ctx);
         // The saved render scale holds from each scene's start; the settings panel changes it while playing.
-        ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale = KsData.Data.Resoloution;
+        ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale =
+            ResoloutionSetter.Applied(KsData.Data.Resoloution, KsData.Data.ScreenWidth, KsData.Data.ScreenHeight);
     }
 
     /// <summary>Start hooks that run before the first scene loads.</summary>

@@ -177,18 +177,18 @@ public static class OnFootSetup
     {
         var root = parent.GetComponent<RectTransform>() ?? parent.AddComponent<RectTransform>().Stretch();
         var controls = root.SceneObject.AddComponent<MobileDrivingControls>();
-        DrivingControlButton Pedal(string name, DrivingControl control, Vector2 anchor, Vector2 offset, string icon)
+        DrivingControlButton Pedal(string name, DrivingControl control, (Vector2, Vector2, Vector2) place, string icon)
         {
             var img = Widgets.NewImage(name, root, new Color(1, 1, 1, 0.25f), "rounded_small");
-            img.RectTransform.Place(anchor, new Vector2(170, 170), offset);
-            img.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            CarHud.Place(img.RectTransform, place);
             Widgets.NewImage("Icon", img, Color.White, icon, ImageType.Simple).RectTransform.Stretch(45);
             return img.SceneObject.AddComponent<DrivingControlButton>(b => b.Control = control);
         }
-        controls.LeftButton = Pedal("Left", DrivingControl.SteerLeft, new Vector2(0, 1), new Vector2(560, -130), "arrow_left");
-        controls.RightButton = Pedal("Right", DrivingControl.SteerRight, new Vector2(0, 1), new Vector2(760, -130), "arrow_right");
-        controls.GasButton = Pedal("Gas", DrivingControl.Gas, new Vector2(1, 1), new Vector2(-130, -130), "arrow_up");
-        controls.BrakeButton = Pedal("Brake", DrivingControl.Brake, new Vector2(1, 1), new Vector2(-330, -130), "arrow_down");
+        // Steering in the bottom-left corner, pedals in the bottom-right, clear of the wheel between them.
+        controls.LeftButton = Pedal("Left", DrivingControl.SteerLeft, CarHud.Layout.SteerLeft, "arrow_left");
+        controls.RightButton = Pedal("Right", DrivingControl.SteerRight, CarHud.Layout.SteerRight, "arrow_right");
+        controls.GasButton = Pedal("Gas", DrivingControl.Gas, CarHud.Layout.Gas, "arrow_up");
+        controls.BrakeButton = Pedal("Brake", DrivingControl.Brake, CarHud.Layout.Brake, "arrow_down");
         return controls;
     }
 

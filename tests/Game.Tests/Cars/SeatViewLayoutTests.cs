@@ -1,4 +1,6 @@
+using CityDrive.Engine.UI;
 using CityDrive.Game.World.Cars;
+using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Cars;
@@ -17,32 +19,39 @@ public class SeatViewLayoutTests
         return new Vector2((local.X / local.Z / (tanH * W / H) + 1f) * W * 0.5f, (1f - local.Y / local.Z / tanH) * H * 0.5f);
     }
 
+    // A template's size on the 1280x720 screen (the canvas scales 1920x1080 by two thirds).
+    private static Vector2 SizeOf(SceneObject? template) => template!.GetComponent<RectTransform>()!.SizeDelta * (W / 1920f);
+
     [Theory]
     [MemberData(nameof(CarModelTests.CarIndexes), MemberType = typeof(CarModelTests))]
     public void DriverViewButtonsStayApartOnScreenAndClearOfTheTouchControls(int index)
     {
         using var e = new TestEngine();
         var parts = CarRegistry.Build(index, Vector3.Zero, Quaternion.Identity).GetComponent<CarParts>()!;
+        var t = new SceneObject("Templates").AddComponent<CarInteractionController>();
+        CarButtonTemplates.Apply(t);
         var driver = parts.Seats[0];
         var passenger = parts.Seats[1];
-        // Each button's on-screen size: round icons, or labels as wide as their Persian text.
-        var icon = new Vector2(66, 66);
         var anchors = new (string, Transform?, Vector2)[]
         {
-            ("horn", parts.HornButtonPosition, new(90, 50)), ("start", parts.StartButtonPos, icon), ("light", parts.LightButtonPos, new(105, 50)),
-            ("indicator", parts.IndicatorButtoPos, new(135, 50)), ("wiper", parts.WiperButtonPos, new(200, 50)), ("radio", parts.RadioButtonPos, icon),
-            ("gear", parts.GearButtonPos, icon), ("brake", parts.BrakeButtonPos, new(185, 50)), ("cleaning", parts.DashboardCleaningButton, icon),
-            ("getout", driver.GetOutButtonPos, new(185, 50)), ("window", driver.WindowButtonPos, new(105, 50)), ("door", driver.In_DoorButtonPos, new(75, 50)),
-            ("next window", passenger.WindowButtonPos, new(105, 50)), ("next door", passenger.In_DoorButtonPos, new(75, 50)),
-            ("next seat", passenger.SeatButtonPos, new(170, 50)),
+            ("horn", parts.HornButtonPosition, SizeOf(t.HornButton)), ("start", parts.StartButtonPos, SizeOf(t.StartButton)),
+            ("light", parts.LightButtonPos, SizeOf(t.LightButton)), ("indicator", parts.IndicatorButtoPos, SizeOf(t.IndicatorButton)),
+            ("wiper", parts.WiperButtonPos, SizeOf(t.WiperButton)), ("radio", parts.RadioButtonPos, SizeOf(t.RadioButton)),
+            ("gear", parts.GearButtonPos, SizeOf(t.GearButton)), ("brake", parts.BrakeButtonPos, SizeOf(t.BrakeButton)),
+            ("cleaning", parts.DashboardCleaningButton, SizeOf(t.CleaningButton)),
+            ("getout", driver.GetOutButtonPos, SizeOf(t.GetOutButton)), ("window", driver.WindowButtonPos, SizeOf(t.WindowButton)),
+            ("door", driver.In_DoorButtonPos, SizeOf(t.In_DoorButton)), ("next window", passenger.WindowButtonPos, SizeOf(t.WindowButton)),
+            ("next door", passenger.In_DoorButtonPos, SizeOf(t.In_DoorButton)), ("next seat", passenger.SeatButtonPos, SizeOf(t.SeatButton)),
         };
         var cam = driver.Camera!.Transform;
         var points = anchors.Select(a => (a.Item1, p: Project(cam, a.Item2!.Position), size: a.Item3)).ToList();
-        foreach (var (name, p, _) in points)
+        var hud = CarHud.Layout.All.Select(l => CarHud.Layout.OnScreen(l, W, H)).ToList();
+        foreach (var (name, p, size) in points)
         {
-            Assert.True(p.X is > 40 and < W - 40 && p.Y is > 230 and < H - 30, $"{name} at {p} is off the free screen");
-            // Bottom corners: steering arrows on the left, pedals on the right.
-            Assert.False(p.Y > 560 && (p.X < 590 || p.X > 990), $"{name} at {p} sits on the touch controls");
+            Vector2 min = p - size * 0.5f, max = p + size * 0.5f;
+            Assert.True(min.X >= 0 && max.X <= W && min.Y > 140 && max.Y <= H, $"{name} at {p} is off the free screen");
+            foreach (var (hmin, hmax) in hud)
+                Assert.False(min.X < hmax.X && hmin.X < max.X && min.Y < hmax.Y && hmin.Y < max.Y, $"{name} at {p} sits on the HUD's {hmin}..{hmax}");
         }
         for (int i = 0; i < points.Count; i++)
             for (int j = i + 1; j < points.Count; j++)

@@ -9,6 +9,28 @@ namespace CityDrive.Game.Tests.World;
 public class StageAndRigTests
 {
     [Fact]
+    public void TheShowroomStandHoldsOneCarThatTurnsUnderALitCamera()
+    {
+        using var t = new TestEngine();
+        CityScenes.Register(t.Ctx);
+        t.Ctx.Scenes.Load(CityScenes.Showroom);
+        t.Step(4);
+        var stand = SceneObject.FindFirst<CarTurntable>()!;
+        var car = SceneObject.FindFirst<CarGallary>()!.CurrentCarobject!;
+        Assert.Same(stand.Transform, car.Transform.Parent!.Parent);
+        Assert.NotNull(SceneObject.FindFirst<SaveController>());
+        Assert.NotNull(Camera.Main);
+        Assert.True(SceneObject.FindAll<Light>().Length >= 3);
+
+        float before = stand.Yaw;
+        t.Ctx.Input.SetKey(Key.Right, true);
+        t.Step(30);
+        Assert.InRange(MathUtil.Wrap360(stand.Yaw - before), 40f, 50f); // half a second at 90 degrees a second
+        var fwd = car.Transform.Forward;
+        Assert.True(MathF.Abs(Vector3.Dot(fwd, CityGenerator.Forward(stand.Yaw)) - 1) < 0.01f);
+    }
+
+    [Fact]
     public void RigDrawsWithTheHighestPriorityActiveCamera()
     {
         using var t = new TestEngine();

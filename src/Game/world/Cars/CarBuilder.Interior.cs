@@ -37,6 +37,16 @@ public sealed partial class CarBuilder
     }
 
     // A screen point of a seat's view cast onto the plane z = const (dashboard face) or x = const (a door's inside).
+    // The wheel, the dials and the centre stack as the driver sees them, in layout pixels: the seat-view buttons and the
+    // HUD are laid out round these.
+    internal const float WheelHubScreenY = 520f, WheelScreenRadius = 110f, BinnacleScreenWidth = 210f;
+    private const float DashboardRowY = 400f;
+    private const float ReferenceStackDepth = 0.75f;
+    private static float Focal => LayoutH * 0.5f / MathF.Tan(SeatViewFov * 0.5f * MathUtil.Deg2Rad);
+
+    /// <summary>How far ahead of the driver's seat view a car-space point lies.</summary>
+    private float Depth(Vector3 p) => Vector3.Transform(p - Eye(-1), Quaternion.Inverse(MathUtil.Euler(SeatViewLookDown, 0, 0))).Z;
+
     private Vector3 OnPlaneZ(int side, float px, float py, float z)
     {
         var eye = Eye(side); var d = SeatRay(px, py);
@@ -57,8 +67,9 @@ public sealed partial class CarBuilder
     {
         const int driver = -1;
         float x = side * DoorInnerX;
-        var window = OnPlaneX(driver, side < 0 ? 130f : 1150f, side < 0 ? 395f : 380f, x);
-        var inDoor = OnPlaneX(driver, side < 0 ? 115f : 1170f, side < 0 ? 480f : 445f, x);
+        // The far door's buttons stand up by its window, above the dashboard row.
+        var window = OnPlaneX(driver, side < 0 ? 130f : 1190f, side < 0 ? 380f : 250f, x);
+        var inDoor = OnPlaneX(driver, side < 0 ? 115f : 1205f, side < 0 ? 455f : 320f, x);
         return (inDoor - doorAt, window - doorAt);
     }
 
@@ -66,7 +77,8 @@ public sealed partial class CarBuilder
     private Vector3 GetOutPlace(int side, Vector3 seatAt) => OnPlaneX(side, Mirror(side, 150f), 300f, side * DoorInnerX) - seatAt;
 
     /// <summary>A seat's button as the other front seat sees it: across the cabin, high by the far door.</summary>
-    private Vector3 SeatButtonPlace(int side, Vector3 seatAt) => OnPlaneX(-side, Mirror(-side, 1130f), 300f, side * DoorInnerX) - seatAt;
+    private Vector3 SeatButtonPlace(int side, Vector3 seatAt) =>
+        OnPlaneX(-side, side > 0 ? 1110f : Mirror(-side, 1130f), side > 0 ? 180f : 300f, side * DoorInnerX) - seatAt;
 
     // Where the cabin's open tub ends at the back: just behind the rear doors, so the body closes round them.
     private float TubRearZ
@@ -103,22 +115,30 @@ public sealed partial class CarBuilder
 
         // Instrument binnacle in front of the driver, its two dials facing him.
         float dx = SeatX(-1);
-        var binnacle = Mesh("Binnacle", t, new Vector3(dx, belt + 0.08f, DashFaceZ + 0.1f), RoundedBox(new Vector3(0.44f, 0.12f, 0.2f), 0.05f), dash);
+        var binnacleAt = new Vector3(dx, belt + 0.08f, DashFaceZ + 0.1f);
+        var binnacle = Mesh("Binnacle", t, binnacleAt, RoundedBox(new Vector3(0.44f, 0.12f, 0.2f), 0.05f), dash);
+        binnacle.Transform.LocalScale = Vector3.One * MathF.Min(1f, BinnacleScreenWidth * Depth(binnacleAt) / (0.44f * Focal));
         var dial = new MeshBuilder().AddCylinder(0.045f, 0.01f, 20, caps: true, transform: Matrix4x4.CreateRotationX(MathF.PI / 2)).ToMesh("Dial");
         foreach (float ox in new[] { -0.1f, 0.1f })
             Mesh("Dial", binnacle.Transform, new Vector3(ox, -0.01f, -0.1f), dial, Gauge());
 
         // Centre stack and console down to the floor between the front seats.
         float consoleFront = DashFaceZ + 0.05f, consoleRear = SeatZ - 0.2f, consoleLen = MathF.Max(0.3f, consoleFront - consoleRear);
-        Mesh("CentreStack", t, new Vector3(0, belt - 0.2f, DashFaceZ + 0.02f), RoundedBox(new Vector3(0.3f, 0.34f, 0.1f), 0.03f), dash);
-        Mesh("RadioScreen", t, new Vector3(0, belt - 0.12f, DashFaceZ - 0.035f),
+        // The stack hangs from the dashboard's top; in a cab that seats the driver close, it is smaller so it stays in view.
+        var stackTop = new Vector3(0, belt, DashFaceZ + 0.02f);
+        var stack = Obj("CentreStackMount", t, stackTop);
+        stack.Transform.LocalScale = Vector3.One * Math.Clamp(Depth(stackTop) / ReferenceStackDepth, 0.45f, 1f);
+        Mesh("CentreStack", stack.Transform, new Vector3(0, -0.2f, 0), RoundedBox(new Vector3(0.3f, 0.34f, 0.1f), 0.03f), dash);
+        Mesh("RadioScreen", stack.Transform, new Vector3(0, -0.055f, -0.055f),
             new MeshBuilder().AddQuad(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, new Vector2(0.2f, 0.08f)).ToMesh("Screen"),
             new Material(new Color(0.1f, 0.3f, 0.45f), "Screen") { Unlit = true, EmissionColor = new Color(0.05f, 0.2f, 0.3f) });
         Mesh("Console", t, new Vector3(0, _s.Sill + 0.25f, consoleRear + consoleLen * 0.5f), RoundedBox(new Vector3(0.24f, 0.22f, consoleLen), 0.04f), dash);
 
         // Steering wheel: the rim tilted towards the driver, its hub under the horn button.
-        var hub = OnPlaneZ(-1, 640f, 525f, DashFaceZ - 0.1f);
+        var hub = OnPlaneZ(-1, 640f, WheelHubScreenY, DashFaceZ - 0.1f);
         var steering = Obj("SteeringWheel", t, hub, MathUtil.Euler(-22, 0, 0));
+        // The same size on every car's screen: a cab that seats the driver close gets a smaller wheel, not a wall of rim.
+        steering.Transform.LocalScale = Vector3.One * MathF.Min(1f, WheelScreenRadius * Depth(hub) / (0.187f * Focal));
         var rim = new MeshBuilder();
         const int segs = 20;
         float rr = 0.17f;

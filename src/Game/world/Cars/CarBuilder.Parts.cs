@@ -322,19 +322,20 @@ public sealed partial class CarBuilder
     private void BuildInteriorAnchors(Transform t)
     {
         BuildCabin(t);
-        var hub = t.Find("SteeringWheel")!.LocalPosition;
         float dx = SeatX(-1), face = DashFaceZ;
         Transform A(string name, Vector3 p) => Obj(name, t, p).Transform;
-        // Places picked on the driver's screen (1280x720): the bottom corners hold the pedals and steering arrows.
-        _parts.HornButtonPosition = A("HornButtonPosition", hub + new Vector3(0, 0, -0.03f));
-        _parts.StartButtonPos = A("StartButtonPos", OnPlaneZ(-1, 800f, 505f, face));
-        _parts.LightButtonPos = A("LightButtonPos", OnPlaneZ(-1, 450f, 505f, face));
-        _parts.IndicatorButtoPos = A("IndicatorButtoPos", OnPlaneZ(-1, 460f, 425f, face));
-        _parts.WiperButtonPos = A("WiperButtonPos", OnPlaneZ(-1, 830f, 420f, face));
-        _parts.RadioButtonPos = A("RadioButtonPos", OnPlaneZ(-1, 975f, 465f, face));
-        _parts.GearButtonPos = A("GearButtonPos", OnPlaneZ(-1, 900f, 560f, face));
-        _parts.BrakeButtonPos = A("BrakeButtonPos", OnPlaneZ(-1, 1100f, 530f, face));
-        _parts.DashboardCleaningButton = A("DashboardCleaningButton", OnPlaneZ(-1, 560f, 320f, Wz - 0.05f));
+        // Places picked on the driver's screen (1280x720), round the wheel and dials in the middle: the horn by the
+        // steering arrows (bottom left), the dashboard functions in one row right of the dials, the handbrake and the
+        // gear button over the pedals (bottom right), the cleaning button on the glass.
+        _parts.HornButtonPosition = A("HornButtonPosition", OnPlaneZ(-1, 360f, 640f, face));
+        _parts.StartButtonPos = A("StartButtonPos", OnPlaneZ(-1, 815f, DashboardRowY, face));
+        _parts.LightButtonPos = A("LightButtonPos", OnPlaneZ(-1, 893f, DashboardRowY, face));
+        _parts.IndicatorButtoPos = A("IndicatorButtoPos", OnPlaneZ(-1, 981f, DashboardRowY, face));
+        _parts.WiperButtonPos = A("WiperButtonPos", OnPlaneZ(-1, 1086f, DashboardRowY, face));
+        _parts.RadioButtonPos = A("RadioButtonPos", OnPlaneZ(-1, 1178f, DashboardRowY, face));
+        _parts.GearButtonPos = A("GearButtonPos", OnPlaneZ(-1, 1000f, 470f, face));
+        _parts.BrakeButtonPos = A("BrakeButtonPos", OnPlaneZ(-1, 1180f, 530f, face));
+        _parts.DashboardCleaningButton = A("DashboardCleaningButton", OnPlaneZ(-1, 330f, 330f, Wz - 0.05f));
 
         // Cleaning cameras: 0 looks at the car from beside it, 1 at the windscreen from the driver's seat.
         var outside = Obj("CleaningCameraOutside", t, new Vector3(-(HalfW + 2.6f), _s.RoofY + 0.4f, 0.3f));

@@ -169,7 +169,11 @@ public static class CityBuilder
         var values = CityHud.Build(city, cam.Transform, third);
         var starts = CityLevelStarts.AddTo(city);
         CityRaces.AddTo(city, starts, traffic, values.PlayerControllerUI?.Transform.Parent?.SceneObject);
+        CityCoinRaces.AddTo(city);
+        CitySideMission.AddTo(city);
         OnFootSetup.AddTo(scene, city);
+        CitySigns.AddTo(city);
+        CityTutorial.AddTo(scene);
         CityMusic.AddTo(scene);
         CitySettings.AddTo(scene, SceneObject.FindFirst<SceneValues>(includeInactive: true));
         return city;

@@ -27,7 +27,8 @@ public static class CityCards
     public static SceneObject AddTo(Canvas hud)
     {
         var open = Widgets.NewButton("CitiesButton", hud, OpenText, Widgets.Panel.WithAlpha(0.85f), 30);
-        open.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(150, 110), new Vector2(-30, 160));
+        // Top right, under the coins and rating panel and clear of the cleaning view's close button.
+        open.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(150, 100), new Vector2(-30, 290));
 
         var canvas = Widgets.NewCanvas("CityCardsCanvas", SortOrder);
         var (dim, panel) = Widgets.NewModalPanel("CityCards", canvas, 0.6f, 1320, 28, 40);

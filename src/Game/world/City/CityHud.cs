@@ -16,6 +16,7 @@ public static class CityHud
         var walking = Widgets.NewObject("PlayerControllerUI", hud).Stretch();
         var driving = Widgets.NewObject("CarControllerUI", hud).Stretch();
         driving.SceneObject.SetActive(false);
+        CarHud.Build(driving.SceneObject);
         var camButton = Widgets.NewImage("CameraButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
         // The view switch sits under the phone button, in the place the cleaning view's exit takes while cleaning.
         camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 160));

@@ -68,14 +68,4 @@ public static class StageBuilder
         new SceneObject("ScreenCatcher").AddComponent<ScreenCatcher>();
         return turntable;
     }
-
-    /// <summary>A stand-in car on the stand until the car list is wired to the content system.</summary>
-    public static void PlaceDisplayCar(CarTurntable stand, int paint)
-    {
-        var templates = TrafficCarBodies.Templates(new CityMaterials(), 0);
-        var car = SceneObject.Instantiate(templates[paint % templates.Count], stand.Transform.Find("CarPlace")!);
-        car.Name = "DisplayCar";
-        car.Transform.LocalPosition = Vector3.Zero;
-        car.Transform.LocalRotation = Quaternion.Identity;
-    }
 }

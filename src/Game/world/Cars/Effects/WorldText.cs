@@ -16,6 +16,8 @@ public sealed class WorldText : Component
 
     private bool _dirty = true;
     private MeshRenderer? _renderer;
+    // What the picture shows, so another field of the same car showing the same can share it.
+    private (string text, Vector2 size, Color color, float fontSize)? _drawn;
 
     public string text
     {
@@ -45,6 +47,17 @@ public sealed class WorldText : Component
     public void Redraw()
     {
         _dirty = false;
+        var look = (_text, Size, Color, FontSize);
+        // A car's two plates show one text: one picture between them is one texture to bind and, with the car's
+        // still parts merged, one draw.
+        foreach (var other in Transform.Root.SceneObject.GetComponentsInChildren<WorldText>(includeInactive: true))
+        {
+            if (other == this || other._drawn != look || other.Picture is not { } shared) continue;
+            _drawn = look;
+            Renderer.Materials[0].MainTexture = shared;
+            return;
+        }
+        _drawn = look;
         int h = 64, w = Math.Max(8, (int)(h * Size.X / MathF.Max(Size.Y, 0.01f)));
         var pic = new Texture(w, h, "WorldText") { Smooth = true };
         if (_text.Length > 0)

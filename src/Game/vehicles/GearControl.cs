@@ -1,0 +1,61 @@
+using System.Globalization;
+using CityDrive.Engine.UI;
+using CityDrive.Engine.Vehicles;
+
+namespace CityDrive.Game;
+
+/// <summary>The gear read-out and the manual shift buttons of the player's car; <see cref="Set"/> switches automatic gears.</summary>
+public class GearControl : Component
+{
+    public const string ReverseText = "R";
+    private static readonly string[] GearTexts = Enumerable.Range(1, 12).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public SceneObject? ManualGearButton, ManualGearPannel;
+    public Button? GearShiftDownButton, GearShiftUpButton;
+    public Label? CurrentGearText;
+    [NotSerialized] public VehicleController? VehicleController;
+
+    protected override void Start()
+    {
+        VehicleController = SceneObject.FindFirst<CarSetter>()?.VehicleController;
+        GearShiftDownButton?.OnClick.AddListener(ShiftDown);
+        GearShiftUpButton?.OnClick.AddListener(ShiftUp);
+    }
+
+    // The car may be spawned later, or changed: the one the scene's setup drives now.
+    private VehicleController? Vehicle()
+    {
+        if (VehicleController is null || VehicleController.IsDestroyed) VehicleController = SceneObject.FindFirst<CarSetter>()?.VehicleController;
+        return VehicleController;
+    }
+
+    private void ShiftDown() => Vehicle()?.ShiftDown();
+    private void ShiftUp() => Vehicle()?.ShiftUp();
+
+    protected override void Update()
+    {
+        if (CurrentGearText is null || Vehicle() is not { } v) return;
+        CurrentGearText.Text = GearText(v.GearDirection, v.CurrentGear);
+    }
+
+    /// <summary>"R" unless driving forward, else the gear counted from 1.</summary>
+    public static string GearText(int direction, int gear) =>
+        direction != 1 ? ReverseText : gear >= 0 && gear < GearTexts.Length ? GearTexts[gear] : (gear + 1).ToString(CultureInfo.InvariantCulture);
+
+    public void Set(bool v)
+    {
+        if (Vehicle() is { } car) car.AutomaticGear = v;
+        DrivingSettings.Of(Context).AutomaticGear = v;
+        foreach (var g in SceneObject.FindAll<GearControl>(includeInactive: true))
+        {
+            g.ManualGearButton?.SetActive(v);
+            g.ManualGearPannel?.SetActive(!v);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        GearShiftDownButton?.OnClick.RemoveListener(ShiftDown);
+        GearShiftUpButton?.OnClick.RemoveListener(ShiftUp);
+    }
+}
