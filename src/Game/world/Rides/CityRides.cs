@@ -96,10 +96,10 @@ public static class CityRides
     }
 
     /// <summary>
-    /// One level per wish row, chained over the city's job points: the first passenger waits down the road ahead
-    /// of the first car place (so a new player's first ride starts straight ahead), each later one near where the
-    /// ride before ended; the destination is the job point whose distance is nearest to a trip that grows with
-    /// the level.
+    /// One level per wish row, chained over the city's job points: the first passenger waits on the road of the
+    /// first car place, ahead of it where one can (so a new player's first ride starts down the same street),
+    /// each later one near where the ride before ended; the destination is the job point whose distance is
+    /// nearest to a trip that grows with the level.
     /// </summary>
     public static ZavraLevelManager.ZavraLevel[] Levels(CityLayout city)
     {
@@ -109,9 +109,11 @@ public static class CityRides
         var spawn = city.PlacesOf(PlaceKinds.CarSpawn).FirstOrDefault();
         var cursor = spawn?.Position ?? points[0].Position;
         var used = new HashSet<CityPlace>();
+        // On the first car place's own road: ahead of it if one is, else behind it.
         var ahead = spawn is null ? null : points.Select(p => (p, v: ZonePosition(p) - spawn.Position))
-            .Where(x => Vector3.Dot(x.v, CityGenerator.Forward(spawn.Yaw)) > 30 && MathF.Abs(Vector3.Cross(x.v, CityGenerator.Forward(spawn.Yaw)).Y) < 4)
-            .OrderBy(x => x.v.Length()).Select(x => x.p).FirstOrDefault();
+            .Select(x => (x.p, along: Vector3.Dot(x.v, CityGenerator.Forward(spawn.Yaw)), side: MathF.Abs(Vector3.Cross(x.v, CityGenerator.Forward(spawn.Yaw)).Y)))
+            .Where(x => MathF.Abs(x.along) > 30 && x.side < 4)
+            .OrderBy(x => x.along < 0).ThenBy(x => MathF.Abs(x.along)).Select(x => x.p).FirstOrDefault();
         var levels = new ZavraLevelManager.ZavraLevel[Wishes.Length];
         for (int i = 0; i < Wishes.Length; i++)
         {
