@@ -6,6 +6,15 @@ namespace CityDrive.Game;
 public sealed class WorldButtonDepth : Component
 {
     public float Depth;
+    /// <summary>Of two overlapping buttons the higher priority keeps its place, whatever their depths (get in over the door).</summary>
+    public int Priority;
+
+    /// <summary>Gives a button a priority over the ones it may overlap.</summary>
+    public static void Prefer(SceneObject? button, int priority)
+    {
+        if (button is null) return;
+        (button.GetComponent<WorldButtonDepth>() ?? button.AddComponent<WorldButtonDepth>()).Priority = priority;
+    }
 
     /// <summary>Records the anchor's depth on a placed button.</summary>
     public static void Set(SceneObject button, float depth)
@@ -24,7 +33,7 @@ public sealed class WorldButtonBlocker : Component;
 /// </summary>
 public sealed class WorldButtonArbiter : Component
 {
-    private readonly List<(RectTransform rt, UIRect rect, float depth)> _shown = new();
+    private readonly List<(RectTransform rt, UIRect rect, float depth, int priority)> _shown = new();
     private readonly List<UIRect> _kept = new();
     private readonly List<UIRect> _blocked = new();
     private WorldButtonBlocker[] _blockers = [];
@@ -57,13 +66,14 @@ public sealed class WorldButtonArbiter : Component
             if (!o.ActiveSelf || o.GetComponent<RectTransform>() is not { } rt) continue;
             var size = rt.SizeDelta;
             var at = rt.AnchoredPosition - rt.Pivot * size;
-            _shown.Add((rt, new UIRect(at.X, at.Y, size.X, size.Y), o.GetComponent<WorldButtonDepth>()?.Depth ?? 0f));
+            var d = o.GetComponent<WorldButtonDepth>();
+            _shown.Add((rt, new UIRect(at.X, at.Y, size.X, size.Y), d?.Depth ?? 0f, d?.Priority ?? 0));
         }
-        // Nearest first: it keeps its place.
-        _shown.Sort((a, b) => a.depth.CompareTo(b.depth));
+        // The preferred, then the nearest, keep their places.
+        _shown.Sort((a, b) => a.priority != b.priority ? b.priority.CompareTo(a.priority) : a.depth.CompareTo(b.depth));
         _kept.Clear();
         int hidden = 0;
-        foreach (var (rt, rect, _) in _shown)
+        foreach (var (rt, rect, _, _) in _shown)
         {
             if (Overlaps(rect, _blocked) || Overlaps(rect, _kept)) { rt.SceneObject.SetActive(false); hidden++; }
             else _kept.Add(rect);

@@ -92,6 +92,8 @@ public partial class CarInteractionController : Component
             s.In_DoorButton = Create(In_DoorButton, () => s.DoorBehavior?.Kick());
             s.GetOutButton = Create(GetOutButton, GetOut);
             s.SeatButton = Create(SeatButton, () => GetIn(s));
+            // Getting in matters more than the door button it may overlap.
+            WorldButtonDepth.Prefer(s.SeatButton, 1);
             s.WindowButton = Create(WindowButton, () => s.WindowBehavior?.Kick());
             if (s.DoorBehavior is { } door)
             {

@@ -65,6 +65,22 @@ public class DriverSideTests
         var driver = controller.DoorButtonPositions[0];
         Assert.True(driver.DoorBehavior!.Open, "the driver's door did not open");
         Assert.All(controller.DoorButtonPositions.Skip(1), s => Assert.False(s.DoorBehavior?.Open ?? false));
+
+        Tap(t, controller.InteractKey); // the second E sits in the driver's seat
+        Assert.True(controller.InCar);
+        Assert.Same(driver, controller.CurrentSeat);
+        Tap(t, controller.SeatKey); // Y moves across
+        Assert.Same(controller.DoorButtonPositions[driver.NextDoor], controller.CurrentSeat);
+    }
+
+    private static void Tap(TestEngine t, Key key)
+    {
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(key, true);
+        t.Step(1);
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(key, false);
+        t.Step(30);
     }
 }
 
