@@ -9,6 +9,8 @@ public class MinimapMarker : Component
     public Color Color = new(1f, 0.8f, 0.1f);
     /// <summary>Dot size in UI units.</summary>
     public float Size = 14f;
+    /// <summary>Out of reach, the dot waits at the map's rim in the direction of its place instead of vanishing.</summary>
+    public bool PinToEdge;
 
     protected override void OnEnable() => MinimapMarkers.Of(Context).All.Add(this);
     protected override void OnDisable() => MinimapMarkers.Of(Context).All.Remove(this);
@@ -46,6 +48,17 @@ public class Minimap : Graphic
         return r.Contains(p) ? p : null;
     }
 
+    /// <summary>Where a world point falls, or for a point out of reach, the point of the rim (inset by <paramref name="inset"/>) toward it.</summary>
+    public Vector2 ToMapOrRim(UIRect r, Vector3 world, float inset)
+    {
+        if (ToMap(r, world) is { } inside) return inside;
+        var c = Target?.Position ?? Vector3.Zero;
+        var dir = new Vector2((world.X - c.X) * r.Width, -(world.Z - c.Z) * r.Height);
+        float halfW = MathF.Max(0, r.Width / 2 - inset), halfH = MathF.Max(0, r.Height / 2 - inset);
+        float scale = MathF.Min(dir.X != 0 ? halfW / MathF.Abs(dir.X) : float.MaxValue, dir.Y != 0 ? halfH / MathF.Abs(dir.Y) : float.MaxValue);
+        return r.Center + dir * (float.IsFinite(scale) ? scale : 0);
+    }
+
     internal override void Draw(UIDrawContext dc, UIRect r, Color color)
     {
         dc.Rect(r, Background * color);
@@ -69,8 +82,11 @@ public class Minimap : Graphic
         float s = dc.Scale;
         foreach (var m in MinimapMarkers.Of(Context).All)
         {
-            if (ToMap(r, m.Transform.Position) is not { } p) continue;
             float d = m.Size * s;
+            Vector2 p;
+            if (ToMap(r, m.Transform.Position) is { } inside) p = inside;
+            else if (m.PinToEdge) p = ToMapOrRim(r, m.Transform.Position, d / 2);
+            else continue;
             dc.Rect(new UIRect(p.X - d / 2, p.Y - d / 2, d, d), m.Color * color);
         }
         if (Target is not null)

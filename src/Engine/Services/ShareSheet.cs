@@ -57,7 +57,7 @@ public sealed class ShareSheet
         var canvas = Widgets.NewCanvas("ShareSheet", SortOrder);
         _open = canvas.SceneObject;
         var (dim, panel) = Widgets.NewModalPanel("ShareDialog", canvas, 0.55f, 820, 22, 36);
-        var back = dim.SceneObject.AddComponent<EscapeCloses>();
+        var back = EscapeCloses.On(dim.SceneObject);
         back.OnBack.AddListener(() => Report(Dismissed, ""));
         var title = Widgets.NewLabel("Subject", panel, subject, 46, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 70);

@@ -12,10 +12,23 @@ internal readonly record struct BidiRun(int Start, int Length, bool RightToLeft)
 /// </summary>
 internal sealed class BidiParagraph : IDisposable
 {
-    private readonly Icu.BiDi? _bidi = IcuLoader.Available ? new Icu.BiDi() : null;
+    private readonly IIcuBackend? _icu;
+    private readonly IIcuBidi? _bidi;
     private readonly List<(BidiRun Run, byte Level)> _lineRuns = new();
     private string _text = "";
     private byte[]? _levels;
+    private bool _valid; // ICU analysed the current paragraph
+
+    public BidiParagraph() : this(IcuLoader.Backend) { }
+
+    /// <param name="icu">The ICU back-end; null gives the simple analysis.</param>
+    internal BidiParagraph(IIcuBackend? icu)
+    {
+        _icu = icu;
+        if (icu == null) return;
+        try { _bidi = icu.CreateBidi(); }
+        catch (Exception e) { icu.NoteFailure(e.Message); }
+    }
 
     public bool RightToLeft { get; private set; }
 
@@ -24,15 +37,17 @@ internal sealed class BidiParagraph : IDisposable
     {
         _text = paragraph;
         _levels = null;
+        _valid = false;
         if (_bidi != null)
         {
             try
             {
-                _bidi.SetPara(paragraph, Icu.BiDi.DEFAULT_RTL, null!);
-                RightToLeft = (_bidi.GetParaLevel() & 1) == 1;
+                _bidi.SetPara(paragraph);
+                RightToLeft = (_bidi.ParaLevel & 1) == 1;
+                _valid = true;
                 return;
             }
-            catch (Exception) { /* falls through to the simple analysis */ }
+            catch (Exception e) { Failed(e); /* falls through to the simple analysis */ }
         }
         RightToLeft = FirstStrongIsRtl(paragraph);
     }
@@ -42,20 +57,21 @@ internal sealed class BidiParagraph : IDisposable
         into.Clear();
         int n = _text.Length;
         if (n == 0) return;
-        if (_bidi != null)
+        if (_valid)
         {
             try
             {
                 for (int pos = 0; pos < n;)
                 {
-                    int limit = Math.Min(_bidi.GetLogicalRun(pos, out byte level), n);
+                    int limit = Math.Min(_bidi!.LogicalRun(pos, out byte level), n);
                     if (limit <= pos) break;
                     into.Add(new BidiRun(pos, limit - pos, (level & 1) == 1));
                     pos = limit;
                 }
                 if (into.Count > 0 && into[^1].End == n) return;
+                _icu!.NoteFailure("ubidi_getLogicalRun did not cover the paragraph");
             }
-            catch (Exception) { }
+            catch (Exception e) { Failed(e); }
             into.Clear();
         }
         into.Add(new BidiRun(0, n, RightToLeft));
@@ -66,25 +82,24 @@ internal sealed class BidiParagraph : IDisposable
     {
         into.Clear();
         if (limit <= start) return;
-        if (_bidi != null)
+        if (_valid)
         {
             try
             {
-                if (start == 0 && limit == _text.Length) AddVisualRuns(_bidi, 0, into);
-                else ReorderLine(start, limit, into);
+                if (start == 0 && limit == _text.Length) AddVisualRuns(_bidi!, into);
+                else if (!_bidi!.TryLineRuns(start, limit, into)) ReorderLine(start, limit, into);
                 return;
             }
-            catch (Exception) { into.Clear(); }
+            catch (Exception e) { Failed(e); into.Clear(); }
         }
         into.Add(new BidiRun(start, limit - start, RightToLeft));
     }
 
-    // icu.net's SetLine hands ICU an uninitialised pointer as the line object, so wrapped lines are
-    // reordered here from ICU's resolved levels: trailing spaces take the paragraph level (rule L1),
+    // Where the back-end has no line object (icu.net), wrapped lines are reordered here from ICU's resolved levels: trailing spaces take the paragraph level (rule L1),
     // then runs are reversed from the highest level down to the lowest odd one (rule L2).
     private void ReorderLine(int start, int limit, List<BidiRun> into)
     {
-        _levels ??= _bidi!.GetLevels().ToArray();
+        _levels ??= _bidi!.Levels();
         byte paraLevel = (byte)(RightToLeft ? 1 : 0);
         int trailing = limit;
         while (trailing > start && char.IsWhiteSpace(_text[trailing - 1])) trailing--;
@@ -119,15 +134,17 @@ internal sealed class BidiParagraph : IDisposable
         foreach (var (run, _) in _lineRuns) into.Add(run);
     }
 
-    private static void AddVisualRuns(Icu.BiDi bidi, int offset, List<BidiRun> into)
+    private static void AddVisualRuns(IIcuBidi bidi, List<BidiRun> into)
     {
         int count = bidi.CountRuns();
         for (int i = 0; i < count; i++)
         {
-            var dir = bidi.GetVisualRun(i, out int s, out int len);
-            into.Add(new BidiRun(offset + s, len, dir == Icu.BiDi.BiDiDirection.RTL));
+            bool rtl = bidi.VisualRun(i, out int s, out int len);
+            into.Add(new BidiRun(s, len, rtl));
         }
     }
+
+    private void Failed(Exception e) => _icu?.NoteFailure(e.Message);
 
     private static bool FirstStrongIsRtl(string s)
     {

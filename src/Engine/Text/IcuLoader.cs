@@ -1,41 +1,57 @@
 namespace CityDrive.Engine.Text;
 
+/// <summary>What loading ICU gave: a back-end, or null with what was tried and why it failed.</summary>
+internal sealed record IcuChoice(IIcuBackend? Backend, string? Error);
+
 /// <summary>
-/// Loads the system's ICU once per process. Where there is none the text layer still works,
-/// with one run per paragraph and breaks at spaces, so a missing library never stops the game.
+/// Loads ICU once per process: icu.net first, then our own binding to the library the platform ships.
+/// Where neither loads the text layer still works, with one run per paragraph and breaks at spaces,
+/// so a missing library never stops the game.
 /// </summary>
 internal static class IcuLoader
 {
-    private static readonly object Gate = new();
-    private static int _state; // 0 not tried, 1 loaded, 2 failed
+    private static readonly Lazy<IcuChoice> Shared = new(() => Load(tryIcuNet: true, null));
 
-    public static string? Error { get; private set; }
+    public static IcuChoice Default => Shared.Value;
+    public static IIcuBackend? Backend => Default.Backend;
+    public static bool Available => Default.Backend != null;
+    public static string? Error => Default.Error;
 
-    public static bool Available
+    /// <param name="tryIcuNet">False skips icu.net, so the own binding can be tried where icu.net works.</param>
+    /// <param name="candidates">The system libraries to try, in order; null for this platform's list.</param>
+    internal static IcuChoice Load(bool tryIcuNet, IReadOnlyList<string>? candidates)
     {
-        get
+        string? icuNetError = null;
+        if (tryIcuNet)
         {
-            if (Volatile.Read(ref _state) == 0) Load();
-            return _state == 1;
-        }
-    }
-
-    private static void Load()
-    {
-        lock (Gate)
-        {
-            if (_state != 0) return;
             try
             {
                 Icu.Wrapper.Init();
                 using (var probe = new Icu.BiDi()) probe.SetPara("a", 0, null!);
-                _state = 1;
+                return new IcuChoice(new IcuNetBackend(), null);
             }
             catch (Exception e)
             {
-                Error = e.GetType().Name + ": " + e.Message;
-                _state = 2;
+                icuNetError = "icu.net: " + e.GetType().Name + ": " + e.Message;
             }
         }
+        try
+        {
+            var own = SystemIcu.TryLoadFirst(candidates ?? SystemIcu.Candidates(), out var error);
+            if (own != null)
+            {
+                // One call each way before it is trusted, so a broken library fails here and not mid-layout.
+                using (var bidi = own.CreateBidi()) bidi.SetPara("a ب");
+                using (var breaks = own.CreateLineBreaks("fa")) breaks.Breaks("a b", new List<int>());
+                return new IcuChoice(own, icuNetError);
+            }
+            return new IcuChoice(null, Join(icuNetError, "system ICU: " + error));
+        }
+        catch (Exception e)
+        {
+            return new IcuChoice(null, Join(icuNetError, "system ICU: " + e.Message));
+        }
     }
+
+    private static string Join(string? first, string second) => first == null ? second : first + "; " + second;
 }

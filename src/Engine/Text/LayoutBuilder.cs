@@ -9,8 +9,8 @@ namespace CityDrive.Engine.Text;
 /// </summary>
 internal sealed class LayoutBuilder : IDisposable
 {
-    private readonly BidiParagraph _bidi = new();
-    private readonly LineBreaker _breaker = new();
+    private readonly BidiParagraph _bidi;
+    private readonly LineBreaker _breaker;
     private readonly List<BidiRun> _levelRuns = new();
     private readonly List<BidiRun> _visualRuns = new();
     private readonly List<ShapedRun> _shaped = new();
@@ -18,6 +18,14 @@ internal sealed class LayoutBuilder : IDisposable
     private float[] _advance = new float[64];
     private float[] _prefix = new float[65];
     private readonly Output _out = new();
+
+    public LayoutBuilder() : this(IcuLoader.Backend) { }
+
+    internal LayoutBuilder(IIcuBackend? icu)
+    {
+        _bidi = new BidiParagraph(icu);
+        _breaker = new LineBreaker(icu);
+    }
 
     private record struct PendingLine(int GlyphStart, int BoxStart, float Width, float ContentLeft, bool RightToLeft);
 

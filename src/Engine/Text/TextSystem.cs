@@ -51,11 +51,12 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     private readonly string _regularPath;
     private readonly string? _boldPath;
     private readonly IReadOnlyList<string> _fallbacks;
-    private readonly LayoutBuilder _builder = new();
+    private readonly IcuChoice _icu;
+    private readonly LayoutBuilder _builder;
     private readonly LayoutCache _layouts = new(SweepSize, Capacity);
     private readonly LayoutCache _measures = new(SweepSize, Capacity);
     private FontFace? _regular, _bold;
-    private bool _icuChecked;
+    private bool _icuChecked, _icuFailureReported;
 
     /// <summary>
     /// The context's text system, made on first use with <see cref="FontPath"/>; it also becomes the
@@ -74,8 +75,14 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
         : this(log, fontPath, boldFontPath, FallbackFonts) { }
 
     internal TextSystem(Logger? log, string? fontPath, string? boldFontPath, IReadOnlyList<string> fallbacks)
+        : this(log, fontPath, boldFontPath, fallbacks, IcuLoader.Default) { }
+
+    /// <param name="icu">The ICU this system lays out with, so tests can choose the back-end.</param>
+    internal TextSystem(Logger? log, string? fontPath, string? boldFontPath, IReadOnlyList<string> fallbacks, IcuChoice icu)
     {
         _log = log;
+        _icu = icu;
+        _builder = new LayoutBuilder(icu.Backend);
         _fallbacks = fallbacks;
         fontPath ??= FontPath;
         boldFontPath ??= BoldFontPath;
@@ -117,6 +124,11 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
         {
             _log?.Write(LogLevel.Error, $"[Text] cannot lay out a text of {text.Length} characters: {e.Message}");
             layout = _builder.Build("", style, FontFace.Empty(), false);
+        }
+        if (!_icuFailureReported && _icu.Backend?.Failure is { } failure)
+        {
+            _icuFailureReported = true;
+            _log?.Write(LogLevel.Warning, $"[Text] ICU call failed in {_icu.Backend.Name} ({failure}); texts it fails on use the simple fallback");
         }
         cache.Add(text, style, layout);
         return layout;
@@ -172,14 +184,16 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     {
         if (_icuChecked) return;
         _icuChecked = true;
-        if (!IcuLoader.Available)
-            _log?.Write(LogLevel.Warning, $"[Text] ICU is not available ({IcuLoader.Error}); mixed-direction texts and line breaks use a simple fallback");
+        if (_icu.Backend == null)
+            _log?.Write(LogLevel.Warning, $"[Text] ICU is not available ({_icu.Error}); mixed-direction texts and line breaks use a simple fallback");
+        else if (_icu.Error != null)
+            _log?.Write(LogLevel.Info, $"[Text] icu.net found no ICU ({_icu.Error}); using {_icu.Backend.Name}");
     }
 
     /// <summary>The visual runs of a one-paragraph text, left to right, as text (for tests and tools).</summary>
     internal IReadOnlyList<(string Text, bool RightToLeft)> VisualRuns(string paragraph)
     {
-        using var bidi = new BidiParagraph();
+        using var bidi = new BidiParagraph(_icu.Backend);
         bidi.Set(paragraph);
         var runs = new List<BidiRun>();
         bidi.VisualRuns(0, paragraph.Length, runs);

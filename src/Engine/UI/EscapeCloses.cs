@@ -11,6 +11,15 @@ public sealed class EscapeCloses : Component
 
     internal long OpenedAt;
 
+    /// <summary>The object's one back-key handler: the one it has (a modal panel comes with one), else a new one.</summary>
+    public static EscapeCloses On(SceneObject o, Action<EscapeCloses>? init = null)
+    {
+        var e = o.GetComponent<EscapeCloses>();
+        if (e is null) return o.AddComponent(init);
+        init?.Invoke(e);
+        return e;
+    }
+
     protected override void OnEnable() => EscapeStack.Of(Context).Add(this);
     protected override void OnDisable() => EscapeStack.Of(Context).Remove(this);
 

@@ -44,7 +44,7 @@ public sealed class FileBrowser : Component
         var canvas = Widgets.NewCanvas("FileBrowser", SortOrder);
         var (dim, panel) = Widgets.NewModalPanel("Dim", canvas, 0.6f, 1200, 18, 36);
         var browser = canvas.SceneObject.AddComponent<FileBrowser>(b => b.Request = request);
-        dim.SceneObject.AddComponent<EscapeCloses>(e => e.OnBack.AddPersistentListener(browser.Cancel));
+        EscapeCloses.On(dim.SceneObject, e => e.OnBack.AddPersistentListener(browser.Cancel));
 
         Widgets.NewLabel("Title", panel, TitleText, 52, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         browser.PathLabel = Widgets.NewLabel("Path", panel, "", 30, Widgets.Muted, TextAnchor.MiddleLeft);

@@ -115,7 +115,7 @@ public abstract class CoinRaceLevel : Component
         data.TimeRaceScore = score;
         KsData.SetMoney(coins);
         KsData.SaveData();
-        OfferDouble(coins);
+        DoubleReward.Offer(RewardButton, coins);
         DestroyLevel();
     }
 
@@ -125,18 +125,6 @@ public abstract class CoinRaceLevel : Component
         DestroyLevel();
     }
 
-    private void OfferDouble(int coins)
-    {
-        if (RewardButton is null) return;
-        RewardButton.SceneObject.SetActive(true);
-        if (Widgets.LabelOf(RewardButton) is { } label) label.Text = "X2";
-        RewardButton.OnClick.RemoveAllListeners();
-        RewardButton.OnClick.AddListener(() => Tapsell_RewardAd.ShowVideo(() =>
-        {
-            KsData.SetMoney(coins);
-            KsData.SaveData();
-        }, null, TapsellSettings.DoubleScoreZoneID));
-    }
 
     private static void SetText(Label? label, int value)
     {

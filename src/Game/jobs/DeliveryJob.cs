@@ -209,21 +209,9 @@ public class DeliveryJob : Component
         d.CurrentZavraJobDone += 1;
         KsData.SetMoney(total);
         KsData.SaveData();
-        OfferDouble(total);
+        DoubleReward.Offer(RewardButton, total);
     }
 
-    private void OfferDouble(int total)
-    {
-        if (RewardButton is null) return;
-        RewardButton.SceneObject.SetActive(true);
-        if (Widgets.LabelOf(RewardButton) is { } label) label.Text = "X2";
-        RewardButton.OnClick.RemoveAllListeners();
-        RewardButton.OnClick.AddListener(() => Tapsell_RewardAd.ShowVideo(() =>
-        {
-            KsData.SetMoney(total);
-            KsData.SaveData();
-        }, null, TapsellSettings.DoubleScoreZoneID));
-    }
 
     public void FailedZavraLevelUI(string Cause)
     {

@@ -181,22 +181,10 @@ public class RaceLevel : Component
         KsData.SetMoney(payment);
         KsData.Data.RacingScore += score;
         KsData.SaveData();
-        OfferDouble(payment);
+        DoubleReward.Offer(RewardButton, payment);
         DestroyLevel();
     }
 
-    private void OfferDouble(int payment)
-    {
-        if (RewardButton is null) return;
-        RewardButton.SceneObject.SetActive(true);
-        if (Widgets.LabelOf(RewardButton) is { } label) label.Text = "X2";
-        RewardButton.OnClick.RemoveAllListeners();
-        RewardButton.OnClick.AddListener(() => Tapsell_RewardAd.ShowVideo(() =>
-        {
-            KsData.SetMoney(payment);
-            KsData.SaveData();
-        }, null, TapsellSettings.DoubleScoreZoneID));
-    }
 
     /// <summary>Tears the race down; harmless when run twice. The countdown and a shown result panel stay.</summary>
     public void DestroyLevel()

@@ -78,19 +78,7 @@ public class SideLevelScripts : Component
         if (DeliveredText is not null) DeliveredText.Text = string.Create(inv, $"{DeliveredBar}/{SideBars.Length}");
         KsData.SetMoney(RewardForBar);
         KsData.SaveData();
-        OfferDouble(RewardForBar);
+        DoubleReward.Offer(RewardButton, RewardForBar);
     }
 
-    private void OfferDouble(int amount)
-    {
-        if (RewardButton is null) return;
-        RewardButton.SceneObject.SetActive(true);
-        if (Widgets.LabelOf(RewardButton) is { } label) label.Text = "X2";
-        RewardButton.OnClick.RemoveAllListeners();
-        RewardButton.OnClick.AddListener(() => Tapsell_RewardAd.ShowVideo(() =>
-        {
-            KsData.SetMoney(amount);
-            KsData.SaveData();
-        }, null, TapsellSettings.DoubleScoreZoneID));
-    }
 }

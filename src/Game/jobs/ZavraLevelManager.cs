@@ -249,7 +249,7 @@ public partial class ZavraLevelManager : Component
         KsData.SetMoney(pay.Total);
         data.CurrentZavraJobDone += 1;
         KsData.SaveData();
-        OfferDouble(pay.Total);
+        DoubleReward.Offer(RewardButton, pay.Total);
     }
 
     private static void SetText(Label? label, int value)
@@ -257,18 +257,6 @@ public partial class ZavraLevelManager : Component
         if (label is not null) label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private void OfferDouble(int amount)
-    {
-        if (RewardButton is null) return;
-        RewardButton.SceneObject.SetActive(true);
-        if (Widgets.LabelOf(RewardButton) is { } label) label.Text = "X2";
-        RewardButton.OnClick.RemoveAllListeners();
-        RewardButton.OnClick.AddListener(() => Tapsell_RewardAd.ShowVideo(() =>
-        {
-            KsData.SetMoney(amount);
-            KsData.SaveData();
-        }, null, TapsellSettings.DoubleScoreZoneID));
-    }
 
     private void FailureStep(string cause)
     {

@@ -77,7 +77,7 @@ public sealed class InAppMessageView : Component
         dim.SceneObject.AddComponent<Image>(i => i.Color = Dim);
         _group = dim.SceneObject.AddComponent<CanvasGroup>();
         // Esc closes the dialog like its close button.
-        dim.SceneObject.AddComponent<EscapeCloses>(e => e.OnBack.AddListener(() => Close(CloseReason.Closed)));
+        EscapeCloses.On(dim.SceneObject, e => e.OnBack.AddListener(() => Close(CloseReason.Closed)));
 
         _panel = NewUI("Panel", dim.Transform);
         _panel.AnchorMin = _panel.AnchorMax = _panel.Pivot = new Vector2(0.5f, 0.5f);

@@ -52,7 +52,7 @@ public static class PopupCanvas
     {
         var panel = Widgets.NewImage(name, parent, Widgets.Panel, "rounded");
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1100, 150), new Vector2(0, 40));
-        panel.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(panel.SceneObject);
         var stripe = Widgets.NewImage("Stripe", panel, color, "rounded_small");
         stripe.RectTransform.AnchorMin = new Vector2(1, 0); stripe.RectTransform.AnchorMax = new Vector2(1, 1);
         stripe.RectTransform.Pivot = new Vector2(1, 0.5f); stripe.RectTransform.SizeDelta = new Vector2(14, -30);

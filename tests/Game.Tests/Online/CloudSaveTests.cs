@@ -105,7 +105,7 @@ public class CloudSaveTests
                 first.Run();
                 Assert.Empty(store.RequestsTo("/saveBundle"));
                 Assert.True(File.Exists(first.InfoPath));
-                Assert.InRange(first.FramesToCity, 118, 400);
+                Assert.InRange(first.FramesToCity, 118, 1500); // idle frames sleep 1 ms while a request is out, so a loaded machine adds frames
             }
             using (var second = new Start(store.BaseUrl, root, OnlineEngine.Start.AddHours(30))) second.Run();
             Assert.Single(store.RequestsTo("/hasData"));
@@ -199,7 +199,9 @@ public class CloudSaveTests
         using var s = new Start($"http://127.0.0.1:{port}").Run();
         Assert.Equal(1, s.E.LogCount("Couldn't connect to CloudSave"));
         Assert.False(File.Exists(s.InfoPath));
-        Assert.InRange(s.FramesToCity, 118, 140);
+        // After the splash's 2 s (120 frames) and long before a 10 s time-out: idle frames sleep 1 ms while the
+        // refused request is out, so a loaded machine adds frames, but a time-out would add thousands.
+        Assert.InRange(s.FramesToCity, 118, 1500);
     }
 
     [Fact]

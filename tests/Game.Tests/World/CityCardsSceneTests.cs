@@ -30,6 +30,7 @@ public class CityCardsSceneTests
         Assert.True(cards[1].buyPanel!.ActiveSelf);
 
         var door = SceneObject.Find("ShowroomDoorMarker")!;
+        Assert.True(door.GetComponent<Engine.Services.MinimapMarker>()!.PinToEdge); // no car yet: the way is on the map's rim
         var zone = SceneObject.Find("ShowroomMarkerZone")!;
         var d = door.Transform.Position - zone.Transform.Position;
         Assert.True(MathF.Abs(d.X) < CarSpawn.MarkerZoneSize.X / 2 && MathF.Abs(d.Z) < CarSpawn.MarkerZoneSize.Z / 2);

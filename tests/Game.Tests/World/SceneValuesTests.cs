@@ -76,5 +76,9 @@ public class SceneValuesTests
         Assert.Equal(new Vector2(140, 60), map.ToMap(r, new Vector3(120, 0, 70))); // east is right, north is up
         Assert.Null(map.ToMap(r, new Vector3(100, 0, 120)));
         Assert.Equal(90, map.Heading, 1);
+        // Out of reach, a pinned dot waits at the rim toward its place.
+        Assert.Equal(new Vector2(100, 10), map.ToMapOrRim(r, new Vector3(100, 0, 120), 10));
+        Assert.Equal(new Vector2(190, 145), map.ToMapOrRim(r, new Vector3(300, 0, -50), 10));
+        Assert.Equal(new Vector2(140, 60), map.ToMapOrRim(r, new Vector3(120, 0, 70), 10));
     }
 }

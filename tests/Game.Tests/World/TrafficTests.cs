@@ -148,4 +148,27 @@ public class TrafficTests
         }
         Assert.Equal(10, traffic.Cars.Count);
     }
+
+    [Fact]
+    public void ACarANearMissUntaggedGetsItsTagBackWhenTheTrafficMovesIt()
+    {
+        using var t = new TestEngine();
+        var city = CityGenerator.Generate(CityScenes.MainCity);
+        TrafficSystem? traffic = null;
+        SceneObject? walker = null;
+        t.LoadScene("City", _ =>
+        {
+            walker = new SceneObject("Walker");
+            walker.AddComponent<TrafficPlayer>().Transform.Position = new Vector3(-150, 0, -150);
+            traffic = new SceneObject("Traffic").AddComponent<TrafficSystem>(s => { s.Graph = CityTraffic.ToGraph(city); s.NumberOfCars = 6; s.DespawnRadius = 150; });
+        });
+        t.Step();
+        var car = traffic!.Cars[0].SceneObject;
+        car.Tag = Slide.Untagged;
+        var start = car.Transform.Position;
+        walker!.Transform.Position = new Vector3(150, 0, 150);
+        t.Step(120);
+        Assert.NotEqual(start, car.Transform.Position);
+        Assert.Equal(traffic.CarTag, car.Tag);
+    }
 }

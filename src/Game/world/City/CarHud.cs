@@ -234,7 +234,7 @@ public static class CarHud
             p.PayButton = pay; p.PlayAdButton = watch; p.CloseButton = close;
             p.CoinTitle = coins; p.RemainAdTitle = count;
         });
-        dim.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(dim.SceneObject);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

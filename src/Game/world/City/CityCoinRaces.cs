@@ -175,7 +175,7 @@ public static class CityCoinRaces
     private static (SceneObject, Label, Label, Button) BuildResult(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("CoinRaceResult", parent, 0.55f, 820, 22, 44);
-        dim.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, WonTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var coins = Row(panel, CoinsLabel, "coin");
@@ -207,7 +207,7 @@ public static class CityCoinRaces
     private static SceneObject BuildFailed(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("CoinRaceFailed", parent, 0.55f, 820, 26, 44);
-        dim.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, FailedTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var body = Widgets.NewLabel("Body", panel, FailedBody, 38, Widgets.Muted, TextAnchor.MiddleCenter);
@@ -223,6 +223,15 @@ public static class CityCoinRaces
 public class CoinRaceStarts : Component
 {
     public SceneObject? Drift, Time;
+    /// <summary>Start a race at once, as its gate would, while none runs (a tester's shortcut).</summary>
+    public Key DriftKey = Key.F2, TimeKey = Key.F5;
+
+    protected override void Update()
+    {
+        if (Drift is null || Time is null || Drift.ActiveSelf || Time.ActiveSelf) return;
+        if (Context.Input.GetKeyDown(DriftKey)) Drift.SetActive(true);
+        else if (Context.Input.GetKeyDown(TimeKey)) Time.SetActive(true);
+    }
 
     protected override void Start()
     {

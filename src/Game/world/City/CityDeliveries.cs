@@ -40,7 +40,7 @@ public static class CityDeliveries
         var notice = hud.GetComponentInChildren<PointNotice>(includeInactive: true) ?? SceneObject.FindFirst<PointNotice>(includeInactive: true);
         var panels = Widgets.NewCanvas("DeliveryPanels", sortOrder: 800);
         var (result, stars, level, rating, mavelo, total, x2, close) = BuildResult(panels);
-        var (failed, cause) = BuildFailed(panels);
+        var (failed, cause) = JobPanels.Failed(panels, "DeliveryFailed", FailedTitle, CloseText);
         var health = BuildHealthBar(hud);
         close.OnClick.AddPersistentListener(() => result.SetActive(false));
 
@@ -137,7 +137,7 @@ public static class CityDeliveries
     private static (SceneObject, Image, Label, Label, Label, Label, Button, Button) BuildResult(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("DeliveryResult", parent, 0.55f, 900, 22, 44);
-        dim.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var stars = Widgets.NewObject("Stars", panel);
@@ -145,10 +145,10 @@ public static class CityDeliveries
         Stars(stars, new Color(1, 1, 1, 0.15f));
         var starsFill = Stars(stars, new Color(1f, 0.8f, 0.15f));
         starsFill.Type = ImageType.Filled; starsFill.FillMethod = FillMethod.Horizontal; starsFill.FillOrigin = 1;
-        var level = PayRow(panel, LevelPayLabel, false);
-        var rating = PayRow(panel, RatingPayLabel, false);
-        var mavelo = PayRow(panel, MaveloPayLabel, false);
-        var total = PayRow(panel, TotalPayLabel, true);
+        var level = JobPanels.PayRow(panel, LevelPayLabel, false);
+        var rating = JobPanels.PayRow(panel, RatingPayLabel, false);
+        var mavelo = JobPanels.PayRow(panel, MaveloPayLabel, false);
+        var total = JobPanels.PayRow(panel, TotalPayLabel, true);
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
@@ -174,35 +174,4 @@ public static class CityDeliveries
         return strip;
     }
 
-    private static Label PayRow(Component panel, string label, bool strong)
-    {
-        var row = Widgets.NewImage(label, panel, strong ? Widgets.Accent.WithAlpha(0.35f) : Widgets.FieldBg, "rounded_small");
-        Widgets.SetLayout(row, preferredHeight: 76);
-        var name = Widgets.NewLabel("Name", row, label, 38, strong ? Widgets.TextColor : Widgets.Muted, TextAnchor.MiddleRight, bold: strong);
-        name.RectTransform.Stretch(); name.RectTransform.OffsetMax = new Vector2(-24, 0); name.RectTransform.OffsetMin = new Vector2(260, 0);
-        var coin = Widgets.NewImage("Coin", row, new Color(1f, 0.8f, 0.2f), "coin", ImageType.Simple);
-        coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(20, 0));
-        var value = Widgets.NewLabel("Value", row, "0", 42, Widgets.TextColor, TextAnchor.MiddleLeft, bold: true);
-        value.RectTransform.Stretch(); value.RectTransform.OffsetMin = new Vector2(80, 0); value.RectTransform.OffsetMax = new Vector2(-500, 0);
-        return value;
-    }
-
-    private static (SceneObject, Label) BuildFailed(Canvas parent)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("DeliveryFailed", parent, 0.55f, 900, 26, 44);
-        dim.SceneObject.AddComponent<EscapeCloses>();
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 100);
-        var badge = Widgets.NewImage("Badge", head, PopupCanvas.FailureColor, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(96, 96));
-        Widgets.NewImage("Glyph", badge, Color.White, "warning", ImageType.Simple).RectTransform.Stretch(18);
-        var title = Widgets.NewLabel("Title", head, FailedTitle, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch(); title.RectTransform.OffsetMax = new Vector2(-124, 0);
-        var cause = Widgets.NewLabel("Cause", panel, "", 44, Widgets.Muted, TextAnchor.MiddleCenter);
-        Widgets.SetLayout(cause, preferredHeight: 90);
-        var close = Widgets.NewButton("Close", panel, CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
-        Widgets.SetLayout(close, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, cause);
-    }
 }

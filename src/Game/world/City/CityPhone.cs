@@ -79,7 +79,7 @@ public static class CityPhone
     {
         var canvas = Widgets.NewCanvas("PhoneCanvas", SortOrder);
         var root = Widgets.NewObject("PhoneRoot", canvas).Stretch();
-        root.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(root.SceneObject);
         var dim = Widgets.NewImage("Dim", root, new Color(0, 0, 0, 0.55f));
         dim.RectTransform.Stretch();
         var dimButton = dim.SceneObject.AddComponent<Button>(b => { b.HighlightedColor = Color.White; b.PressedColor = Color.White; });

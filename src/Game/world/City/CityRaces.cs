@@ -255,7 +255,7 @@ public static class CityRaces
         close.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(260, 96));
         var root = dim.SceneObject;
         close.OnClick.AddPersistentListener(() => root.SetActive(false));
-        root.AddComponent<EscapeCloses>();
+        EscapeCloses.On(root);
         root.SetActive(false);
         return (root, rate, score, pay, x2);
     }
@@ -296,7 +296,7 @@ public static class CityRaces
         {
             r.Camera = rigCam; r.UI = hud; r.RaceStartUIobject = dim.SceneObject; r.PlayerPos = pos.Transform;
         });
-        var escape = dim.SceneObject.AddComponent<EscapeCloses>();
+        var escape = EscapeCloses.On(dim.SceneObject);
         escape.OnBack.AddPersistentListener(() => raceStart.SetUI(false));
         back.OnClick.AddPersistentListener(() => raceStart.SetUI(false));
 
@@ -326,7 +326,7 @@ public static class CityRaces
         Widgets.SetLayout(close, preferredHeight: 96);
         var root = dim.SceneObject;
         close.OnClick.AddPersistentListener(() => root.SetActive(false));
-        root.AddComponent<EscapeCloses>();
+        EscapeCloses.On(root);
         root.SetActive(false);
         new SceneObject("TimeRaceResult").AddComponent<LevelFinish>(f =>
         {

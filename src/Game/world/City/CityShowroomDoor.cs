@@ -1,11 +1,12 @@
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Services;
 using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.World.City;
 
 /// <summary>
-/// What shows a player the way into the showroom: a glowing ring on the pavement over the door's zone and a
-/// lit sign above the glass front.
+/// What shows a player the way into the showroom: a glowing ring on the pavement over the door's zone, a lit sign
+/// above the glass front and, while the player has no car, a map dot held at the minimap's rim.
 /// </summary>
 public static class CityShowroomDoor
 {
@@ -26,6 +27,8 @@ public static class CityShowroomDoor
                 .ToMesh("ShowroomDoorRing");
             var glow = new Material(RingColor.WithAlpha(0.55f), "ShowroomDoorGlow") { Transparent = true, Unlit = true, EmissionColor = RingColor };
             door.AddComponent<MeshRenderer>(r => { r.Mesh = ring; r.SharedMaterial = glow; r.CastShadows = false; });
+            // A player without a car sees the way to the showroom on the map's rim however far it is.
+            if (KsData.Data.ChosenCar < 0) door.AddComponent<MinimapMarker>(m => { m.Color = RingColor; m.Size = 20f; m.PinToEdge = true; });
 
             var sign = new SceneObject("ShowroomSign", door.Transform);
             // The sign faces the street just in front of the glass, which stands a pavement's half and a metre behind the door.

@@ -303,7 +303,7 @@ public static class GarageStage
         var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 18, RectOffset.All(30));
         layout.ChildForceExpandHeight = false;
         panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var esc = dim.SceneObject.AddComponent<EscapeCloses>();
+        var esc = EscapeCloses.On(dim.SceneObject);
         esc.OnBack.AddPersistentListener(back ?? shower.Back);
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, panel);
@@ -374,7 +374,7 @@ public static class GarageStage
     {
         var dim = Widgets.NewImage("ChangePannel", canvas, new Color(0, 0, 0, 0.12f));
         dim.RectTransform.Stretch();
-        dim.SceneObject.AddComponent<EscapeCloses>().OnBack.AddPersistentListener(shower.Back);
+        EscapeCloses.On(dim.SceneObject).OnBack.AddPersistentListener(shower.Back);
         var strip = Widgets.NewImage("Strip", dim, PanelColor, "rounded");
         // Top right, under the coins: the car stays in sight below it and the banners keep their corners.
         strip.RectTransform.Place(new Vector2(1, 0), new Vector2(1220, 300), new Vector2(-30, 150));

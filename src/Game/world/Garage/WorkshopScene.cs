@@ -260,7 +260,7 @@ public static class WorkshopScene
         icon.PreserveAspect = true;
         var refuel = Widgets.NewButton("Refuel", panel, RefuelText, GarageStage.BuyColor, 38);
         Widgets.SetLayout(refuel, preferredHeight: 100);
-        dim.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(dim.SceneObject);
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, refuel);
     }
@@ -299,7 +299,7 @@ public static class WorkshopScene
 
         var panel = Widgets.NewImage("WorkshopPannel", canvas, GarageStage.PanelColor, "rounded");
         panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(820, 760), new Vector2(-30, 40));
-        panel.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(panel.SceneObject);
         var tabs = Widgets.NewObject("Tabs", panel);
         tabs.Place(new Vector2(0.5f, 0), new Vector2(780, 80), new Vector2(0, 16));
         var tabRow = Widgets.AddLayout<HorizontalLayoutGroup>(tabs, 10);

@@ -53,7 +53,7 @@ public static class CityRides
         var fader = BuildFader();
         var panels = Widgets.NewCanvas("RidePanels", sortOrder: 800);
         var result = BuildResult(panels);
-        var failed = BuildFailed(panels);
+        var failed = JobPanels.Failed(panels, "RideFailed", RideTexts.FailedTitle, RideTexts.CloseText);
 
         var job = new SceneObject(JobObjectName);
         job.SetActive(false);
@@ -96,10 +96,10 @@ public static class CityRides
     }
 
     /// <summary>
-    /// One level per wish row, chained over the city's job points: the first passenger waits down the road ahead
-    /// of the first car place (so a new player's first ride starts straight ahead), each later one near where the
-    /// ride before ended; the destination is the job point whose distance is nearest to a trip that grows with
-    /// the level.
+    /// One level per wish row, chained over the city's job points: the first passenger waits on the road of the
+    /// first car place, ahead of it where one can (so a new player's first ride starts down the same street),
+    /// each later one near where the ride before ended; the destination is the job point whose distance is
+    /// nearest to a trip that grows with the level.
     /// </summary>
     public static ZavraLevelManager.ZavraLevel[] Levels(CityLayout city)
     {
@@ -109,9 +109,11 @@ public static class CityRides
         var spawn = city.PlacesOf(PlaceKinds.CarSpawn).FirstOrDefault();
         var cursor = spawn?.Position ?? points[0].Position;
         var used = new HashSet<CityPlace>();
+        // On the first car place's own road: ahead of it if one is, else behind it.
         var ahead = spawn is null ? null : points.Select(p => (p, v: ZonePosition(p) - spawn.Position))
-            .Where(x => Vector3.Dot(x.v, CityGenerator.Forward(spawn.Yaw)) > 30 && MathF.Abs(Vector3.Cross(x.v, CityGenerator.Forward(spawn.Yaw)).Y) < 4)
-            .OrderBy(x => x.v.Length()).Select(x => x.p).FirstOrDefault();
+            .Select(x => (x.p, along: Vector3.Dot(x.v, CityGenerator.Forward(spawn.Yaw)), side: MathF.Abs(Vector3.Cross(x.v, CityGenerator.Forward(spawn.Yaw)).Y)))
+            .Where(x => MathF.Abs(x.along) > 30 && x.side < 4)
+            .OrderBy(x => x.along < 0).ThenBy(x => MathF.Abs(x.along)).Select(x => x.p).FirstOrDefault();
         var levels = new ZavraLevelManager.ZavraLevel[Wishes.Length];
         for (int i = 0; i < Wishes.Length; i++)
         {
@@ -228,7 +230,7 @@ public static class CityRides
     private static (SceneObject, Image, Label, Label, Label, Label, Button, Button) BuildResult(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("RideResult", parent, 0.55f, 900, 22, 44);
-        dim.SceneObject.AddComponent<EscapeCloses>();
+        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, RideTexts.ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var stars = Widgets.NewObject("Stars", panel);
@@ -236,10 +238,10 @@ public static class CityRides
         Stars(stars, new Color(1, 1, 1, 0.15f));
         var starsFill = Stars(stars, new Color(1f, 0.8f, 0.15f), masked: true);
         starsFill.Type = ImageType.Filled; starsFill.FillMethod = FillMethod.Horizontal; starsFill.FillOrigin = 1;
-        var level = PayRow(panel, RideTexts.LevelPayLabel, false);
-        var rating = PayRow(panel, RideTexts.RatingPayLabel, false);
-        var mavelo = PayRow(panel, RideTexts.MaveloPayLabel, false);
-        var total = PayRow(panel, RideTexts.TotalPayLabel, true);
+        var level = JobPanels.PayRow(panel, RideTexts.LevelPayLabel, false);
+        var rating = JobPanels.PayRow(panel, RideTexts.RatingPayLabel, false);
+        var mavelo = JobPanels.PayRow(panel, RideTexts.MaveloPayLabel, false);
+        var total = JobPanels.PayRow(panel, RideTexts.TotalPayLabel, true);
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
@@ -280,37 +282,6 @@ public static class CityRides
         return strip;
     }
 
-    private static Label PayRow(Component panel, string label, bool strong)
-    {
-        var row = Widgets.NewImage(label, panel, strong ? Widgets.Accent.WithAlpha(0.35f) : Widgets.FieldBg, "rounded_small");
-        Widgets.SetLayout(row, preferredHeight: 76);
-        var name = Widgets.NewLabel("Name", row, label, 38, strong ? Widgets.TextColor : Widgets.Muted, TextAnchor.MiddleRight, bold: strong);
-        name.RectTransform.Stretch(); name.RectTransform.OffsetMax = new Vector2(-24, 0); name.RectTransform.OffsetMin = new Vector2(260, 0);
-        var coin = Widgets.NewImage("Coin", row, new Color(1f, 0.8f, 0.2f), "coin", ImageType.Simple);
-        coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(20, 0));
-        var value = Widgets.NewLabel("Value", row, "0", 42, Widgets.TextColor, TextAnchor.MiddleLeft, bold: true);
-        value.RectTransform.Stretch(); value.RectTransform.OffsetMin = new Vector2(80, 0); value.RectTransform.OffsetMax = new Vector2(-500, 0);
-        return value;
-    }
-
-    private static (SceneObject, Label) BuildFailed(Canvas parent)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("RideFailed", parent, 0.55f, 900, 26, 44);
-        dim.SceneObject.AddComponent<EscapeCloses>();
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 100);
-        var badge = Widgets.NewImage("Badge", head, PopupCanvas.FailureColor, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(96, 96));
-        Widgets.NewImage("Glyph", badge, Color.White, "warning", ImageType.Simple).RectTransform.Stretch(18);
-        var title = Widgets.NewLabel("Title", head, RideTexts.FailedTitle, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch(); title.RectTransform.OffsetMax = new Vector2(-124, 0);
-        var cause = Widgets.NewLabel("Cause", panel, "", 44, Widgets.Muted, TextAnchor.MiddleCenter);
-        Widgets.SetLayout(cause, preferredHeight: 90);
-        var close = Widgets.NewButton("Close", panel, RideTexts.CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
-        Widgets.SetLayout(close, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, cause);
-    }
 }
 
 /// <summary>Starts a ride with a key, as the phone's ride-hailing app will; does nothing while one runs.</summary>
