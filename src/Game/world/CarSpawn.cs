@@ -12,7 +12,9 @@ namespace CityDrive.Game.World;
 public static class CarSpawn
 {
     // Editor values of the city's car places.
-    public static readonly Vector3 MarkerZoneSize = new(6f, 3f, 5f);
+    // A marker zone keeps to the pavement, so the car parked at the kerb in front of the door (where it comes
+    // back from the garage or showroom) drives off along the road without going straight back in.
+    public static readonly Vector3 MarkerZoneSize = new(6f, 3f, 3.6f);
     public static readonly Vector3 GasZoneSize = new(13f, 3f, 8f);
 
     /// <summary>Marker places in the order "LastMarkerplace" counts, with the scene each door leads to.</summary>

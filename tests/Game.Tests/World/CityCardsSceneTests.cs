@@ -21,7 +21,10 @@ public class CityCardsSceneTests
         Assert.True(cards[1].sceneData.Addressable);
         var screen = cards[0].GetComponentInParent<Engine.UI.EscapeCloses>(includeInactive: true)!.SceneObject;
         Assert.False(screen.ActiveSelf);
-        SceneObject.Find("CitiesButton")!.GetComponent<Engine.UI.Button>()!.Press();
+        var open = SceneObject.Find("CitiesButton")!;
+        // It goes with the on-foot controls: in the car the seat view's door buttons stand where it is.
+        Assert.True(open.Transform.IsChildOf(SceneValues.Instance()!.PlayerControllerUI!.Transform));
+        open.GetComponent<Engine.UI.Button>()!.Press();
         t.Step();
         Assert.True(cards[0].youAreHerePanel!.ActiveSelf);
         Assert.True(cards[1].buyPanel!.ActiveSelf);

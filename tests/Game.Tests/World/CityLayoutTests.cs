@@ -98,4 +98,22 @@ public class CityLayoutTests
             foreach (var n in lane.Next) Assert.Equal(lane.ToIntersection, c.Lanes[n].FromIntersection);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void TheCarBackFromAMarkerDoorStandsClearOfTheDoorsZone(string name)
+    {
+        var c = CityGenerator.Generate(ParamsOf(name));
+        float halfWidth = CityDrive.Game.World.Cars.CarRegistry.Cars.Max(s => s.Width) / 2;
+        foreach (var (spawn, marker, _) in CarSpawn.Markers)
+        {
+            var car = c.Place(spawn).Position;
+            var door = c.Place(marker).Position;
+            // The zone is an unturned box round the door; the car faces along the road past it.
+            float gap = MathF.Abs(car.Z - door.Z) - CarSpawn.MarkerZoneSize.Z / 2;
+            Assert.True(gap > halfWidth + 0.2f, $"{name} {spawn}: {gap:0.00} m from the zone");
+            Assert.Equal(Surface.Pavement, c.SurfaceAt(door + new Vector3(0, 0, CarSpawn.MarkerZoneSize.Z / 2 - 0.1f)));
+            Assert.Equal(Surface.Pavement, c.SurfaceAt(door - new Vector3(0, 0, CarSpawn.MarkerZoneSize.Z / 2 - 0.1f)));
+        }
+    }
 }

@@ -26,7 +26,9 @@ public static class CityCards
 
     public static SceneObject AddTo(Canvas hud)
     {
-        var open = Widgets.NewButton("CitiesButton", hud, OpenText, Widgets.Panel.WithAlpha(0.85f), 30);
+        // With the on-foot controls, so it hides in the car, where the seat view's door buttons take its place.
+        Component parent = hud.SceneObject.FindChild("PlayerControllerUI")?.GetComponent<RectTransform>() ?? (Component)hud;
+        var open = Widgets.NewButton("CitiesButton", parent, OpenText, Widgets.Panel.WithAlpha(0.85f), 30);
         // Top right, under the coins and rating panel and clear of the cleaning view's close button.
         open.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(150, 100), new Vector2(-30, 290));
 

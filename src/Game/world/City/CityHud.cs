@@ -32,9 +32,10 @@ public static class CityHud
         var buttons = WorldButtonLayer.Build();
         buttons.SceneObject.Name = "ButtonInstantiate";
 
-        // Minimap: a frame in the bottom-left corner and the map inside it.
+        // Minimap: a frame in the top-left corner and the map inside it; the bottom left belongs to the walk
+        // joystick and the steering buttons, which the third-person view shows with this frame.
         var frame = Widgets.NewImage("MiniMapFrame", hud, new Color(0.05f, 0.06f, 0.08f, 0.9f), "rounded_small");
-        frame.RectTransform.Place(new Vector2(0, 1), new Vector2(380, 380), new Vector2(30, -30));
+        frame.RectTransform.Place(new Vector2(0, 0), new Vector2(380, 380), new Vector2(30, 30));
         var mapRect = Widgets.NewObject("MiniMapInstantiateRect", frame).Stretch(10);
         var (tex, min, size) = CityMapPicture.Draw(city);
         var mapUi = Widgets.NewObject("MiniMapUI", mapRect).Stretch();
