@@ -1,8 +1,8 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Runtime;
 using CityDrive.Engine.Vehicles;
-using System.Numerics;
 
 namespace CityDrive.Benchmarks;
 

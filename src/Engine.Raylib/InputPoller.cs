@@ -1,7 +1,7 @@
-using RL = Raylib_cs.Raylib;
-using RKey = Raylib_cs.KeyboardKey;
-using RPad = Raylib_cs.GamepadButton;
 using RAxis = Raylib_cs.GamepadAxis;
+using RKey = Raylib_cs.KeyboardKey;
+using RL = Raylib_cs.Raylib;
+using RPad = Raylib_cs.GamepadButton;
 
 namespace CityDrive.Engine.Raylib;
 

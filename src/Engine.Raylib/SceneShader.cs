@@ -1,6 +1,6 @@
-using RL = Raylib_cs.Raylib;
 using Raylib_cs;
 using Color = CityDrive.Engine.Runtime.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace CityDrive.Engine.Raylib;
 

@@ -1,6 +1,6 @@
-using CityDrive.Game.World.Cars;
-using CityDrive.Game.Online;
 using CityDrive.Engine.Content;
+using CityDrive.Game.Online;
+using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.World;

@@ -1,8 +1,8 @@
-using IPAddress = System.Net.IPAddress;
-using IPEndPoint = System.Net.IPEndPoint;
 using System.Net.Sockets;
 using CityDrive.Engine.Net;
 using CityDrive.TestSupport;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 
 namespace CityDrive.Engine.Tests.Net;
 

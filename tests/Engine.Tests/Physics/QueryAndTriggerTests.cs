@@ -1,7 +1,7 @@
 using CityDrive.Engine.Physics;
-using Phys = CityDrive.Engine.Physics.Physics;
 using CityDrive.TestSupport;
 using static CityDrive.Engine.Tests.Physics.PhysicsTestKit;
+using Phys = CityDrive.Engine.Physics.Physics;
 
 namespace CityDrive.Engine.Tests.Physics;
 

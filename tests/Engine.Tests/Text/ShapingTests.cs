@@ -11,8 +11,16 @@ public class ShapingTests : IDisposable
     private uint GlyphAt(string run, int index) => _text.Shape(run, rightToLeft: true).Single(g => g.Cluster == index).Glyph;
 
     [Theory]
-    [InlineData('پ')] [InlineData('چ')] [InlineData('گ')] [InlineData('ک')] [InlineData('ی')]
-    [InlineData('ي')] [InlineData('ك')] [InlineData('ب')] [InlineData('ع')] [InlineData('ه')]
+    [InlineData('پ')]
+    [InlineData('چ')]
+    [InlineData('گ')]
+    [InlineData('ک')]
+    [InlineData('ی')]
+    [InlineData('ي')]
+    [InlineData('ك')]
+    [InlineData('ب')]
+    [InlineData('ع')]
+    [InlineData('ه')]
     public void DualJoiningLetterTakesFourForms(char letter)
     {
         string s = letter.ToString();
@@ -21,7 +29,10 @@ public class ShapingTests : IDisposable
     }
 
     [Theory]
-    [InlineData('ژ')] [InlineData('د')] [InlineData('ر')] [InlineData('و')]
+    [InlineData('ژ')]
+    [InlineData('د')]
+    [InlineData('ر')]
+    [InlineData('و')]
     public void RightJoiningLetterTakesIsolatedAndFinalForms(char letter)
     {
         string s = letter.ToString();

@@ -1,5 +1,5 @@
-using CityDrive.Game.World.Cars;
 using CityDrive.Engine.Physics;
+using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.Tests.CarLife;
 
