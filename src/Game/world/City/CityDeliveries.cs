@@ -87,12 +87,12 @@ public static class CityDeliveries
             var loadAt = from.Position - CityGenerator.Forward(from.Yaw) * 0.6f + new Vector3(0, kh, 0);
             var holder = LoadPlaces.Create("Load Place", template.Transform, loadAt, i % 2 == 0 ? CargoKind.Box : CargoKind.Crate);
             holder.Bar!.Name = DeliveryJob.BarName;
-            holder.SceneObject.AddComponent<MinimapMarker>(m => { m.Color = PickupColor; m.Size = 22; });
+            holder.SceneObject.AddComponent<MinimapMarker>(m => { m.Color = PickupColor; m.Size = 22; m.PinToEdge = true; });
             var pickup = Zone(template, DeliveryJob.PickupPlaceName, from, PickupColor);
             pickup.AddComponent<SimpleTrigger>(t => t.ColliderTagName = KsData.Data.PlayerCarTag);
             var destination = Zone(template, DeliveryJob.DestinationName, to, DestinationColor);
             destination.AddComponent<ZavrTrigger>(t => { t.WaitingTime = DestinationWait; t.TargetTag = KsData.Data.PlayerCarTag; });
-            destination.AddComponent<MinimapMarker>(m => { m.Color = DestinationColor; m.Size = 22; });
+            destination.AddComponent<MinimapMarker>(m => { m.Color = DestinationColor; m.Size = 22; m.PinToEdge = true; });
             longest = MathF.Max(longest, Vector3.Distance(from.Position, to.Position));
             levels[i] = template;
         }

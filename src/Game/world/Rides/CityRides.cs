@@ -170,7 +170,7 @@ public static class CityRides
         post.AddComponent<MeshRenderer>(r => { r.Mesh = PostMesh; r.SharedMaterial = glow; r.CastShadows = false; });
         zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = ZoneSize; c.Center = new Vector3(0, ZoneSize.Y / 2, 0); });
         zone.AddComponent<ZavrTrigger>(t => { t.WaitingTime = wait; t.TargetTag = KsData.Data.PlayerCarTag; });
-        zone.AddComponent<MinimapMarker>(m => { m.Color = color; m.Size = 22; });
+        zone.AddComponent<MinimapMarker>(m => { m.Color = color; m.Size = 22; m.PinToEdge = true; }); // a far zone shows on the map's rim, pointing the way
     }
 
     private static TravelerDialoge BuildBubble(Canvas parent)
