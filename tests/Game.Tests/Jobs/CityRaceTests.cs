@@ -49,6 +49,23 @@ public class CityRaceTests
         Assert.True(done.All(d => d > 0 && d < 120), report);
         Assert.True(drivers.All(d => d.Resets <= 1), report);
     }
+
+    [Fact]
+    public void TheInRaceButtonsSitClearOfThePauseButtonAndTheCountdown()
+    {
+        var (t, race) = City();
+        using var _ = t;
+        race.RacePannel!.SetActive(true);
+        SceneObject.Find("Timer")!.SetActive(true);
+        t.Step(2);
+        var panel = race.RacePannel.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var name in new[] { "PauseButton", "Timer" })
+        {
+            var other = SceneObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(panel.XMax <= other.X || other.XMax <= panel.X || panel.YMax <= other.Y || other.YMax <= panel.Y,
+                $"{name} {other} overlaps the race panel {panel}");
+        }
+    }
 }
 
 public class RaceLevelTests

@@ -218,13 +218,13 @@ public static class CityRaces
 
     private static (SceneObject panel, Button exit, Button restart) InRacePanel(Canvas canvas)
     {
-        // Top centre, left of the countdown.
+        // Top centre, between the pause button and the countdown.
         var panel = Widgets.NewObject("RacePannel", canvas);
-        panel.Place(new Vector2(0.5f, 0), new Vector2(250, 90), new Vector2(-320, 34));
+        panel.Place(new Vector2(0.5f, 0), new Vector2(230, 90), new Vector2(-305, 34));
         var exit = Widgets.NewButton("ExitFromRaceButton", panel, ExitText, Widgets.Neutral, 30);
-        exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(120, 80));
+        exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(110, 80));
         var restart = Widgets.NewButton("RestartRaceButton", panel, RestartText, Widgets.Neutral, 30);
-        restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(120, 80));
+        restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(110, 80));
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, exit, restart);
     }
