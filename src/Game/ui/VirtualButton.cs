@@ -16,6 +16,8 @@ public class VirtualButton : Component
     public Sprite? Sprite;
     public Color ButtonColor = Color.White;
     public GameEvent OnClick = new();
+    /// <summary>Of overlapping world buttons the higher priority keeps its place (the way out over the rest).</summary>
+    public int Priority;
     /// <summary>Shown only while the walker is out of the car (load places: only he can carry a load).</summary>
     public bool OnFootOnly;
     [NotSerialized] public SceneObject? CurrentButton;
@@ -63,6 +65,7 @@ public class VirtualButton : Component
         if (rt is null) return;
         var screen = camera.WorldToScreenPoint(world);
         WorldButtonDepth.Set(CurrentButton, screen.Z);
+        if (Priority != 0) WorldButtonDepth.Prefer(CurrentButton, Priority);
         float scale = rt.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
         var point = new Vector2(screen.X, screen.Y) / (scale <= 0 ? 1 : scale);
         // Anchored to the parent's corner so the place does not depend on where the button was before.

@@ -365,4 +365,26 @@ public class GarageStageTests
         Assert.Equal(1, car.CarData.CurrentEngineTorqueLevel);
         Assert.Equal(car.GetCurrentValue(car.MinEngineTorque, car.MaxEngineTorque, 1), car.VehicleController!.MaxEngineTorque);
     }
+
+    [Theory]
+    [InlineData(-3.2f, -4.2f)]
+    [InlineData(3.2f, -4.2f)]
+    [InlineData(0f, -4.5f)]
+    public void TheWayOutShowsFromBehindTheCarOverTheButtonsBesideIt(float x, float z)
+    {
+        using var g = new Garage();
+        g.T.Ctx.SetService<CityDrive.Engine.Text.ITextLayouter>(new BoxTextLayouter());
+        g.WaitForButtons();
+        var car = g.Car.Transform;
+        var eye = car.Position + Vector3.Transform(new Vector3(x, 1.6f, z), car.Rotation);
+        var dir = car.Position + new Vector3(0, 1f, 0) - eye;
+        float pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * MathUtil.Rad2Deg;
+        var look = new SceneObject("Look");
+        look.Transform.SetPositionAndRotation(eye, MathUtil.Euler(pitch, CityDrive.Game.World.City.CityGenerator.YawOf(dir), 0));
+        var view = new CityDrive.Engine.UI.PerspectiveView(look.Transform, g.T.Ctx.Screen, 60);
+        foreach (var v in SceneObject.FindAll<VirtualButton>(includeInactive: true)) v.camera = view;
+        g.T.Step(3);
+        var exit = g.Car.PannelButtons.First(b => b.Name == "Exit" && b.SceneObject.ActiveInHierarchy).GetComponent<VirtualButton>()!;
+        Assert.True(exit.CurrentButton is { ActiveSelf: true }, "the exit button is hidden");
+    }
 }

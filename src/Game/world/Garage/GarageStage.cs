@@ -254,8 +254,13 @@ public static class GarageStage
         return o;
     }
 
-    private static void Exit(PannelButton button) =>
-        button.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => LeaveGarage(button));
+    private static void Exit(PannelButton button)
+    {
+        var v = button.GetComponent<VirtualButton>()!;
+        // The way out never hides behind a nearer button.
+        v.Priority = 1;
+        v.OnClick.AddPersistentListener(() => LeaveGarage(button));
+    }
 
     /// <summary>Back to the city recorded in "CurrentScene" (the one the garage door was in).</summary>
     public static void LeaveGarage(PannelButton from)
