@@ -122,7 +122,7 @@ public class CarGallary : Component
         if (setter is null) { Log.Error($"[CarGallary] car {index} has no setup"); yield break; }
 
         if (CarIcon is not null) CarIcon.Sprite = setter.CarIcon;
-        if (CarName is not null) CarName.Text = setter.CarData.name;
+        if (CarName is not null) CarName.Text = setter.DisplayName is { Length: > 0 } display ? display : setter.CarData.name;
 
         // Level-0 values, whatever the car's upgrades.
         if (PowerProgressBar is not null) PowerProgressBar.CurrentValue = setter.MinEngineTorque;

@@ -14,6 +14,8 @@ namespace CityDrive.Game;
 public sealed partial class CarSetter : Component
 {
     public Data CarData = new();
+    /// <summary>The car's name as the player reads it (Persian); the record's name stays the save-file name.</summary>
+    public string DisplayName = "";
     public int Price;
     public Sprite? CarIcon;
     public bool FirstSpawn = true;

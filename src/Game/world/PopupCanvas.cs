@@ -10,6 +10,8 @@ namespace CityDrive.Game.World;
 public static class PopupCanvas
 {
     public const int SortOrder = 1000;
+    /// <summary>Where a toast's top edge sits, in reference units from the top of the screen.</summary>
+    public const float ToastTop = 240;
 
     // Editor values of the templates, one place.
     public static readonly Color SuccessColor = Color.FromBytes(34, 160, 94);
@@ -51,7 +53,8 @@ public static class PopupCanvas
     public static Qel_Notification.Qel_NotificationUI Toast(Component parent, string name, Color color, string glyph, float seconds, bool okay)
     {
         var panel = Widgets.NewImage(name, parent, Widgets.Panel, "rounded");
-        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1100, 150), new Vector2(0, 40));
+        // Below the timer's top-centre zone and clear of the coins at the top right, in the notices' zone.
+        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(860, 150), new Vector2(0, ToastTop));
         EscapeCloses.On(panel.SceneObject);
         var stripe = Widgets.NewImage("Stripe", panel, color, "rounded_small");
         stripe.RectTransform.AnchorMin = new Vector2(1, 0); stripe.RectTransform.AnchorMax = new Vector2(1, 1);

@@ -272,7 +272,7 @@ public class ShowroomTests
         Assert.Equal(CarRegistry.ShowroomCars(), g.Cars);
         for (int i = 0; i < g.Cars.Length; i++)
         {
-            Assert.Equal(CarRegistry.Cars[i].Name, g.CarName!.Text);
+            Assert.Equal(CarRegistry.Cars[i].DisplayName, g.CarName!.Text); // the Persian name, not the save-file name
             g.NextCar();
             t.Step(3);
         }

@@ -165,3 +165,19 @@ public class PopupQueueTests
         Assert.All(q.Notifications, t => Assert.False(t.UI_obj!.ActiveSelf));
     }
 }
+
+public class ToastPlaceTests
+{
+    [Fact]
+    public void AToastLeavesTheTimerAndTheCoinsClear()
+    {
+        using var f = new UiGameFixture();
+        f.Ctx.Screen.Width = 1920; f.Ctx.Screen.Height = 1080;
+        var q = PopupCanvas.Build();
+        Qel_Notification.Notif(new Qel_Notification_Message(1, 2, "بنزین تمام شد", "", null, null, null));
+        f.Frame();
+        var r = q.Notifications[1].UI_obj!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(r.Y >= 160, $"the toast reaches into the timer's zone: {r}");            // top centre, 160 tall
+        Assert.True(r.XMax <= 1920 - 600 || r.Y >= 235, $"the toast covers the coins: {r}"); // the job HUD at the top right, about 580x230
+    }
+}

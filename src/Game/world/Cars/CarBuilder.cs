@@ -167,6 +167,7 @@ public sealed partial class CarBuilder
         _root.AddComponent<CarSoundController>();
         _root.AddComponent<CarSetter>(c =>
         {
+            c.DisplayName = _s.DisplayName;
             c.CarData = new CarSetter.Data
             {
                 name = _s.Name,

@@ -11,6 +11,8 @@ public enum BodyStyle { Saloon, Hatchback, Pickup, Coupe, Suv }
 public sealed record CarSpec
 {
     public required string Name { get; init; }
+    /// <summary>The name the player reads (Persian); <see cref="Name"/> also names the car's save files.</summary>
+    public string DisplayName { get; init; } = "";
     public required BodyStyle Style { get; init; }
     public int Price { get; init; }
     public bool OwnedFromStart { get; init; }
@@ -85,7 +87,7 @@ public static class CarSpecs
 {
     public static readonly CarSpec Hatchback = new()
     {
-        Name = "Peykan Hatch", Style = BodyStyle.Hatchback, Price = 4000, PlateText = "۲۲ ج ۴۱۷",
+        Name = "Peykan Hatch", DisplayName = "پیکان هاچ‌بک", Style = BodyStyle.Hatchback, Price = 4000, PlateText = "۲۲ ج ۴۱۷",
         Length = 3.85f, Width = 1.7f, NoseY = 0.7f, HoodY = 0.92f, BeltY = 0.96f, DeckY = 0.98f, TailY = 0.85f, RoofY = 1.48f,
         WindscreenAt = 0.3f, RoofFrontAt = 0.44f, RoofRearAt = 0.9f, RearGlassAt = 0.97f, CabinTaper = 0.22f,
         Paint = new(0.12f, 0.45f, 0.78f), RoofPaint = new(0.12f, 0.45f, 0.78f), RimColor = new(0.6f, 0.62f, 0.65f), StockRim = 0,
@@ -97,7 +99,7 @@ public static class CarSpecs
 
     public static readonly CarSpec Saloon = new()
     {
-        Name = "Samand Saloon", Style = BodyStyle.Saloon, Price = 15000, PlateText = "۳۸ د ۲۹۱",
+        Name = "Samand Saloon", DisplayName = "سمند سواری", Style = BodyStyle.Saloon, Price = 15000, PlateText = "۳۸ د ۲۹۱",
         Length = 4.5f, Width = 1.78f, Paint = new(0.82f, 0.83f, 0.85f), RoofPaint = new(0.82f, 0.83f, 0.85f), PaintSmoothness = 0.75f, StockRim = 1,
         Mass = 1380f, Drive = WheelDrive.FrontWheelDrive,
         MinTorque = 250f, MaxTorque = 330f, MinSpeed = 170f, MaxSpeed = 205f, MinBrake = 2300f, MaxBrake = 3100f,
@@ -105,7 +107,7 @@ public static class CarSpecs
 
     public static readonly CarSpec Taxi = new()
     {
-        Name = "Zard Taxi", Style = BodyStyle.Saloon, Price = 22000, Mavelo = true, PlateText = "۱۱ ت ۵۵۵",
+        Name = "Zard Taxi", DisplayName = "تاکسی زرد", Style = BodyStyle.Saloon, Price = 22000, Mavelo = true, PlateText = "۱۱ ت ۵۵۵",
         Length = 4.6f, Width = 1.8f, RoofY = 1.47f, Paint = new(0.98f, 0.78f, 0.08f), RoofPaint = new(0.98f, 0.78f, 0.08f), PaintSmoothness = 0.6f,
         RimColor = new(0.55f, 0.56f, 0.58f), StockRim = 0,
         Mass = 1450f, Spring = 36000f, Damper = 4400f, Drive = WheelDrive.FrontWheelDrive, FuelTankCapacity = 65f,
@@ -115,7 +117,7 @@ public static class CarSpecs
 
     public static readonly CarSpec Pickup = new()
     {
-        Name = "Baran Pickup", Style = BodyStyle.Pickup, Price = 28000, PlateText = "۵۴ ن ۱۸۳",
+        Name = "Baran Pickup", DisplayName = "وانت باران", Style = BodyStyle.Pickup, Price = 28000, PlateText = "۵۴ ن ۱۸۳",
         Length = 5.1f, Width = 1.86f, Sill = 0.42f, NoseY = 0.95f, HoodY = 1.18f, BeltY = 1.2f, DeckY = 1.18f, TailY = 1.16f, RoofY = 1.86f,
         WindscreenAt = 0.3f, RoofFrontAt = 0.4f, RoofRearAt = 0.53f, RearGlassAt = 0.55f, CabinTaper = 0.15f,
         Paint = new(0.18f, 0.36f, 0.22f), RoofPaint = new(0.18f, 0.36f, 0.22f), PaintSmoothness = 0.45f, RimColor = new(0.2f, 0.2f, 0.22f), StockRim = 2,
@@ -128,7 +130,7 @@ public static class CarSpecs
 
     public static readonly CarSpec Suv = new()
     {
-        Name = "Alborz SUV", Style = BodyStyle.Suv, Price = 36000, PlateText = "۶۷ و ۸۰۲",
+        Name = "Alborz SUV", DisplayName = "البرز شاسی‌بلند", Style = BodyStyle.Suv, Price = 36000, PlateText = "۶۷ و ۸۰۲",
         Length = 4.7f, Width = 1.9f, Sill = 0.45f, NoseY = 0.98f, HoodY = 1.2f, BeltY = 1.24f, DeckY = 1.26f, TailY = 1.12f, RoofY = 1.85f,
         WindscreenAt = 0.3f, RoofFrontAt = 0.42f, RoofRearAt = 0.93f, RearGlassAt = 0.98f, CabinTaper = 0.16f,
         Paint = new(0.1f, 0.1f, 0.12f), RoofPaint = new(0.1f, 0.1f, 0.12f), PaintSmoothness = 0.8f, RimColor = new(0.8f, 0.8f, 0.82f), StockRim = 1,
@@ -141,7 +143,7 @@ public static class CarSpecs
 
     public static readonly CarSpec Coupe = new()
     {
-        Name = "Toofan GT", Style = BodyStyle.Coupe, Price = 50000, PlateText = "۹۹ س ۷۷۷",
+        Name = "Toofan GT", DisplayName = "طوفان جی‌تی", Style = BodyStyle.Coupe, Price = 50000, PlateText = "۹۹ س ۷۷۷",
         Length = 4.4f, Width = 1.86f, Sill = 0.24f, NoseY = 0.56f, HoodY = 0.82f, BeltY = 0.85f, DeckY = 0.88f, TailY = 0.78f, RoofY = 1.25f,
         WindscreenAt = 0.36f, RoofFrontAt = 0.52f, RoofRearAt = 0.66f, RearGlassAt = 0.86f, CabinTaper = 0.34f,
         Paint = new(0.85f, 0.2f, 0.04f), RoofPaint = new(0.08f, 0.08f, 0.09f), PaintSmoothness = 0.9f, RimColor = new(0.1f, 0.1f, 0.11f), StockRim = 2,
