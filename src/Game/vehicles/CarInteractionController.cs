@@ -145,7 +145,10 @@ public partial class CarInteractionController : Component
         SetButton(InCar);
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => HideWorldButtons();
+
+    /// <summary>Hides every world button of this car (they are placed for the main camera's view).</summary>
+    private void HideWorldButtons()
     {
         if (TrunkButton is null || TrunkButton.IsDestroyed) return;
         foreach (var b in CarLevelButtons()) b?.SetActive(false);
@@ -171,6 +174,8 @@ public partial class CarInteractionController : Component
     protected override void Update()
     {
         PollKeys();
+        // Another camera has the view (third person, a race start): buttons placed for this one would float there.
+        if (_camera is { IsDestroyed: false, Enabled: false }) { HideWorldButtons(); return; }
         if (ThirdPerson || IsCleaning) return;
         if (!InCar)
         {

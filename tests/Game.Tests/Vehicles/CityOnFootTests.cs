@@ -73,6 +73,31 @@ public class DriverSideTests
         Assert.Same(controller.DoorButtonPositions[driver.NextDoor], controller.CurrentSeat);
     }
 
+    [Fact]
+    public void WhileAnotherCameraHasTheViewNoSeatViewButtonFloatsOverIt()
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        KsData.Data.ChosenCar = 0;
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(10);
+        var controller = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
+        controller.GetIn(0);
+        t.Step(5);
+        Assert.True(controller.DoorButtonPositions[0].WindowButton!.ActiveSelf);
+        var layer = SceneObject.FindFirst<WorldButtonArbiter>()!.Transform;
+        foreach (bool thirdPerson in new[] { true, false })
+        {
+            // The third-person camera, then the race start's camera at its higher priority.
+            if (thirdPerson) controller.ChangeCameraButton();
+            else SceneObject.FindFirst<RaceStart>(includeInactive: true)!.SetUI(true);
+            t.Step(5);
+            Assert.DoesNotContain(layer.Children, c => c.SceneObject.ActiveSelf);
+            if (thirdPerson) { controller.ChangeCameraButton(); t.Step(5); Assert.True(controller.DoorButtonPositions[0].WindowButton!.ActiveSelf); }
+        }
+    }
+
     private static void Tap(TestEngine t, Key key)
     {
         t.Ctx.Input.NextFrame();
