@@ -18,8 +18,6 @@ public class VirtualButton : Component
     public GameEvent OnClick = new();
     /// <summary>Of overlapping world buttons the higher priority keeps its place (the way out over the rest).</summary>
     public int Priority;
-    /// <summary>Shown only while the walker is out of the car (load places: only he can carry a load).</summary>
-    public bool OnFootOnly;
     [NotSerialized] public SceneObject? CurrentButton;
     [NotSerialized] public IViewCamera? camera;
 
@@ -43,8 +41,6 @@ public class VirtualButton : Component
         CurrentButton.SetActive(false);
     }
 
-    private FPS_Controller? _walker;
-
     protected override void Start() => camera ??= ViewCameras.Of(Context).Main;
 
     protected override void Update()
@@ -54,9 +50,7 @@ public class VirtualButton : Component
         if (camera is null) { CurrentButton.SetActive(false); return; }
         var world = Transform.Position;
         var toObject = world - camera.Position;
-        if (OnFootOnly) _walker ??= SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
-        bool show = (!OnFootOnly || _walker is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true })
-            && Vector3.Dot(camera.Forward, toObject) > 0
+        bool show = Vector3.Dot(camera.Forward, toObject) > 0
             && toObject.Length() < Distance
             && !LineOfSight.Of(Context).Blocked(camera.Position, world, LayerMask);
         CurrentButton.SetActive(show);

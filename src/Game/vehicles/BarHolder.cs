@@ -22,15 +22,15 @@ public class BarHolder : Component
     protected override void OnEnable() { if (_bound) Refresh(); }
 
     /// <summary>
-    /// The walker on foot: a seated player's walker is inactive and cannot reach a load place. With no walker in
-    /// the scene at all the place behaves as on foot.
+    /// The walker on foot: a seated player's walker is inactive and cannot reach a load place, nor can anyone in a
+    /// scene with no walker, so the place's buttons show only while this holds.
     /// </summary>
     private bool WalkerOnFoot
     {
         get
         {
             if (_walker is null || _walker.IsDestroyed) _walker = SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
-            return _walker is null || _walker.SceneObject.ActiveInHierarchy;
+            return _walker is not null && _walker.SceneObject.ActiveInHierarchy;
         }
     }
 
@@ -47,6 +47,7 @@ public class BarHolder : Component
         GetButton?.OnClick.AddListener(GetBar);
         PutButton?.OnClick.AddListener(PutBar);
         _bound = true;
+        _walkerOnFoot = WalkerOnFoot;
         Refresh();
     }
 

@@ -65,6 +65,6 @@ public static class LoadPlaces
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = new Vector3(0, height, 0);
-        return o.AddComponent<VirtualButton>(v => { v.ButtonUI = template; v.Distance = ButtonReach; v.ButtonColor = CarButtonTemplates.Green; v.OnFootOnly = true; });
+        return o.AddComponent<VirtualButton>(v => { v.ButtonUI = template; v.Distance = ButtonReach; v.ButtonColor = CarButtonTemplates.Green; });
     }
 }
