@@ -234,7 +234,6 @@ public static class CarHud
             p.PayButton = pay; p.PlayAdButton = watch; p.CloseButton = close;
             p.CoinTitle = coins; p.RemainAdTitle = count;
         });
-        EscapeCloses.On(dim.SceneObject);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

@@ -34,7 +34,6 @@ public static class CityCards
 
         var canvas = Widgets.NewCanvas("CityCardsCanvas", SortOrder);
         var (dim, panel) = Widgets.NewModalPanel("CityCards", canvas, 0.6f, 1320, 28, 40);
-        EscapeCloses.On(dim.SceneObject);
         var heading = Widgets.NewLabel("Heading", panel, HeadingText, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(heading, preferredHeight: 80);
         var row = Widgets.NewObject("Cards", panel);

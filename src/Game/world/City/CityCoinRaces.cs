@@ -175,7 +175,6 @@ public static class CityCoinRaces
     private static (SceneObject, Label, Label, Button) BuildResult(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("CoinRaceResult", parent, 0.55f, 820, 22, 44);
-        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, WonTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var coins = Row(panel, CoinsLabel, "coin");
@@ -207,7 +206,6 @@ public static class CityCoinRaces
     private static SceneObject BuildFailed(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("CoinRaceFailed", parent, 0.55f, 820, 26, 44);
-        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, FailedTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var body = Widgets.NewLabel("Body", panel, FailedBody, 38, Widgets.Muted, TextAnchor.MiddleCenter);

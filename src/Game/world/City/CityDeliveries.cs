@@ -137,7 +137,6 @@ public static class CityDeliveries
     private static (SceneObject, Image, Label, Label, Label, Label, Button, Button) BuildResult(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("DeliveryResult", parent, 0.55f, 900, 22, 44);
-        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var stars = Widgets.NewObject("Stars", panel);

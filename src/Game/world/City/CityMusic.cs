@@ -66,7 +66,6 @@ public static class CityMusic
         var (dim, panel) = Widgets.NewModalPanel("MusicPlayerPanel", canvas, 0.5f, 1000, 20, 40);
         var ui = dim.SceneObject.AddComponent<MusicPlayerInfoUI>();
         ui.Root = dim.SceneObject;
-        EscapeCloses.On(dim.SceneObject);
 
         var head = Widgets.NewObject("Head", panel);
         Widgets.SetLayout(head, preferredHeight: 110);

@@ -148,7 +148,6 @@ public static class CitySettings
         var (dim, panel) = Widgets.NewModalPanel("SettingsPanel", canvas, 0.55f, 1640, 16, 36);
         var setter = dim.SceneObject.AddComponent<UISettingSetter>();
         setter.Root = dim.SceneObject;
-        EscapeCloses.On(dim.SceneObject);
 
         var head = Widgets.NewObject("Head", panel);
         Widgets.SetLayout(head, preferredHeight: 100);
@@ -293,7 +292,6 @@ public static class CitySettings
     {
         var canvas = Widgets.NewCanvas("PauseCanvas", PauseSortOrder);
         var (dim, panel) = Widgets.NewModalPanel("PauseMenu", canvas, 0.6f, 700, 24, 40);
-        EscapeCloses.On(dim.SceneObject);
         dim.SceneObject.AddComponent<TimeScaleUI>(t => t.TargetScale = 0f);
         Widgets.NewLabel("Title", panel, PauseTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         var menu = canvas.SceneObject.AddComponent<PauseMenu>(m => { m.Root = dim.SceneObject; m.Settings = settings; });

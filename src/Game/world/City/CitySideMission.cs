@@ -33,7 +33,6 @@ public static class CitySideMission
 
         var canvas = Widgets.NewCanvas("SideMissionPanels", sortOrder: 800);
         var (dim, panel) = Widgets.NewModalPanel("SideMissionDone", canvas, 0.55f, 820, 22, 44);
-        EscapeCloses.On(dim.SceneObject);
         var title = Widgets.NewLabel("Title", panel, DoneTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var pay = Row(panel, PayLabel);

@@ -93,7 +93,6 @@ public static class CityTutorial
         tutorial.MapHelpPageIndex = MapPage;
 
         var (about, aboutPanel) = Widgets.NewModalPanel("OtherGamesMessage", canvas, 0.55f, 1200, 24, 44);
-        EscapeCloses.On(about.SceneObject);
         Widgets.SetLayout(Widgets.NewLabel("Title", aboutPanel, AboutTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true), preferredHeight: 80);
         Widgets.NewLabel("Body", aboutPanel, AboutBody, 36, Widgets.Muted, TextAnchor.UpperRight);
         var aboutRow = ButtonRow(aboutPanel);
@@ -107,7 +106,6 @@ public static class CityTutorial
     private static (Image dim, Image panel) Page(Component parent, int index)
     {
         var (dim, panel) = Widgets.NewModalPanel("ToturialPage" + index, parent, 0.5f, 1100, 26, 46);
-        EscapeCloses.On(dim.SceneObject);
         var head = Widgets.NewObject("Head", panel);
         Widgets.SetLayout(head, preferredHeight: 100);
         var badge = Widgets.NewImage("Badge", head, PopupCanvas.TaskColor, "circle");

@@ -61,7 +61,6 @@ public static class CityZavraApp
 
         // The cancel panel stands outside the phone, so it shows whether or not the phone is open.
         var (dim, panel) = Widgets.NewModalPanel("ZavraCancellUI", phone, 0.55f, 800, 24, 40);
-        EscapeCloses.On(dim.SceneObject);
         var cTitle = Widgets.NewLabel("Title", panel, CancelTitle, 50, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(cTitle, preferredHeight: 80);
         var cause = Widgets.NewLabel("CauseTitle", panel, "", 36, Widgets.Muted, TextAnchor.MiddleCenter);

@@ -260,7 +260,6 @@ public static class WorkshopScene
         icon.PreserveAspect = true;
         var refuel = Widgets.NewButton("Refuel", panel, RefuelText, GarageStage.BuyColor, 38);
         Widgets.SetLayout(refuel, preferredHeight: 100);
-        EscapeCloses.On(dim.SceneObject);
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, refuel);
     }
