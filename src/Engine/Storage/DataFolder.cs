@@ -7,7 +7,7 @@ namespace CityDrive.Engine.Storage;
 public sealed class DataFolder
 {
     /// <summary>The folders the game makes at the data folder's top level; no save file may take their names.</summary>
-    public static readonly IReadOnlyList<string> OwnFolders = ["tmp", "aside", "logs", "prefs", "cache", "Screenshots"];
+    public static readonly IReadOnlyList<string> OwnFolders = ["tmp", "aside", "logs", "prefs", "cache"];
 
     public DataFolder(string path)
     {
