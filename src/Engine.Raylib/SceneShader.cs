@@ -15,6 +15,7 @@ internal sealed class SceneShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;   // smoothness, reflection of merged parts
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -23,7 +24,9 @@ internal sealed class SceneShader : IDisposable
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragShine;
         void main() {
+            fragShine = vertexTexCoord2;
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragUV = vertexTexCoord * texST.xy + texST.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -39,10 +42,12 @@ internal sealed class SceneShader : IDisposable
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragShine;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;      // glossiness, reflection, dirt, unlit
+        uniform float vertexShine; // 1: glossiness and reflection come from the vertices
         uniform vec3 dirtColor;
         uniform vec3 camPos;
         uniform vec3 sunDir;       // direction the sunlight travels
@@ -65,7 +70,8 @@ internal sealed class SceneShader : IDisposable
 
         void main() {
             vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
-            float gloss = surface.x;
+            bool perVertex = vertexShine > 0.5;
+            float gloss = perVertex ? fragShine.x : surface.x;
             float dirt = surface.z;
             if (dirt > 0.0) {
                 // Patchy grime: coarse cells plus fine grain, thicker low down.
@@ -115,7 +121,7 @@ internal sealed class SceneShader : IDisposable
                     if (shiny && nl > 0.0) spec += lc * specK * pow(max(dot(N, normalize(toL + V)), 0.0), shininess);
                 }
                 col = base.rgb * diffuse + spec + emission;
-                float refl = surface.y;
+                float refl = perVertex ? fragShine.y : surface.y;
                 if (refl > 0.0) {
                     vec3 R = reflect(-V, N);
                     vec3 sky = mix(horizonColor, skyColor, clamp(R.y * 2.0, 0.0, 1.0));
@@ -136,7 +142,7 @@ internal sealed class SceneShader : IDisposable
 
     public readonly Shader Shader;
     public readonly int TexST, BaseColor, Emission, Surface, DirtColor, CamPos, SunDir, SunColor, Ambient, SkyColor, HorizonColor,
-        LightCount, LightPos, LightColor, LightDir, FogParams, FogColor, GroundRect, GroundScale;
+        LightCount, LightPos, LightColor, LightDir, FogParams, FogColor, GroundRect, GroundScale, VertexShine;
 
     public unsafe SceneShader()
     {
@@ -147,7 +153,7 @@ internal sealed class SceneShader : IDisposable
         Ambient = Loc("ambient"); SkyColor = Loc("skyColor"); HorizonColor = Loc("horizonColor");
         LightCount = Loc("lightCount"); LightPos = Loc("lightPos"); LightColor = Loc("lightColor"); LightDir = Loc("lightDir");
         FogParams = Loc("fogParams"); FogColor = Loc("fogColor");
-        GroundRect = Loc("groundRect"); GroundScale = Loc("groundScale");
+        GroundRect = Loc("groundRect"); GroundScale = Loc("groundScale"); VertexShine = Loc("vertexShine");
         // The matrices and sampler DrawMesh fills in.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
