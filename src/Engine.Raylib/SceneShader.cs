@@ -15,20 +15,18 @@ internal sealed class SceneShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec2 vertexTexCoord2;   // smoothness, reflection of merged parts
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
+        uniform float vertexShine; // 1: the uvs hold smoothness and reflection (merged untextured parts)
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragShine;
         void main() {
-            fragShine = vertexTexCoord2;
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragUV = vertexShine > 0.5 ? vertexTexCoord : vertexTexCoord * texST.xy + texST.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -42,12 +40,11 @@ internal sealed class SceneShader : IDisposable
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragShine;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;      // glossiness, reflection, dirt, unlit
-        uniform float vertexShine; // 1: glossiness and reflection come from the vertices
+        uniform float vertexShine;
         uniform vec3 dirtColor;
         uniform vec3 camPos;
         uniform vec3 sunDir;       // direction the sunlight travels
@@ -69,9 +66,9 @@ internal sealed class SceneShader : IDisposable
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
 
         void main() {
-            vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
             bool perVertex = vertexShine > 0.5;
-            float gloss = perVertex ? fragShine.x : surface.x;
+            vec4 base = (perVertex ? vec4(1.0) : texture(texture0, fragUV)) * baseColor * fragColor;
+            float gloss = perVertex ? fragUV.x : surface.x;
             float dirt = surface.z;
             if (dirt > 0.0) {
                 // Patchy grime: coarse cells plus fine grain, thicker low down.
@@ -121,7 +118,7 @@ internal sealed class SceneShader : IDisposable
                     if (shiny && nl > 0.0) spec += lc * specK * pow(max(dot(N, normalize(toL + V)), 0.0), shininess);
                 }
                 col = base.rgb * diffuse + spec + emission;
-                float refl = perVertex ? fragShine.y : surface.y;
+                float refl = perVertex ? fragUV.y : surface.y;
                 if (refl > 0.0) {
                     vec3 R = reflect(-V, N);
                     vec3 sky = mix(horizonColor, skyColor, clamp(R.y * 2.0, 0.0, 1.0));

@@ -69,7 +69,10 @@ public sealed class Material : IAsset
     /// <summary>Ignores lights: colour and texture are drawn as they are (fog still applies).</summary>
     public bool Unlit { get => _unlit; set { _unlit = value; Version++; } }
     public bool IsTransparent => Transparent || Color.a < 0.999f;
-    /// <summary>Smoothness and reflection come from the mesh's <see cref="Mesh.Shine"/> (merged parts of several looks), not from here.</summary>
+    /// <summary>
+    /// Smoothness and reflection come from the mesh's uvs (x, y), not from here: merged untextured parts of
+    /// several shines in one draw. The texture is not read.
+    /// </summary>
     public bool VertexShine { get => _vertexShine; set { _vertexShine = value; Version++; } }
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }

@@ -2,8 +2,8 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Draws the renderers under its object that keep still against it as one mesh, one sub-mesh per look (materials
-/// that differ only in colour, smoothness or reflection share one: those go into the vertices), so a car of a
-/// hundred parts costs a handful of draws. The merged mesh
+/// that differ only in colour share one: the colour goes into the vertices; untextured ones that differ in
+/// smoothness or reflection too: those go into the uvs), so a car of a hundred parts costs a handful of draws. The merged mesh
 /// follows its parts: a part shown, hidden, swapped or given another mesh or material is merged anew; a part
 /// that moves against this object (a door, a wheel, a wiper) is drawn on its own until it has kept still for
 /// <see cref="SettleFrames"/> frames; emission, texture or dirt changes are copied without a rebuild.
@@ -180,7 +180,7 @@ public sealed class StaticMeshMerger : Component
                 if (m is null || r.Mesh.GetSubMesh(sub).count == 0) continue;
                 if (d >= _groupOfDraw.Count) return false;
                 // A new colour or shine must be baked into the vertices again.
-                if (!m.Color.Equals(_bakedColor[d]) || Shine(m) != _bakedShine[d]) return false;
+                if (!m.Color.Equals(_bakedColor[d]) || m.MainTexture is null && Shine(m) != _bakedShine[d]) return false;
                 int g = _groupOfDraw[d++];
                 var key = LookKey.Of(m);
                 if (firstOf[g] is null) { firstOf[g] = m; _keys[g] = key; }
@@ -195,7 +195,7 @@ public sealed class StaticMeshMerger : Component
         for (int g = 0; g < _groups.Count; g++)
         {
             var (merged, _) = _groups[g];
-            if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); merged.VertexShine = true; _groups[g] = (merged, src); }
+            if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); merged.VertexShine = src.MainTexture is null; _groups[g] = (merged, src); }
         }
         return true;
     }
@@ -232,13 +232,13 @@ public sealed class StaticMeshMerger : Component
                     g = builders.Count;
                     lookIndex[key] = g;
                     builders.Add(new MeshBuilder());
-                    _groups.Add((new Material(m) { Name = m.Name + " (Merged)", Color = White(m.Color.a), VertexShine = true }, m));
+                    _groups.Add((new Material(m) { Name = m.Name + " (Merged)", Color = White(m.Color.a), VertexShine = m.MainTexture is null }, m));
                 }
                 _groupOfDraw.Add(g);
                 _bakedColor.Add(m.Color);
                 _bakedShine.Add(Shine(m));
                 var c = m.Color;
-                builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, 1f), Shine(m));
+                builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, 1f), m.MainTexture is null ? Shine(m) : null);
             }
         }
         if (builders.Count == 0)
@@ -276,12 +276,13 @@ public sealed class StaticMeshMerger : Component
     // As the shader clamps them.
     private static Vector2 Shine(Material m) => new(Math.Clamp(m.Smoothness, 0, 1), Math.Clamp(m.Reflection, 0, 1));
 
-    /// <summary>What the shader reads of a material but what is baked into the vertices (colour, smoothness, reflection): equal keys draw alike.</summary>
-    private readonly record struct LookKey(float Alpha, Color Emission, Color DirtColor, float Dirt,
+    /// <summary>What the shader reads of a material but what is baked into the vertices (colour; shine when untextured): equal keys draw alike.</summary>
+    private readonly record struct LookKey(float Alpha, Color Emission, Color DirtColor, float Dirt, Vector2 TexturedShine,
         Texture? Texture, Vector2 Scale, Vector2 Offset, bool DoubleSided, bool Transparent, bool Unlit)
     {
-        public static LookKey Of(Material m) => new(m.Color.a, m.EmissionColor, m.DirtColor, m.Dirt,
-            m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.DoubleSided, m.Transparent, m.Unlit);
+        public static LookKey Of(Material m) => m.MainTexture is null
+            ? new(m.Color.a, m.EmissionColor, m.DirtColor, m.Dirt, default, null, Vector2.One, Vector2.Zero, m.DoubleSided, m.Transparent, m.Unlit)
+            : new(m.Color.a, m.EmissionColor, m.DirtColor, m.Dirt, StaticMeshMerger.Shine(m), m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.DoubleSided, m.Transparent, m.Unlit);
     }
 }
 

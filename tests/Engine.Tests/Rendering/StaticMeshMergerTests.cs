@@ -44,8 +44,8 @@ public class StaticMeshMergerTests
         Assert.Equal(2, mesh.SubMeshCount);
         Assert.Contains(Color.Red, mesh.Colors!);
         Assert.True(merger.Output.SharedMaterials[0].VertexShine);
-        Assert.Contains(new Vector2(0.5f, 0), mesh.Shine!);
-        Assert.Contains(new Vector2(0.2f, 0.3f), mesh.Shine!);
+        Assert.Contains(new Vector2(0.5f, 0), mesh.Uvs);
+        Assert.Contains(new Vector2(0.2f, 0.3f), mesh.Uvs);
         // The parts sit where they stood, in the car's space.
         Assert.Equal(-1.5f, mesh.Bounds.Min.X, 3);
         Assert.Equal(1.5f, mesh.Bounds.Max.X, 3);
@@ -65,7 +65,7 @@ public class StaticMeshMergerTests
         red.SharedMaterial.Smoothness = 0.9f;
         t.Step();
         Assert.Equal(builds + 2, merger.Rebuilds);
-        Assert.Contains(new Vector2(0.9f, 0), merger.Output.Mesh!.Shine!);
+        Assert.Contains(new Vector2(0.9f, 0), merger.Output.Mesh!.Uvs);
 
         // A hidden part leaves the merged mesh at once.
         blue.SceneObject.SetActive(false);
