@@ -53,8 +53,8 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
         uniform int lightCount;
-        uniform vec4 lightPos[MAX_LIGHTS];   // position, range
-        uniform vec4 lightColor[MAX_LIGHTS]; // colour * intensity, type (1 point, 2 spot)
+        uniform vec4 lightPos[MAX_LIGHTS];   // position, 1 / range squared
+        uniform vec4 lightColor[MAX_LIGHTS]; // colour * intensity; 0 for a point light, else 1 / width of a spot's soft edge
         uniform vec4 lightDir[MAX_LIGHTS];   // direction, cosine of the half cone
         uniform vec4 fogParams;              // start, end, density, mode (0 off, 1 linear, 2 exponential)
         uniform vec3 fogColor;
@@ -100,17 +100,17 @@ internal sealed class SceneShader : IDisposable
                     diffuse += g * (groundScale * clamp((N.y - 0.7) * 3.333, 0.0, 1.0));
                 }
                 for (int i = 0; i < lightCount; i++) {
+                    // Divisions are done once per light on the CPU, not per pixel.
                     vec3 toL = lightPos[i].xyz - fragPos;
                     float d2 = dot(toL, toL);
-                    float r2 = lightPos[i].w * lightPos[i].w;
-                    if (d2 >= r2) continue;
+                    float q2 = d2 * lightPos[i].w;
+                    if (q2 >= 1.0) continue;
                     toL *= inversesqrt(max(d2, 1e-8));
-                    float att = 1.0 - d2 / r2;
+                    float att = 1.0 - q2;
                     att *= att;
-                    if (lightColor[i].w > 1.5) {
-                        float c = dot(-toL, lightDir[i].xyz);
-                        float edge = lightDir[i].w;
-                        att *= smoothstep(edge, edge + (1.0 - edge) * 0.35 + 0.01, c);
+                    if (lightColor[i].w > 0.0) {
+                        float t = clamp((dot(-toL, lightDir[i].xyz) - lightDir[i].w) * lightColor[i].w, 0.0, 1.0);
+                        att *= t * t * (3.0 - 2.0 * t);
                     }
                     float nl = max(dot(N, toL), 0.0);
                     vec3 lc = lightColor[i].rgb * att;
@@ -128,9 +128,9 @@ internal sealed class SceneShader : IDisposable
             }
             if (fogParams.w > 0.5) {
                 float dist = length(camPos - fragPos);
-                float f = fogParams.w < 1.5
-                    ? clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0)
-                    : exp(-fogParams.z * dist);
+                float f;
+                if (fogParams.w < 1.5) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+                else f = exp(-fogParams.z * dist);
                 col = mix(fogColor, col, f);
             }
             finalColor = vec4(col, base.a);
