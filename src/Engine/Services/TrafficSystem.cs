@@ -75,7 +75,7 @@ public class TrafficSystem : Component
     private float _respawnTimer;
     private int _made;
 
-    public IReadOnlyList<TrafficCar> Cars => _cars;
+    public ListView<TrafficCar> Cars => new(_cars);
 
     protected override void Start()
     {
