@@ -35,7 +35,7 @@ public sealed class UISystem : IEngineSystem
 
     public UISystem(EngineContext ctx) { _ctx = ctx; }
 
-    public static UISystem Of(EngineContext ctx) => ctx.GetService(() => new UISystem(ctx));
+    public static UISystem Of(EngineContext ctx) => ctx.GetService(static c => new UISystem(c));
 
     public int Order => 100;
 

@@ -24,7 +24,7 @@ internal sealed class TouchControlsPass : IEngineSystem
     public static TouchControlsPass Of(EngineContext ctx)
     {
         UISystem.Of(ctx); // the UI's pass must exist so it runs first
-        return ctx.GetService(() => new TouchControlsPass(ctx));
+        return ctx.GetService(static c => new TouchControlsPass(c));
     }
 
     int IEngineSystem.Order => 110;
