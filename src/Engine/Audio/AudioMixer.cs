@@ -22,7 +22,7 @@ public sealed class AudioMixer : IEngineSystem
         if (ctx.Headless) ReportNoDevice("headless run");
     }
 
-    public static AudioMixer Of(EngineContext ctx) => ctx.GetService(() => new AudioMixer(ctx));
+    public static AudioMixer Of(EngineContext ctx) => ctx.GetService(static c => new AudioMixer(c));
 
     public static AudioMixer Current => Of(EngineContext.Current);
 

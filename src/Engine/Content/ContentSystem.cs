@@ -42,7 +42,7 @@ public sealed class ContentSystem : IEngineSystem
         ctx.Scenes.SceneUnloaded += OnSceneUnloaded;
     }
 
-    public static ContentSystem Of(EngineContext ctx) => ctx.GetService(() => new ContentSystem(ctx));
+    public static ContentSystem Of(EngineContext ctx) => ctx.GetService(static c => new ContentSystem(c));
 
     int IEngineSystem.Order => -100;
 

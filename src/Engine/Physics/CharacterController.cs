@@ -26,6 +26,7 @@ public sealed class CharacterController : CapsuleCollider
     public Vector3 Velocity { get; private set; }
 
     private readonly List<IDynamicTreeProxy> _near = new();
+    private CapsuleShape? _probe;
 
     public CharacterController() { Radius = 0.35f; Height = 1.8f; Center = new Vector3(0, 0.9f, 0); }
 
@@ -155,7 +156,9 @@ public sealed class CharacterController : CapsuleCollider
     /// <summary>Pushes the capsule out of anything it starts inside (a box dropped on it, a spawn inside a wall).</summary>
     private Vector3 Depenetrate(PhysicsWorld w, Vector3 pos, float r, float half)
     {
-        var probe = new CapsuleShape(r, half * 2f);
+        // The probe is kept between moves (one a frame); only a new size makes a new one.
+        if (_probe is null || _probe.Radius != r || _probe.Length != half * 2f) _probe = new CapsuleShape(r, half * 2f);
+        var probe = _probe;
         for (int iter = 0; iter < 3; iter++)
         {
             JQuaternion ori = JQuaternion.Identity;

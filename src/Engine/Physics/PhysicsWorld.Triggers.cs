@@ -82,14 +82,14 @@ public sealed partial class PhysicsWorld
 
     private void SendTriggerTo(Collider self, Collider other, TriggerPhase phase)
     {
-        Action<Component> call = phase switch
+        Action<Component, Collider> call = phase switch
         {
-            TriggerPhase.Enter => x => x.CallTriggerEnter(other),
-            TriggerPhase.Stay => x => x.CallTriggerStay(other),
-            _ => x => x.CallTriggerExit(other),
+            TriggerPhase.Enter => static (x, o) => x.CallTriggerEnter(o),
+            TriggerPhase.Stay => static (x, o) => x.CallTriggerStay(o),
+            _ => static (x, o) => x.CallTriggerExit(o),
         };
-        Send(self.SceneObject, call);
+        Send(self.SceneObject, other, call);
         var owner = self.AttachedRigidbody?.SceneObject ?? (self.IsTrigger ? self.GetComponentInParent<Rigidbody>()?.SceneObject : null);
-        if (owner is not null && owner != self.SceneObject) Send(owner, call);
+        if (owner is not null && owner != self.SceneObject) Send(owner, other, call);
     }
 }

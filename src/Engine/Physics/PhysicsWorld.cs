@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly Dictionary<ulong, RigidBodyShape> _shapeById = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<WheelCollider> _wheels = new();
+    // The wheels as a step simulates them, remade only when one comes or goes.
+    private WheelCollider[]? _wheelSnapshot;
+    private readonly Stack<List<Component>> _sendLists = new();
     private readonly List<ShapePart> _parts = new();
     private readonly int[] _layerIgnore = new int[32];
     private bool _anyLayerIgnored;
@@ -36,7 +39,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>The world of a context, made on first use.</summary>
-    public static PhysicsWorld Of(EngineContext ctx) => ctx.GetService(() => new PhysicsWorld(ctx));
+    public static PhysicsWorld Of(EngineContext ctx) => ctx.GetService(static c => new PhysicsWorld(c));
 
     int IEngineSystem.Order => -100;
 
@@ -178,8 +181,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in colliders) if (c.IsActiveAndEnabled && !c.IsDestroyed) Bind(c);
     }
 
-    internal void Register(WheelCollider w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
-    internal void Unregister(WheelCollider w) => _wheels.Remove(w);
+    internal void Register(WheelCollider w) { if (!_wheels.Contains(w)) { _wheels.Add(w); _wheelSnapshot = null; } }
+    internal void Unregister(WheelCollider w) { if (_wheels.Remove(w)) _wheelSnapshot = null; }
 
     private void AddBody(PhysicsBody body)
     {
@@ -249,7 +252,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         DispatchPending();
         SyncFromTransforms(dt);
-        var wheels = _wheels.ToArray();
+        var wheels = _wheelSnapshot ??= _wheels.ToArray();
         foreach (var w in wheels) if (w.IsActiveAndEnabled) w.Simulate(this, dt);
         foreach (var w in wheels) w.ApplyPending();
         foreach (var b in _bodies) b.ApplyAccumulated(dt);
@@ -303,11 +306,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Sends a callback to a component if it is live; a throwing callback is logged and the rest still run.</summary>
-    internal void Send(SceneObject target, Action<Component> call)
+    internal void Send(SceneObject target, Action<Component> call) => Send(target, call, static (c, call) => call(c));
+
+    internal void Send<TState>(SceneObject target, TState state, Action<Component, TState> call)
     {
         if (target.IsDestroyed) return;
-        foreach (var comp in target.Components.ToArray())
-            if (comp.IsActiveAndEnabled) Context.Lifecycle.Call(comp, call);
+        // A callback may add or remove components, so the walk is over a copy; the copies are pooled, since
+        // trigger stays are sent every step.
+        var list = _sendLists.Count > 0 ? _sendLists.Pop() : new List<Component>();
+        list.AddRange(target.components);
+        try
+        {
+            foreach (var comp in list)
+                if (comp.IsActiveAndEnabled) Context.Lifecycle.Call(comp, state, call);
+        }
+        finally
+        {
+            list.Clear();
+            _sendLists.Push(list);
+        }
     }
 
     void IEngineSystem.Shutdown()

@@ -27,7 +27,7 @@ internal sealed class ScreenCaptureQueue : IEngineSystem
 
     private ScreenCaptureQueue(EngineContext ctx) { _ctx = ctx; }
 
-    public static ScreenCaptureQueue Of(EngineContext ctx) => ctx.GetService(() => new ScreenCaptureQueue(ctx));
+    public static ScreenCaptureQueue Of(EngineContext ctx) => ctx.GetService(static c => new ScreenCaptureQueue(c));
 
     int IEngineSystem.Order => 1000;
 

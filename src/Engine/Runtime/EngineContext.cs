@@ -110,6 +110,16 @@ public sealed class EngineContext : IDisposable
         return (T)s;
     }
 
+    /// <summary>The same, for a layer made from the context: a static lambda here makes no closure on every call.</summary>
+    public T GetService<T>(Func<EngineContext, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        if (made is IEngineSystem sys) AddSystem(sys);
+        return made;
+    }
+
     public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public void SetService<T>(T service) where T : class

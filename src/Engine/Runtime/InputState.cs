@@ -76,11 +76,31 @@ public sealed class InputState
     public bool GetMouseButtonDown(int i) => MouseButtons[i] && !_mousePrev[i];
     public bool GetMouseButtonUp(int i) => !MouseButtons[i] && _mousePrev[i];
 
-    /// <summary>All pointers: the mouse as pointer 0, then touches.</summary>
-    public IEnumerable<PointerState> Pointers()
+    /// <summary>All pointers: the mouse as pointer 0, then touches (walked every frame, so without an iterator object).</summary>
+    public PointerList Pointers() => new(this);
+
+    public readonly struct PointerList
     {
-        yield return new PointerState { Id = 0, Position = MousePosition, Down = MouseButtons[0] };
-        foreach (var t in Touches) yield return t;
+        private readonly InputState _input;
+        internal PointerList(InputState input) { _input = input; }
+        public Enumerator GetEnumerator() => new(_input);
+
+        public struct Enumerator
+        {
+            private readonly InputState _input;
+            private int _index;
+            internal Enumerator(InputState input) { _input = input; _index = -1; Current = default; }
+            public PointerState Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                int i = ++_index;
+                if (i == 0) { Current = new PointerState { Id = 0, Position = _input.MousePosition, Down = _input.MouseButtons[0] }; return true; }
+                if (i - 1 >= _input.Touches.Count) return false;
+                Current = _input.Touches[i - 1];
+                return true;
+            }
+        }
     }
 }
 

@@ -127,6 +127,13 @@ internal sealed class Lifecycle
         catch (Exception e) { Log.Exception(e, c.ToString()); }
     }
 
+    /// <summary>The same with an argument, so a static lambda serves and no closure is made per call.</summary>
+    public void Call<TState>(Component c, TState state, Action<Component, TState> call)
+    {
+        try { call(c, state); }
+        catch (Exception e) { Log.Exception(e, c.ToString()); }
+    }
+
     /// <summary>Sends an app-level callback to every live component of the open scenes.</summary>
     public void Broadcast(Action<Component> call)
     {

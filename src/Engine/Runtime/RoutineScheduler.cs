@@ -7,6 +7,8 @@ internal sealed class RoutineScheduler
 {
     private readonly EngineContext _ctx;
     private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _batch = new();
+    private bool _batchInUse;
 
     public RoutineScheduler(EngineContext ctx) { _ctx = ctx; }
 
@@ -56,11 +58,25 @@ internal sealed class RoutineScheduler
 
     private void RunPhase(Phase phase)
     {
-        var batch = _routines.ToArray();
-        foreach (var r in batch)
+        if (_routines.Count == 0) return;
+        // Routines started or stopped meanwhile wait for the next pass, so the pass walks a copy: a reused one,
+        // unless a routine steps the engine from inside a pass.
+        var batch = _batchInUse ? new List<Routine>() : _batch;
+        bool own = batch == _batch;
+        batch.AddRange(_routines);
+        _batchInUse = true;
+        try
         {
-            if (!r.IsRunning) continue;
-            if (Ready(r, phase)) Advance(r);
+            foreach (var r in batch)
+            {
+                if (!r.IsRunning) continue;
+                if (Ready(r, phase)) Advance(r);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            if (own) _batchInUse = false;
         }
     }
 
@@ -115,7 +131,7 @@ internal sealed class RoutineScheduler
                     r.resumeAt = (s.realTime ? _ctx.Time.realTime : _ctx.Time.time) + s.Duration;
                     return;
                 case Task t:
-                    r.wait = new Wait.UntilWait(() => t.IsCompleted);
+                    r.wait = Wait.ForTask(t); // made apart: a closure over t here would be made on every step
                     return;
                 default:
                     r.wait = y;

@@ -9,7 +9,7 @@ public sealed class Scene
     internal Scene(string name) { Name = name; }
 
     public string Name { get; }
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
     /// <summary>False while its builder runs: objects made then get their callbacks when it finishes.</summary>
     public bool IsLive { get; internal set; }
     public bool IsLoaded { get; internal set; }

@@ -25,7 +25,7 @@ public sealed class SceneManager
 
     public Scene Active { get; private set; }
     public Scene Persistent { get; }
-    public IReadOnlyList<Scene> OpenScenes => _open;
+    public ListView<Scene> OpenScenes => new(_open);
     public IEnumerable<string> BuiltInNames => _builtIn.Keys;
     internal Scene? CreationScene => _building ?? Active;
     public bool HasPendingLoad => _pending.Count > 0;
@@ -119,44 +119,114 @@ public sealed class SceneManager
         root.MoveToScene(Persistent);
     }
 
-    internal IEnumerable<Scene> SearchOrder()
+    // The searches run from Update paths, so they walk the hierarchy by index: no iterator per object, no copy
+    // of a child list. Nothing they call changes the hierarchy while they walk it.
+    private interface IVisitor
     {
-        foreach (var s in _open) yield return s;
-        yield return Persistent;
+        /// <summary>True stops the walk.</summary>
+        bool Visit(SceneObject o);
     }
 
-    private IEnumerable<SceneObject> AllObjects()
+    private void Walk<TV>(ref TV v) where TV : struct, IVisitor
     {
-        foreach (var s in SearchOrder())
-            foreach (var root in s.Roots.ToArray())
-                foreach (var o in root.SelfAndDescendants())
-                    yield return o;
+        for (int i = 0; i < _open.Count; i++)
+            if (WalkScene(_open[i], ref v)) return;
+        WalkScene(Persistent, ref v);
+    }
+
+    private static bool WalkScene<TV>(Scene s, ref TV v) where TV : struct, IVisitor
+    {
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (WalkObject(roots[i], ref v)) return true;
+        return false;
+    }
+
+    private static bool WalkObject<TV>(SceneObject o, ref TV v) where TV : struct, IVisitor
+    {
+        if (v.Visit(o)) return true;
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (WalkObject(children[i].SceneObject, ref v)) return true;
+        return false;
+    }
+
+    private struct FirstOf<T> : IVisitor where T : class
+    {
+        public bool IncludeInactive;
+        public T? Found;
+
+        public bool Visit(SceneObject o)
+        {
+            if (!IncludeInactive && !o.ActiveInHierarchy) return false;
+            foreach (var c in o.components)
+                if (c is T t && !c.IsDestroyed && (IncludeInactive || c.Enabled)) { Found = t; return true; }
+            return false;
+        }
+    }
+
+    private struct AllOf<T> : IVisitor where T : class
+    {
+        public bool IncludeInactive;
+        public List<T> Found;
+
+        public bool Visit(SceneObject o)
+        {
+            if (!IncludeInactive && !o.ActiveInHierarchy) return false;
+            foreach (var c in o.components)
+                if (c is T t && !c.IsDestroyed && (IncludeInactive || c.Enabled)) Found.Add(t);
+            return false;
+        }
+    }
+
+    /// <summary>Active objects with a tag or a name (the one non-null), the first or all of them.</summary>
+    private struct Named : IVisitor
+    {
+        public string? Tag, Name;
+        public SceneObject? First;
+        public List<SceneObject>? All;
+
+        public bool Visit(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy || (Tag is not null ? o.Tag != Tag : o.Name != Name)) return false;
+            First ??= o;
+            All?.Add(o);
+            return All is null;
+        }
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects())
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            foreach (var c in o.components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
-        }
-        return null;
+        var v = new FirstOf<T> { IncludeInactive = includeInactive };
+        Walk(ref v);
+        return v.Found;
     }
 
     public T[] FindAll<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var o in AllObjects())
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            foreach (var c in o.components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) list.Add(t);
-        }
-        return list.ToArray();
+        var v = new AllOf<T> { IncludeInactive = includeInactive, Found = new List<T>() };
+        Walk(ref v);
+        return v.Found.ToArray();
     }
 
-    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Tag == tag);
-    public SceneObject[] FindAllWithTag(string tag) => AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag).ToArray();
-    public SceneObject? FindByName(string name) => AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+    public SceneObject? FindWithTag(string tag)
+    {
+        var v = new Named { Tag = tag };
+        Walk(ref v);
+        return v.First;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var v = new Named { Tag = tag, All = new List<SceneObject>() };
+        Walk(ref v);
+        return v.All!.ToArray();
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        var v = new Named { Name = name };
+        Walk(ref v);
+        return v.First;
+    }
 }

@@ -60,7 +60,7 @@ public sealed partial class AdNetwork : IEngineSystem
         _random = ctx.Options.RandomSeed is int seed ? new System.Random(seed) : new System.Random();
     }
 
-    public static AdNetwork Of(EngineContext ctx) => ctx.GetService(() => new AdNetwork(ctx));
+    public static AdNetwork Of(EngineContext ctx) => ctx.GetService(static c => new AdNetwork(c));
 
     public int Order => -40;
 
@@ -192,6 +192,13 @@ public sealed partial class AdNetwork : IEngineSystem
     {
         if (_due.Count == 0) return;
         int now = _ctx.Time.FrameCount;
+        // A later answer waits most frames; nothing is made until one is due.
+        foreach (var d in _due)
+            if (d.due <= now) { RunDue(now); return; }
+    }
+
+    private void RunDue(int now)
+    {
         var ready = new List<Action>();
         _due.RemoveAll(d => { if (d.due > now) return false; ready.Add(d.action); return true; });
         foreach (var a in ready)

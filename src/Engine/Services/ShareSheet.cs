@@ -32,7 +32,7 @@ public sealed class ShareSheet
 
     private ShareSheet(EngineContext ctx) { _ctx = ctx; }
 
-    public static ShareSheet Of(EngineContext ctx) => ctx.GetService(() => new ShareSheet(ctx));
+    public static ShareSheet Of(EngineContext ctx) => ctx.GetService(static c => new ShareSheet(c));
 
     /// <summary>True while the dialog shows.</summary>
     public bool IsOpen => _open is { IsDestroyed: false };

@@ -15,7 +15,7 @@ public sealed class TrafficPlayers
 {
     private readonly List<TrafficPlayer> _all = new();
     public static TrafficPlayers Of(EngineContext ctx) => ctx.GetService(() => new TrafficPlayers());
-    public IReadOnlyList<TrafficPlayer> All => _all;
+    public ListView<TrafficPlayer> All => new(_all);
     internal void Add(TrafficPlayer p) { if (!_all.Contains(p)) _all.Add(p); }
     internal void Remove(TrafficPlayer p) => _all.Remove(p);
 }

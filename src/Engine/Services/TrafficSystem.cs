@@ -75,7 +75,7 @@ public class TrafficSystem : Component
     private float _respawnTimer;
     private int _made;
 
-    public IReadOnlyList<TrafficCar> Cars => _cars;
+    public ListView<TrafficCar> Cars => new(_cars);
 
     protected override void Start()
     {
@@ -297,7 +297,8 @@ public class TrafficSystem : Component
     private void RespawnFarCars()
     {
         if (Focus() is not { } focus) return;
-        foreach (var car in _cars.ToArray())
+        // Moving a car leaves the list as it is, so no copy is needed.
+        foreach (var car in _cars)
         {
             bool far = Vector3.Distance(car.Transform.Position, focus) > DespawnRadius;
             // A car stuck for long (blocked by a parked player) is moved too, when nobody sees it.

@@ -47,7 +47,7 @@ public sealed class EscapeStack : IEngineSystem
 
     private EscapeStack(EngineContext ctx) { _ctx = ctx; }
 
-    public static EscapeStack Of(EngineContext ctx) => ctx.GetService(() => new EscapeStack(ctx));
+    public static EscapeStack Of(EngineContext ctx) => ctx.GetService(static c => new EscapeStack(c));
 
     public int Order => 90;
 

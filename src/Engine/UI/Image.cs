@@ -54,10 +54,10 @@ public sealed class Image : Graphic
         float k = MathF.Min(kx, ky);
         b *= k;
         var sb = s.Border;
-        float[] dx = { r.X, r.X + b.X, r.XMax - b.Z, r.XMax };
-        float[] dy = { r.Y, r.Y + b.Y, r.YMax - b.W, r.YMax };
-        float[] sx = { s.Rect.X, s.Rect.X + sb.X, s.Rect.XMax - sb.Z, s.Rect.XMax };
-        float[] sy = { s.Rect.Y, s.Rect.Y + sb.Y, s.Rect.YMax - sb.W, s.Rect.YMax };
+        Span<float> dx = [r.X, r.X + b.X, r.XMax - b.Z, r.XMax];
+        Span<float> dy = [r.Y, r.Y + b.Y, r.YMax - b.W, r.YMax];
+        Span<float> sx = [s.Rect.X, s.Rect.X + sb.X, s.Rect.XMax - sb.Z, s.Rect.XMax];
+        Span<float> sy = [s.Rect.Y, s.Rect.Y + sb.Y, s.Rect.YMax - sb.W, s.Rect.YMax];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {

@@ -69,8 +69,11 @@ public sealed class Label : Graphic
         var origin = new Vector2(MathF.Round(r.X + (r.Width - layout.Size.X) * f.X), MathF.Round(r.Y + (r.Height - layout.Size.Y) * f.Y));
         LayoutOrigin = origin;
         if (color.a <= 0) return;
-        foreach (var g in layout.Glyphs)
+        // By index: a foreach over the interface would box an enumerator per label and frame.
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             var d = g.Dest;
             dc.List.Image(g.Atlas, g.Source, new Vector4(d.X + origin.X, d.Y + origin.Y, d.Z, d.W), color, dc.Clip);
         }

@@ -19,6 +19,7 @@ public sealed class UISystem : IEngineSystem
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly UIDrawContext _dc = new();
     private readonly HashSet<int> _seen = new();
+    private readonly List<int> _gone = new();
     private ITextLayouter? _layouter;
     private int _layoutFrame = -1;
 
@@ -34,7 +35,7 @@ public sealed class UISystem : IEngineSystem
 
     public UISystem(EngineContext ctx) { _ctx = ctx; }
 
-    public static UISystem Of(EngineContext ctx) => ctx.GetService(() => new UISystem(ctx));
+    public static UISystem Of(EngineContext ctx) => ctx.GetService(static c => new UISystem(c));
 
     public int Order => 100;
 
@@ -64,7 +65,7 @@ public sealed class UISystem : IEngineSystem
     /// <summary>True when a pointer went down over a UI element during this frame.</summary>
     public bool PointerWentDownOverUI { get; private set; }
 
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public ListView<Canvas> Canvases => new(_canvases);
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
@@ -258,24 +259,41 @@ public sealed class UISystem : IEngineSystem
             else if (!p.Down && d.IsDown) Release(st, hit);
             if (d.IsDown) DragStep(d);
         }
-        foreach (var id in _pointers.Keys.ToArray())
+        if (_pointers.Count > _seen.Count)
         {
-            if (_seen.Contains(id)) continue;
-            var st = _pointers[id];
-            if (st.Data.IsDown) Release(st, null);
-            st.Data.Hovered = null;
-            UpdateHover(st, null);
-            _pointers.Remove(id);
+            _gone.Clear();
+            foreach (var id in _pointers.Keys) if (!_seen.Contains(id)) _gone.Add(id);
+            foreach (var id in _gone)
+            {
+                var st = _pointers[id];
+                if (st.Data.IsDown) Release(st, null);
+                st.Data.Hovered = null;
+                UpdateHover(st, null);
+                _pointers.Remove(id);
+            }
         }
-        if (input.MouseWheel != 0 && _pointers.TryGetValue(0, out var mouse) && mouse.Data.Hovered is { } over)
-        {
-            mouse.Data.ScrollDelta = new Vector2(0, input.MouseWheel);
-            Send<IScrollHandler>(Find<IScrollHandler>(over), h => h.OnScroll(mouse.Data), mouse.Data);
-            mouse.Data.ScrollDelta = Vector2.Zero;
-        }
+        if (input.MouseWheel != 0) Scroll(input.MouseWheel);
+    }
+
+    private void Scroll(float wheel)
+    {
+        if (!_pointers.TryGetValue(0, out var mouse) || mouse.Data.Hovered is not { } over) return;
+        mouse.Data.ScrollDelta = new Vector2(0, wheel);
+        Send<IScrollHandler>(Find<IScrollHandler>(over), h => h.OnScroll(mouse.Data), mouse.Data);
+        mouse.Data.ScrollDelta = Vector2.Zero;
     }
 
     private void UpdateHover(PointerState st, SceneObject? hit)
+    {
+        // The same chain as last frame, the usual case, sends nothing.
+        var hover = st.Hover;
+        int n = 0;
+        for (var o = hit; o is not null; o = o.Transform.Parent?.SceneObject, n++)
+            if (n >= hover.Count || hover[n] != o) { SendHoverChanges(st, hit); return; }
+        if (n != hover.Count) SendHoverChanges(st, hit);
+    }
+
+    private static void SendHoverChanges(PointerState st, SceneObject? hit)
     {
         var chain = new List<SceneObject>();
         for (var o = hit; o is not null; o = o.Transform.Parent?.SceneObject) chain.Add(o);
@@ -325,7 +343,12 @@ public sealed class UISystem : IEngineSystem
 
     private void DragStep(PointerEventData d)
     {
-        if (d.PointerDrag is null) return;
+        if (d.PointerDrag is not null) Drag(d);
+    }
+
+    // Apart from the check above: its handlers' closures are made on entry, and a held pointer passes every frame.
+    private static void Drag(PointerEventData d)
+    {
         if (!d.Dragging && Vector2.Distance(d.Position, d.PressPosition) >= DragThreshold)
         {
             d.Dragging = true;

@@ -71,7 +71,7 @@ public sealed class ViewCameras
         }
     }
 
-    public static ViewCameras Of(EngineContext ctx) => ctx.GetService(() => new ViewCameras(ctx));
+    public static ViewCameras Of(EngineContext ctx) => ctx.GetService(static c => new ViewCameras(c));
 }
 
 /// <summary>
@@ -96,5 +96,5 @@ public sealed class LineOfSight
         return len > 1e-5f && world.Raycast(from, d / len, out _, len, layerMask);
     }
 
-    public static LineOfSight Of(EngineContext ctx) => ctx.GetService(() => new LineOfSight(ctx));
+    public static LineOfSight Of(EngineContext ctx) => ctx.GetService(static c => new LineOfSight(c));
 }

@@ -126,7 +126,7 @@ public sealed class VehicleController : Component
     private readonly List<VehicleWheel> _allWheels = new();
 
     /// <summary>The four wheels then the extra ones, those that are set; a list kept between calls (several run per physics step).</summary>
-    public IReadOnlyList<VehicleWheel> AllWheels
+    public ListView<VehicleWheel> AllWheels
     {
         get
         {
@@ -136,7 +136,7 @@ public sealed class VehicleController : Component
             if (RearLeftWheel is not null) _allWheels.Add(RearLeftWheel);
             if (RearRightWheel is not null) _allWheels.Add(RearRightWheel);
             foreach (var w in ExtraWheels) if (w is not null) _allWheels.Add(w);
-            return _allWheels;
+            return new(_allWheels);
         }
     }
 

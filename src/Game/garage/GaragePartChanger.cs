@@ -62,7 +62,7 @@ public sealed class GaragePartChanger : Component
     }
 
     /// <summary>The entries of the list, in order (the stock entry first for variants).</summary>
-    public IReadOnlyList<SceneObject> Entries => _entries;
+    public ListView<SceneObject> Entries => new(_entries);
 
     public void ClosePannel()
     {

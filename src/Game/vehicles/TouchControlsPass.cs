@@ -16,31 +16,33 @@ internal sealed class TouchControlsPass : IEngineSystem
 {
     private readonly EngineContext _ctx;
     private readonly List<IDesktopFed> _controls = new();
+    // The controls as a frame polls them, remade only when one comes or goes.
+    private IDesktopFed[]? _snapshot;
 
     private TouchControlsPass(EngineContext ctx) { _ctx = ctx; }
 
     public static TouchControlsPass Of(EngineContext ctx)
     {
         UISystem.Of(ctx); // the UI's pass must exist so it runs first
-        return ctx.GetService(() => new TouchControlsPass(ctx));
+        return ctx.GetService(static c => new TouchControlsPass(c));
     }
 
     int IEngineSystem.Order => 110;
 
-    public void Add(IDesktopFed c) { if (!_controls.Contains(c)) _controls.Add(c); }
-    public void Remove(IDesktopFed c) => _controls.Remove(c);
+    public void Add(IDesktopFed c) { if (!_controls.Contains(c)) { _controls.Add(c); _snapshot = null; } }
+    public void Remove(IDesktopFed c) { if (_controls.Remove(c)) _snapshot = null; }
 
     void IEngineSystem.BeforeUpdate()
     {
         float dt = _ctx.Time.DeltaTime;
-        foreach (var c in _controls.ToArray())
+        foreach (var c in _snapshot ??= _controls.ToArray())
         {
             try { c.PollDesktop(_ctx.Input, dt); }
             catch (Exception e) { Log.Exception(e, $"{c} desktop input"); }
         }
     }
 
-    void IEngineSystem.Shutdown() => _controls.Clear();
+    void IEngineSystem.Shutdown() { _controls.Clear(); _snapshot = null; }
 }
 
 /// <summary>Screen points of the UI: window pixels to canvas units and back, and placing an element at a canvas point.</summary>

@@ -62,7 +62,9 @@ public static class CityBench
     {
         private sealed class Samples
         {
-            public readonly List<double> Interval = new(), Work = new(), Sim = new(), Draws = new(), Triangles = new();
+            // Room for a long run made up front, so growing the lists is not counted as the frames' garbage.
+            public readonly List<double> Interval = new(Capacity), Work = new(Capacity), Sim = new(Capacity), Draws = new(Capacity), Triangles = new(Capacity);
+            private const int Capacity = 4096;
             public long AllocBytes;
             public int AllocFrames;
         }

@@ -76,8 +76,9 @@ public static class CitySettings
         }
 
         AddDiagnostics();
-        foreach (var place in SceneObject.Find("Places")?.Transform.Children ?? [])
-            place.SceneObject.AddComponent<SimpleGizmoz>(g => { g.sphereRadius = 0.6f; g.sphereColor = new Color(1, 0, 0, 0.6f); });
+        if (SceneObject.Find("Places") is { } places)
+            foreach (var place in places.Transform.Children)
+                place.SceneObject.AddComponent<SimpleGizmoz>(g => { g.sphereRadius = 0.6f; g.sphereColor = new Color(1, 0, 0, 0.6f); });
         _ = scene;
         _ = pause;
         return panel;

@@ -30,7 +30,9 @@ public sealed class ParticleSystem : Component
     private MeshRenderer? _renderer;
 
     /// <summary>This system's own material instances (one).</summary>
-    public Material[] Materials => [Material ??= new Material(new Color(0.85f, 0.85f, 0.85f, 0.55f), "Smoke") { Transparent = true }];
+    public Material[] Materials => [Smoke];
+
+    private Material Smoke => Material ??= new Material(new Color(0.85f, 0.85f, 0.85f, 0.55f), "Smoke") { Transparent = true };
 
     public int ParticleCount => _live.Count;
 
@@ -62,7 +64,7 @@ public sealed class ParticleSystem : Component
             while (_toEmit >= 1f) { _toEmit -= 1f; if (_live.Count < MaxParticles) Emit(); }
         }
         else _toEmit = 0;
-        var mat = Materials[0];
+        var mat = Smoke;
         for (int i = _live.Count - 1; i >= 0; i--)
         {
             var (obj, age, vel) = _live[i];
@@ -86,7 +88,7 @@ public sealed class ParticleSystem : Component
         var jitter = new Vector3(R(-0.3f, 0.3f), R(0f, 0.3f), R(-0.3f, 0.3f));
         var vel = Transform.TransformDirection(StartVelocity) + jitter;
         var mr = puff.AddComponent<MeshRenderer>(m => { m.Mesh = s_puff; m.CastShadows = false; });
-        mr.Material = new Material(Materials[0]);
+        mr.Material = new Material(Smoke);
         _live.Add((puff, 0f, vel));
     }
 
