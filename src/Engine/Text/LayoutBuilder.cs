@@ -114,7 +114,18 @@ internal sealed class LayoutBuilder : IDisposable
         }
 
         _prefix[0] = 0;
-        for (int i = 0; i < n; i++) _prefix[i + 1] = _prefix[i] + _advance[i];
+        float widest = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _prefix[i + 1] = _prefix[i] + _advance[i];
+            widest = MathF.Max(widest, _prefix[i + 1]);
+        }
+        // No break can be taken when every prefix fits, so the line breaker is not asked.
+        if (widest <= m.Wrap)
+        {
+            PlaceLine(para, ps, 0, n, false, rtl, m, o);
+            return;
+        }
         _breaker.Breaks(para, _breaks);
         int ls = 0, candidate = -1;
         foreach (int b in _breaks)
