@@ -16,6 +16,11 @@ public class SystemIcuTests
         Assert.IsType<IcuNetBackend>(IcuNet.Backend);
         Assert.Null(Own.Error);
         Assert.Contains("libicuuc.so.", OwnIcu.Name);
+        // Both find the same release here, so the default goes through our binding.
+        Assert.Equal(Icu.Wrapper.IcuVersion, OwnIcu.Version);
+        var both = IcuLoader.Load(tryIcuNet: true, SystemIcu.Candidates());
+        Assert.IsType<SystemIcu>(both.Backend);
+        Assert.Null(both.Error);
     }
 
     [Theory]
