@@ -246,10 +246,15 @@ internal sealed class LayoutBuilder : IDisposable
             if (shift == 0) continue;
             for (int g = p.GlyphStart; g < glyphEnd; g++)
             {
-                glyphs[g] = glyphs[g] with { Dest = glyphs[g].Dest with { X = glyphs[g].Dest.X + shift } };
+                ref var pg = ref glyphs[g];
+                var d = pg.Dest;
+                pg = new PlacedGlyph(pg.Atlas, pg.Source, new Vector4(d.X + shift, d.Y, d.Z, d.W), pg.Cluster);
             }
             for (int b = p.BoxStart; b < boxEnd; b++)
-                boxes[b] = boxes[b] with { X0 = boxes[b].X0 + shift, X1 = boxes[b].X1 + shift };
+            {
+                ref var box = ref boxes[b];
+                box = new ClusterBox(box.Start, box.End, box.X0 + shift, box.X1 + shift, box.RightToLeft);
+            }
         }
 
         var size = new Vector2(boxWidth, lines.Length * lineHeight);
