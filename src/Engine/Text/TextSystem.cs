@@ -56,6 +56,8 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     private readonly LayoutCache _layouts = new(SweepSize, Capacity);
     private readonly LayoutCache _measures = new(SweepSize, Capacity);
     private readonly Sightings _seen = new(4096);
+    private readonly Sightings _seenMeasures = new(4096);
+    private readonly TextLayout _measureScratch = new();
     private FontFace? _regular, _bold;
     private bool _icuChecked, _icuFailureReported;
 
@@ -104,11 +106,14 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     {
         text ??= "";
         if (_layouts.TryGet(text, style, out var drawn)) return drawn.Size;
-        return Get(text, style, withGlyphs: false).Size;
+        if (_measures.TryGet(text, style, out var measured)) return measured.Size;
+        // Only the size leaves here, so a text measured for the first time is laid out into scratch.
+        if (!_seenMeasures.Repeat(HashCode.Combine(text, style))) return Build(text, style, withGlyphs: false, _measureScratch, cache: null).Size;
+        return Build(text, style, withGlyphs: false, into: null, _measures).Size;
     }
 
     /// <summary>Forgets cached layouts (atlases stay); texts are laid out again on next use.</summary>
-    public void ClearCache() { _layouts.Clear(); _measures.Clear(); _seen.Clear(); }
+    public void ClearCache() { _layouts.Clear(); _measures.Clear(); _seen.Clear(); _seenMeasures.Clear(); }
 
     internal int CachedLayouts => _layouts.Count;
 

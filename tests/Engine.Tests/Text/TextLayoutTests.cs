@@ -110,6 +110,10 @@ public class TextLayoutTests : IDisposable
         Assert.NotSame(first, _text.Layout("سکه: 101", style));
         Assert.Equal(first.Size, _text.Measure("سکه: 100", style));
         Assert.Equal(_text.Layout("سکه: 102", style).Size, _text.Measure("سکه: 102", style));
+        // Measured first (into scratch, then cached), then laid out; wrapped too.
+        foreach (var s in new[] { style, style with { WrapWidth = 40 } })
+            for (int i = 0; i < 3; i++) Assert.Equal(_text.Measure("سکه‌ها 103 خرید", s), _text.Layout("سکه‌ها 103 خرید", s).Size);
+        Assert.Equal(new Vector2(40, 3 * 18 * 1.2f), _text.Measure("سکه‌ها 104 خرید", style with { WrapWidth = 40 }));
     }
 
     [Fact]
