@@ -143,6 +143,8 @@ internal sealed unsafe class GpuCache : IDisposable
         m.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
         m.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
+        var shine = mesh.Shine;
+        if (shine is not null) m.TexCoords2 = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
         m.Indices = (ushort*)RL.MemAlloc((uint)(indices.Count * sizeof(ushort)));
         var colors = mesh.Colors;
         for (int i = 0; i < n; i++)
@@ -154,6 +156,7 @@ internal sealed unsafe class GpuCache : IDisposable
             m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
             var c = colors?[v] ?? Color.White;
             m.Colors[i * 4] = ToByte(c.r); m.Colors[i * 4 + 1] = ToByte(c.g); m.Colors[i * 4 + 2] = ToByte(c.b); m.Colors[i * 4 + 3] = ToByte(c.a);
+            if (shine is not null) { m.TexCoords2[i * 2] = shine[v].X; m.TexCoords2[i * 2 + 1] = shine[v].Y; }
         }
         for (int i = 0; i < indices.Count; i++) m.Indices[i] = (ushort)indices[i];
         RL.UploadMesh(ref m, false);
@@ -163,6 +166,7 @@ internal sealed unsafe class GpuCache : IDisposable
         RL.MemFree(m.Normals); m.Normals = null;
         RL.MemFree(m.TexCoords); m.TexCoords = null;
         RL.MemFree(m.Colors); m.Colors = null;
+        if (m.TexCoords2 != null) { RL.MemFree(m.TexCoords2); m.TexCoords2 = null; }
         return m;
     }
 

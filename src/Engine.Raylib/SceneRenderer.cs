@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lastLightCount = -1;
     private Material? _lastMaterial;
     private int _lastMaterialVersion;
+    private float _groundScale, _lastGroundScale;
 
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
@@ -74,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(ctx, rs, camPos);
         _lastLightCount = -1;
         _lastMaterial = null;
+        _lastGroundScale = -1;
 
         var opaque = _list.Opaque;
         for (int i = 0; i < opaque.Count; i++) Draw(opaque[i]);
@@ -150,6 +152,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.HorizonColor, rs.Fog ? rs.FogColor : rs.HorizonColor);
         s.Set(s.FogColor, rs.FogColor);
         s.Set(s.FogParams, new Vector4(rs.FogStart, rs.FogEnd, rs.FogDensity, !rs.Fog ? 0 : rs.FogMode == FogMode.Linear ? 1 : 2));
+        var map = rs.GroundLight;
+        _groundScale = map is { Strength: > 0 } ? map.Strength * GroundLightMap.ValueScale : 0;
+        _material.Maps[1].Texture = map is null ? _cache.Get(null, forScene: false) : _cache.Get(map.Texture, forScene: false);
+        if (map is not null) s.Set(s.GroundRect, new Vector4(map.MinX, map.MinZ, 1f / map.SizeX, 1f / map.SizeZ));
     }
 
     // The draw's lights, sent only when they differ from the last draw's.
@@ -188,6 +194,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
         SetLights(d);
         SetMaterial(m);
+        float ground = r.GroundLit ? _groundScale : 0;
+        if (ground != _lastGroundScale) { _lastGroundScale = ground; _shader.Set(_shader.GroundScale, ground); }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         foreach (var piece in parts[d.SubMesh]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -206,6 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.Emission, m.EmissionColor);
         s.Set(s.Surface, new Vector4(Math.Clamp(m.Smoothness, 0, 1), Math.Clamp(m.Reflection, 0, 1), Math.Clamp(m.Dirt, 0, 1), m.Unlit ? 1 : 0));
         s.Set(s.DirtColor, m.DirtColor);
+        s.Set(s.VertexShine, m.VertexShine ? 1f : 0f);
         var scale = m.MainTextureScale; var offset = m.MainTextureOffset;
         s.Set(s.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
     }

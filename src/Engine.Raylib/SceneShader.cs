@@ -15,6 +15,7 @@ internal sealed class SceneShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;   // smoothness, reflection of merged parts
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -23,7 +24,9 @@ internal sealed class SceneShader : IDisposable
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragShine;
         void main() {
+            fragShine = vertexTexCoord2;
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragUV = vertexTexCoord * texST.xy + texST.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -39,10 +42,12 @@ internal sealed class SceneShader : IDisposable
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragShine;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;      // glossiness, reflection, dirt, unlit
+        uniform float vertexShine; // 1: glossiness and reflection come from the vertices
         uniform vec3 dirtColor;
         uniform vec3 camPos;
         uniform vec3 sunDir;       // direction the sunlight travels
@@ -56,13 +61,17 @@ internal sealed class SceneShader : IDisposable
         uniform vec4 lightDir[MAX_LIGHTS];   // direction, cosine of the half cone
         uniform vec4 fogParams;              // start, end, density, mode (0 off, 1 linear, 2 exponential)
         uniform vec3 fogColor;
+        uniform sampler2D groundLight;       // lamps baked over the ground
+        uniform vec4 groundRect;             // min x, min z, 1 / size x, 1 / size z
+        uniform float groundScale;           // 0 for draws that do not read it
         out vec4 finalColor;
 
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
 
         void main() {
             vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
-            float gloss = surface.x;
+            bool perVertex = vertexShine > 0.5;
+            float gloss = perVertex ? fragShine.x : surface.x;
             float dirt = surface.z;
             if (dirt > 0.0) {
                 // Patchy grime: coarse cells plus fine grain, thicker low down.
@@ -81,20 +90,25 @@ internal sealed class SceneShader : IDisposable
                 vec3 V = normalize(camPos - fragPos);
                 float shininess = exp2(1.0 + 10.0 * gloss);
                 float specK = gloss * gloss * 0.9;
+                // Below this a highlight adds under one percent: matte surfaces skip the work.
+                bool shiny = specK > 0.01;
                 vec3 diffuse = ambient;
                 vec3 spec = vec3(0.0);
                 vec3 L = -sunDir;
                 float ndl = max(dot(N, L), 0.0);
                 diffuse += sunColor * ndl;
-                if (ndl > 0.0) spec += sunColor * specK * pow(max(dot(N, normalize(L + V)), 0.0), shininess);
+                if (shiny && ndl > 0.0) spec += sunColor * specK * pow(max(dot(N, normalize(L + V)), 0.0), shininess);
+                if (groundScale > 0.0) {
+                    vec3 g = texture(groundLight, (fragPos.xz - groundRect.xy) * groundRect.zw).rgb;
+                    diffuse += g * (groundScale * clamp((N.y - 0.7) * 3.333, 0.0, 1.0));
+                }
                 for (int i = 0; i < lightCount; i++) {
                     vec3 toL = lightPos[i].xyz - fragPos;
-                    float dist = length(toL);
-                    float range = lightPos[i].w;
-                    if (dist >= range) continue;
-                    toL /= max(dist, 1e-4);
-                    float q = dist / range;
-                    float att = 1.0 - q * q;
+                    float d2 = dot(toL, toL);
+                    float r2 = lightPos[i].w * lightPos[i].w;
+                    if (d2 >= r2) continue;
+                    toL *= inversesqrt(max(d2, 1e-8));
+                    float att = 1.0 - d2 / r2;
                     att *= att;
                     if (lightColor[i].w > 1.5) {
                         float c = dot(-toL, lightDir[i].xyz);
@@ -104,10 +118,10 @@ internal sealed class SceneShader : IDisposable
                     float nl = max(dot(N, toL), 0.0);
                     vec3 lc = lightColor[i].rgb * att;
                     diffuse += lc * nl;
-                    if (nl > 0.0) spec += lc * specK * pow(max(dot(N, normalize(toL + V)), 0.0), shininess);
+                    if (shiny && nl > 0.0) spec += lc * specK * pow(max(dot(N, normalize(toL + V)), 0.0), shininess);
                 }
                 col = base.rgb * diffuse + spec + emission;
-                float refl = surface.y;
+                float refl = perVertex ? fragShine.y : surface.y;
                 if (refl > 0.0) {
                     vec3 R = reflect(-V, N);
                     vec3 sky = mix(horizonColor, skyColor, clamp(R.y * 2.0, 0.0, 1.0));
@@ -128,7 +142,7 @@ internal sealed class SceneShader : IDisposable
 
     public readonly Shader Shader;
     public readonly int TexST, BaseColor, Emission, Surface, DirtColor, CamPos, SunDir, SunColor, Ambient, SkyColor, HorizonColor,
-        LightCount, LightPos, LightColor, LightDir, FogParams, FogColor;
+        LightCount, LightPos, LightColor, LightDir, FogParams, FogColor, GroundRect, GroundScale, VertexShine;
 
     public unsafe SceneShader()
     {
@@ -139,9 +153,12 @@ internal sealed class SceneShader : IDisposable
         Ambient = Loc("ambient"); SkyColor = Loc("skyColor"); HorizonColor = Loc("horizonColor");
         LightCount = Loc("lightCount"); LightPos = Loc("lightPos"); LightColor = Loc("lightColor"); LightDir = Loc("lightDir");
         FogParams = Loc("fogParams"); FogColor = Loc("fogColor");
+        GroundRect = Loc("groundRect"); GroundScale = Loc("groundScale"); VertexShine = Loc("vertexShine");
         // The matrices and sampler DrawMesh fills in.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+        // The material's second map (texture unit 1) carries the ground light picture.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("groundLight");
     }
 
     public bool IsValid => RL.IsShaderValid(Shader);

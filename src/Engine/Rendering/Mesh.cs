@@ -17,6 +17,8 @@ public sealed class Mesh : IAsset
     public Vector2[] Uvs { get; private set; } = [];
     /// <summary>Per-vertex colours multiplied into the material colour; null = white.</summary>
     public Color[]? Colors { get; private set; }
+    /// <summary>Per-vertex smoothness (x) and reflection (y), read by materials with <see cref="Material.VertexShine"/>; null = none.</summary>
+    public Vector2[]? Shine { get; private set; }
     public int[] Indices { get; private set; } = [];
     public Bounds Bounds { get; private set; }
     public int Version { get; private set; }
@@ -35,7 +37,7 @@ public sealed class Mesh : IAsset
 
     /// <summary>Replaces all data; missing normals are computed, missing uvs are zero.</summary>
     public void SetData(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null,
-        Color[]? colors = null, int[]? subMeshStarts = null)
+        Color[]? colors = null, int[]? subMeshStarts = null, Vector2[]? shine = null)
     {
         if (indices.Length % 3 != 0) throw new ArgumentException("Index count must be a multiple of 3", nameof(indices));
         foreach (int i in indices)
@@ -44,6 +46,7 @@ public sealed class Mesh : IAsset
         Indices = indices;
         Uvs = uvs is { } u && u.Length == positions.Length ? u : new Vector2[positions.Length];
         Colors = colors is { } c && c.Length == positions.Length ? c : null;
+        Shine = shine is { } sh && sh.Length == positions.Length ? sh : null;
         _subMeshStarts = subMeshStarts is { Length: > 0 } s ? s : [0];
         if (normals is { } n && n.Length == positions.Length) Normals = n; else RecalculateNormals();
         RecalculateBounds();

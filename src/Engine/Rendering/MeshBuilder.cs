@@ -9,9 +9,10 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _positions = new(), _normals = new();
     private readonly List<Vector2> _uvs = new();
     private readonly List<Color> _colors = new();
+    private readonly List<Vector2> _shine = new();
     private readonly List<int> _indices = new();
     private readonly List<int> _subMeshStarts = [0];
-    private bool _hasColors;
+    private bool _hasColors, _hasShine;
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -31,7 +32,7 @@ public sealed class MeshBuilder
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
-        _positions.Add(position); _normals.Add(normal); _uvs.Add(uv); _colors.Add(Color.White);
+        _positions.Add(position); _normals.Add(normal); _uvs.Add(uv); _colors.Add(Color.White); _shine.Add(Vector2.Zero);
         return _positions.Count - 1;
     }
 
@@ -229,14 +230,19 @@ public sealed class MeshBuilder
         {
             AddVertex(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i]);
             if (mesh.Colors is { } c) _colors[^1] = c[i];
+            if (mesh.Shine is { } s) _shine[^1] = s[i];
         }
         if (mesh.Colors is not null) _hasColors = true;
+        if (mesh.Shine is not null) _hasShine = true;
         foreach (int i in mesh.Indices) _indices.Add(start + i);
         return End(start, transform, color);
     }
 
-    /// <summary>Appends the triangles of one index range of a mesh (a sub-mesh), with only the vertices they use.</summary>
-    public MeshBuilder AppendRange(Mesh mesh, int indexStart, int indexCount, Matrix4x4? transform = null, Color? color = null)
+    /// <summary>
+    /// Appends the triangles of one index range of a mesh (a sub-mesh), with only the vertices they use;
+    /// <paramref name="shine"/> gives them all one smoothness and reflection.
+    /// </summary>
+    public MeshBuilder AppendRange(Mesh mesh, int indexStart, int indexCount, Matrix4x4? transform = null, Color? color = null, Vector2? shine = null)
     {
         int start = Begin();
         var remap = new Dictionary<int, int>();
@@ -247,11 +253,13 @@ public sealed class MeshBuilder
             {
                 nv = AddVertex(mesh.Positions[v], mesh.Normals[v], mesh.Uvs[v]);
                 if (mesh.Colors is { } c) _colors[^1] = c[v];
+                if (shine is { } s) _shine[^1] = s; else if (mesh.Shine is { } ms) _shine[^1] = ms[v];
                 remap[v] = nv;
             }
             _indices.Add(nv);
         }
         if (mesh.Colors is not null) _hasColors = true;
+        if (shine is not null || mesh.Shine is not null) _hasShine = true;
         return End(start, transform, color);
     }
 
@@ -293,15 +301,15 @@ public sealed class MeshBuilder
         var mesh = new Mesh(name);
         var starts = _subMeshStarts.Where(s => s < _indices.Count || s == 0).ToArray();
         mesh.SetData(_positions.ToArray(), _indices.ToArray(), _normals.ToArray(), _uvs.ToArray(),
-            _hasColors ? _colors.ToArray() : null, starts);
+            _hasColors ? _colors.ToArray() : null, starts, _hasShine ? _shine.ToArray() : null);
         return mesh;
     }
 
     public void Clear()
     {
-        _positions.Clear(); _normals.Clear(); _uvs.Clear(); _colors.Clear(); _indices.Clear();
+        _positions.Clear(); _normals.Clear(); _uvs.Clear(); _colors.Clear(); _shine.Clear(); _indices.Clear();
         _subMeshStarts.Clear(); _subMeshStarts.Add(0);
-        _hasColors = false;
+        _hasColors = _hasShine = false;
     }
 
     // One-line primitives.
