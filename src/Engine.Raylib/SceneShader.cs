@@ -20,14 +20,14 @@ internal sealed class SceneShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 texST;
         uniform float vertexShine; // 1: the uvs hold smoothness and reflection (merged untextured parts)
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
+        // Packed in whole vec4s: software GL sets up and interpolates every output slot of every triangle.
+        out vec4 fragPosU;    // world position, u
+        out vec4 fragNormalV; // normal, v
         out vec4 fragColor;
         void main() {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragUV = vertexShine > 0.5 ? vertexTexCoord : vertexTexCoord * texST.xy + texST.zw;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec2 uv = vertexShine > 0.5 ? vertexTexCoord : vertexTexCoord * texST.xy + texST.zw;
+            fragPosU = vec4((matModel * vec4(vertexPosition, 1.0)).xyz, uv.x);
+            fragNormalV = vec4(mat3(matNormal) * vertexNormal, uv.y);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -36,9 +36,8 @@ internal sealed class SceneShader : IDisposable
     private const string Fragment = """
         #version 330
         #define MAX_LIGHTS 8
-        in vec3 fragPos;
-        in vec2 fragUV;
-        in vec3 fragNormal;
+        in vec4 fragPosU;
+        in vec4 fragNormalV;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
@@ -66,6 +65,9 @@ internal sealed class SceneShader : IDisposable
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
 
         void main() {
+            vec3 fragPos = fragPosU.xyz;
+            vec2 fragUV = vec2(fragPosU.w, fragNormalV.w);
+            vec3 fragNormal = fragNormalV.xyz;
             bool perVertex = vertexShine > 0.5;
             vec4 base = (perVertex ? vec4(1.0) : texture(texture0, fragUV)) * baseColor * fragColor;
             float gloss = perVertex ? fragUV.x : surface.x;
