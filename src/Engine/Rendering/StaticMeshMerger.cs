@@ -6,7 +6,8 @@ namespace CityDrive.Engine.Rendering;
 /// smoothness or reflection too: those go into the uvs), so a car of a hundred parts costs a handful of draws. The merged mesh
 /// follows its parts: a part shown, hidden, swapped or given another mesh or material is merged anew; a part
 /// that moves against this object (a door, a wheel, a wiper) is drawn on its own until it has kept still for
-/// <see cref="SettleFrames"/> frames; emission, texture or dirt changes are copied without a rebuild.
+/// <see cref="SettleFrames"/> frames; emission, texture or dirt changes are copied without a rebuild, and a new
+/// shine is written over the part's uvs in place (a gloss slider dragged in the garage).
 /// Objects carrying <see cref="DrawnApart"/> (and everything under them) are never merged; a nested merger
 /// takes its own subtree.
 /// </summary>
@@ -42,6 +43,9 @@ public sealed class StaticMeshMerger : Component
     // Per merged draw, the colour and shine baked into its vertices.
     private readonly List<Color> _bakedColor = new();
     private readonly List<Vector2> _bakedShine = new();
+    // Per merged draw, its vertices in the merged mesh (start, count).
+    private readonly List<(int start, int count)> _drawVertices = new();
+    private readonly List<int> _shineChanged = new();
     private readonly List<LookKey> _keys = new();
     private MeshRenderer? _output;
     private int _registryVersion = -1;
@@ -168,6 +172,7 @@ public sealed class StaticMeshMerger : Component
     {
         int d = 0;
         _keys.Clear();
+        _shineChanged.Clear();
         foreach (var (merged, _) in _groups) _keys.Add(default);
         var firstOf = new Material?[_groups.Count];
         foreach (var s in _sources)
@@ -179,8 +184,9 @@ public sealed class StaticMeshMerger : Component
                 var m = r.MaterialFor(sub);
                 if (m is null || r.Mesh.GetSubMesh(sub).count == 0) continue;
                 if (d >= _groupOfDraw.Count) return false;
-                // A new colour or shine must be baked into the vertices again.
-                if (!m.Color.Equals(_bakedColor[d]) || m.MainTexture is null && Shine(m) != _bakedShine[d]) return false;
+                // A new colour must be baked into the vertices again; a new shine is written over the uvs.
+                if (!m.Color.Equals(_bakedColor[d])) return false;
+                if (m.MainTexture is null && Shine(m) != _bakedShine[d]) _shineChanged.Add(d);
                 int g = _groupOfDraw[d++];
                 var key = LookKey.Of(m);
                 if (firstOf[g] is null) { firstOf[g] = m; _keys[g] = key; }
@@ -197,6 +203,29 @@ public sealed class StaticMeshMerger : Component
             var (merged, _) = _groups[g];
             if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); merged.VertexShine = src.MainTexture is null; _groups[g] = (merged, src); }
         }
+        if (_shineChanged.Count > 0 && _output?.Mesh is { } mesh)
+        {
+            d = 0;
+            foreach (var s in _sources)
+            {
+                if (!s.Merged) continue;
+                var r = s.Renderer;
+                for (int sub = 0; sub < r.Mesh!.SubMeshCount; sub++)
+                {
+                    var m = r.MaterialFor(sub);
+                    if (m is null || r.Mesh.GetSubMesh(sub).count == 0) continue;
+                    if (_shineChanged.Contains(d))
+                    {
+                        var shine = Shine(m);
+                        _bakedShine[d] = shine;
+                        var (start, count) = _drawVertices[d];
+                        Array.Fill(mesh.Uvs, shine, start, count);
+                    }
+                    d++;
+                }
+            }
+            mesh.MarkChanged();
+        }
         return true;
     }
 
@@ -209,6 +238,7 @@ public sealed class StaticMeshMerger : Component
         _groupOfDraw.Clear();
         _bakedColor.Clear();
         _bakedShine.Clear();
+        _drawVertices.Clear();
         var toLocal = new List<(Source s, Matrix4x4 m)>();
         foreach (var s in _sources)
         {
@@ -238,9 +268,16 @@ public sealed class StaticMeshMerger : Component
                 _bakedColor.Add(m.Color);
                 _bakedShine.Add(Shine(m));
                 var c = m.Color;
+                int first = builders[g].VertexCount;
                 builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, 1f), m.MainTexture is null ? Shine(m) : null);
+                // Within its group for now; moved by the groups before it once they are joined.
+                _drawVertices.Add((first, builders[g].VertexCount - first));
             }
         }
+        var groupStart = new int[builders.Count];
+        for (int g = 1; g < builders.Count; g++) groupStart[g] = groupStart[g - 1] + builders[g - 1].VertexCount;
+        for (int k = 0; k < _drawVertices.Count; k++)
+            _drawVertices[k] = (_drawVertices[k].start + groupStart[_groupOfDraw[k]], _drawVertices[k].count);
         if (builders.Count == 0)
         {
             if (_output is not null) _output.Enabled = false;

@@ -52,7 +52,7 @@ public class StaticMeshMergerTests
         Assert.Equal(1.5f, mesh.Bounds.Max.Y, 3);
         int builds = merger.Rebuilds;
 
-        // Dirt is copied over; a new colour or shine is baked in anew.
+        // Dirt is copied over, a new shine written over the part's uvs; a new colour is baked in anew.
         dull.SharedMaterial!.Dirt = 0.4f;
         t.Step();
         Assert.Equal(builds, merger.Rebuilds);
@@ -62,10 +62,13 @@ public class StaticMeshMergerTests
         Assert.Equal(builds + 1, merger.Rebuilds);
         Assert.Contains(Color.Green, merger.Output.Mesh!.Colors!);
         Assert.DoesNotContain(Color.Red, merger.Output.Mesh.Colors!);
+        int version = merger.Output.Mesh!.Version;
         red.SharedMaterial.Smoothness = 0.9f;
         t.Step();
-        Assert.Equal(builds + 2, merger.Rebuilds);
-        Assert.Contains(new Vector2(0.9f, 0), merger.Output.Mesh!.Uvs);
+        Assert.Equal(builds + 1, merger.Rebuilds);
+        Assert.NotEqual(version, merger.Output.Mesh!.Version);
+        Assert.Contains(new Vector2(0.9f, 0), merger.Output.Mesh.Uvs);
+        Assert.Contains(new Vector2(0.2f, 0.3f), merger.Output.Mesh.Uvs);
 
         // A hidden part leaves the merged mesh at once.
         blue.SceneObject.SetActive(false);
