@@ -55,6 +55,16 @@ public class UiLabelsBenchmark
         return DrawList2D.Of(_ctx).Quads.Count;
     }
 
+    /// <summary>Only the making of <see cref="Fresh"/>'s texts, which the benchmark itself allocates (about 19 KB a frame).</summary>
+    [Benchmark]
+    public int FreshTextsOnly()
+    {
+        _frame++;
+        int n = 0;
+        for (int i = 0; i < Count; i++) n += ("سکه‌ها: " + (_frame * Count + i).ToString(System.Globalization.CultureInfo.InvariantCulture)).Length;
+        return n;
+    }
+
     /// <summary>The text pipeline alone on the same fresh texts, to split the cost of <see cref="Fresh"/>.</summary>
     [Benchmark]
     public int FreshShapingOnly()

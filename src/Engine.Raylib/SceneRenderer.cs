@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _lastLightCount = -1;
     private Material? _lastMaterial;
     private int _lastMaterialVersion;
+    private float _groundScale, _lastGroundScale;
 
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
@@ -74,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(ctx, rs, camPos);
         _lastLightCount = -1;
         _lastMaterial = null;
+        _lastGroundScale = -1;
 
         var opaque = _list.Opaque;
         for (int i = 0; i < opaque.Count; i++) Draw(opaque[i]);
@@ -150,6 +152,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.HorizonColor, rs.Fog ? rs.FogColor : rs.HorizonColor);
         s.Set(s.FogColor, rs.FogColor);
         s.Set(s.FogParams, new Vector4(rs.FogStart, rs.FogEnd, rs.FogDensity, !rs.Fog ? 0 : rs.FogMode == FogMode.Linear ? 1 : 2));
+        var map = rs.GroundLight;
+        _groundScale = map is { Strength: > 0 } ? map.Strength * GroundLightMap.ValueScale : 0;
+        _material.Maps[1].Texture = map is null ? _cache.Get(null, forScene: false) : _cache.Get(map.Texture, forScene: false);
+        if (map is not null) s.Set(s.GroundRect, new Vector4(map.MinX, map.MinZ, 1f / map.SizeX, 1f / map.SizeZ));
     }
 
     // The draw's lights, sent only when they differ from the last draw's.
@@ -168,10 +174,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lastLights[k] = li;
             var l = lights[li];
             var p = l.Transform.Position;
-            _lightPos[k] = new Vector4(p, l.Range);
-            _lightColor[k] = new Vector4(l.Color.r * l.Intensity, l.Color.g * l.Intensity, l.Color.b * l.Intensity, l.Type == LightType.Spot ? 2 : 1);
+            _lightPos[k] = new Vector4(p, 1f / MathF.Max(l.Range * l.Range, 1e-6f));
+            // A spot's light fades in over the outer 35% of its cone (plus a little so the edge never divides by zero).
+            float edge = MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad);
+            float soft = l.Type == LightType.Spot ? 1f / ((1f - edge) * 0.35f + 0.01f) : 0f;
+            _lightColor[k] = new Vector4(l.Color.r * l.Intensity, l.Color.g * l.Intensity, l.Color.b * l.Intensity, soft);
             var dir = Vector3.Normalize(l.Direction);
-            _lightDir[k] = new Vector4(dir, MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad));
+            _lightDir[k] = new Vector4(dir, edge);
         }
         _shader.Set(_shader.LightCount, count);
         _shader.Set(_shader.LightPos, _lightPos, count);
@@ -188,6 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
         SetLights(d);
         SetMaterial(m);
+        float ground = r.GroundLit ? _groundScale : 0;
+        if (ground != _lastGroundScale) { _lastGroundScale = ground; _shader.Set(_shader.GroundScale, ground); }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         foreach (var piece in parts[d.SubMesh]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -206,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.Emission, m.EmissionColor);
         s.Set(s.Surface, new Vector4(Math.Clamp(m.Smoothness, 0, 1), Math.Clamp(m.Reflection, 0, 1), Math.Clamp(m.Dirt, 0, 1), m.Unlit ? 1 : 0));
         s.Set(s.DirtColor, m.DirtColor);
+        s.Set(s.VertexShine, m.VertexShine ? 1f : 0f);
         var scale = m.MainTextureScale; var offset = m.MainTextureOffset;
         s.Set(s.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
     }

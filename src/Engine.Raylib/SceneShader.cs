@@ -19,14 +19,15 @@ internal sealed class SceneShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
+        uniform float vertexShine; // 1: the uvs hold smoothness and reflection (merged untextured parts)
+        // Packed in whole vec4s: software GL sets up and interpolates every output slot of every triangle.
+        out vec4 fragPosU;    // world position, u
+        out vec4 fragNormalV; // normal, v
         out vec4 fragColor;
         void main() {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragUV = vertexTexCoord * texST.xy + texST.zw;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec2 uv = vertexShine > 0.5 ? vertexTexCoord : vertexTexCoord * texST.xy + texST.zw;
+            fragPosU = vec4((matModel * vec4(vertexPosition, 1.0)).xyz, uv.x);
+            fragNormalV = vec4(mat3(matNormal) * vertexNormal, uv.y);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -35,14 +36,14 @@ internal sealed class SceneShader : IDisposable
     private const string Fragment = """
         #version 330
         #define MAX_LIGHTS 8
-        in vec3 fragPos;
-        in vec2 fragUV;
-        in vec3 fragNormal;
+        in vec4 fragPosU;
+        in vec4 fragNormalV;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;      // glossiness, reflection, dirt, unlit
+        uniform float vertexShine;
         uniform vec3 dirtColor;
         uniform vec3 camPos;
         uniform vec3 sunDir;       // direction the sunlight travels
@@ -51,18 +52,25 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
         uniform int lightCount;
-        uniform vec4 lightPos[MAX_LIGHTS];   // position, range
-        uniform vec4 lightColor[MAX_LIGHTS]; // colour * intensity, type (1 point, 2 spot)
+        uniform vec4 lightPos[MAX_LIGHTS];   // position, 1 / range squared
+        uniform vec4 lightColor[MAX_LIGHTS]; // colour * intensity; 0 for a point light, else 1 / width of a spot's soft edge
         uniform vec4 lightDir[MAX_LIGHTS];   // direction, cosine of the half cone
         uniform vec4 fogParams;              // start, end, density, mode (0 off, 1 linear, 2 exponential)
         uniform vec3 fogColor;
+        uniform sampler2D groundLight;       // lamps baked over the ground
+        uniform vec4 groundRect;             // min x, min z, 1 / size x, 1 / size z
+        uniform float groundScale;           // 0 for draws that do not read it
         out vec4 finalColor;
 
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
 
         void main() {
-            vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
-            float gloss = surface.x;
+            vec3 fragPos = fragPosU.xyz;
+            vec2 fragUV = vec2(fragPosU.w, fragNormalV.w);
+            vec3 fragNormal = fragNormalV.xyz;
+            bool perVertex = vertexShine > 0.5;
+            vec4 base = (perVertex ? vec4(1.0) : texture(texture0, fragUV)) * baseColor * fragColor;
+            float gloss = perVertex ? fragUV.x : surface.x;
             float dirt = surface.z;
             if (dirt > 0.0) {
                 // Patchy grime: coarse cells plus fine grain, thicker low down.
@@ -81,33 +89,38 @@ internal sealed class SceneShader : IDisposable
                 vec3 V = normalize(camPos - fragPos);
                 float shininess = exp2(1.0 + 10.0 * gloss);
                 float specK = gloss * gloss * 0.9;
+                // Below this a highlight adds under one percent: matte surfaces skip the work.
+                bool shiny = specK > 0.01;
                 vec3 diffuse = ambient;
                 vec3 spec = vec3(0.0);
                 vec3 L = -sunDir;
                 float ndl = max(dot(N, L), 0.0);
                 diffuse += sunColor * ndl;
-                if (ndl > 0.0) spec += sunColor * specK * pow(max(dot(N, normalize(L + V)), 0.0), shininess);
+                if (shiny && ndl > 0.0) spec += sunColor * specK * pow(max(dot(N, normalize(L + V)), 0.0), shininess);
+                if (groundScale > 0.0) {
+                    vec3 g = texture(groundLight, (fragPos.xz - groundRect.xy) * groundRect.zw).rgb;
+                    diffuse += g * (groundScale * clamp((N.y - 0.7) * 3.333, 0.0, 1.0));
+                }
                 for (int i = 0; i < lightCount; i++) {
+                    // Divisions are done once per light on the CPU, not per pixel.
                     vec3 toL = lightPos[i].xyz - fragPos;
-                    float dist = length(toL);
-                    float range = lightPos[i].w;
-                    if (dist >= range) continue;
-                    toL /= max(dist, 1e-4);
-                    float q = dist / range;
-                    float att = 1.0 - q * q;
+                    float d2 = dot(toL, toL);
+                    float q2 = d2 * lightPos[i].w;
+                    if (q2 >= 1.0) continue;
+                    toL *= inversesqrt(max(d2, 1e-8));
+                    float att = 1.0 - q2;
                     att *= att;
-                    if (lightColor[i].w > 1.5) {
-                        float c = dot(-toL, lightDir[i].xyz);
-                        float edge = lightDir[i].w;
-                        att *= smoothstep(edge, edge + (1.0 - edge) * 0.35 + 0.01, c);
+                    if (lightColor[i].w > 0.0) {
+                        float t = clamp((dot(-toL, lightDir[i].xyz) - lightDir[i].w) * lightColor[i].w, 0.0, 1.0);
+                        att *= t * t * (3.0 - 2.0 * t);
                     }
                     float nl = max(dot(N, toL), 0.0);
                     vec3 lc = lightColor[i].rgb * att;
                     diffuse += lc * nl;
-                    if (nl > 0.0) spec += lc * specK * pow(max(dot(N, normalize(toL + V)), 0.0), shininess);
+                    if (shiny && nl > 0.0) spec += lc * specK * pow(max(dot(N, normalize(toL + V)), 0.0), shininess);
                 }
                 col = base.rgb * diffuse + spec + emission;
-                float refl = surface.y;
+                float refl = perVertex ? fragUV.y : surface.y;
                 if (refl > 0.0) {
                     vec3 R = reflect(-V, N);
                     vec3 sky = mix(horizonColor, skyColor, clamp(R.y * 2.0, 0.0, 1.0));
@@ -117,9 +130,9 @@ internal sealed class SceneShader : IDisposable
             }
             if (fogParams.w > 0.5) {
                 float dist = length(camPos - fragPos);
-                float f = fogParams.w < 1.5
-                    ? clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0)
-                    : exp(-fogParams.z * dist);
+                float f;
+                if (fogParams.w < 1.5) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+                else f = exp(-fogParams.z * dist);
                 col = mix(fogColor, col, f);
             }
             finalColor = vec4(col, base.a);
@@ -128,7 +141,7 @@ internal sealed class SceneShader : IDisposable
 
     public readonly Shader Shader;
     public readonly int TexST, BaseColor, Emission, Surface, DirtColor, CamPos, SunDir, SunColor, Ambient, SkyColor, HorizonColor,
-        LightCount, LightPos, LightColor, LightDir, FogParams, FogColor;
+        LightCount, LightPos, LightColor, LightDir, FogParams, FogColor, GroundRect, GroundScale, VertexShine;
 
     public unsafe SceneShader()
     {
@@ -139,9 +152,12 @@ internal sealed class SceneShader : IDisposable
         Ambient = Loc("ambient"); SkyColor = Loc("skyColor"); HorizonColor = Loc("horizonColor");
         LightCount = Loc("lightCount"); LightPos = Loc("lightPos"); LightColor = Loc("lightColor"); LightDir = Loc("lightDir");
         FogParams = Loc("fogParams"); FogColor = Loc("fogColor");
+        GroundRect = Loc("groundRect"); GroundScale = Loc("groundScale"); VertexShine = Loc("vertexShine");
         // The matrices and sampler DrawMesh fills in.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+        // The material's second map (texture unit 1) carries the ground light picture.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("groundLight");
     }
 
     public bool IsValid => RL.IsShaderValid(Shader);

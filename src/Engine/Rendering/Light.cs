@@ -13,6 +13,8 @@ public sealed class Light : Component
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     public float SpotAngle = 30f;
     public bool Shadows;
+    /// <summary>The scene's <see cref="GroundLightMap"/> holds this light: renderers that read the map skip it.</summary>
+    public bool BakedIntoGround;
 
     public Vector3 Direction => Transform.Forward;
 

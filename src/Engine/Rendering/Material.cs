@@ -53,10 +53,11 @@ public sealed class Material : IAsset
         _doubleSided = source._doubleSided;
         _transparent = source._transparent;
         _unlit = source._unlit;
+        _vertexShine = source._vertexShine;
         Version++;
     }
 
-    private bool _doubleSided, _transparent, _unlit;
+    private bool _doubleSided, _transparent, _unlit, _vertexShine;
 
     public string Name { get; set; }
     /// <summary>Bumped on every change of a property or flag (merged meshes follow their parts' materials).</summary>
@@ -68,6 +69,11 @@ public sealed class Material : IAsset
     /// <summary>Ignores lights: colour and texture are drawn as they are (fog still applies).</summary>
     public bool Unlit { get => _unlit; set { _unlit = value; Version++; } }
     public bool IsTransparent => Transparent || Color.a < 0.999f;
+    /// <summary>
+    /// Smoothness and reflection come from the mesh's uvs (x, y), not from here: merged untextured parts of
+    /// several shines in one draw. The texture is not read.
+    /// </summary>
+    public bool VertexShine { get => _vertexShine; set { _vertexShine = value; Version++; } }
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Texture? MainTexture { get => GetTexture(MainTexProperty); set => SetTexture(MainTexProperty, value); }

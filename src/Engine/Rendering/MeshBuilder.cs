@@ -235,8 +235,11 @@ public sealed class MeshBuilder
         return End(start, transform, color);
     }
 
-    /// <summary>Appends the triangles of one index range of a mesh (a sub-mesh), with only the vertices they use.</summary>
-    public MeshBuilder AppendRange(Mesh mesh, int indexStart, int indexCount, Matrix4x4? transform = null, Color? color = null)
+    /// <summary>
+    /// Appends the triangles of one index range of a mesh (a sub-mesh), with only the vertices they use;
+    /// <paramref name="uv"/> gives them all one uv instead of their own (a merged mesh's per-part values).
+    /// </summary>
+    public MeshBuilder AppendRange(Mesh mesh, int indexStart, int indexCount, Matrix4x4? transform = null, Color? color = null, Vector2? uv = null)
     {
         int start = Begin();
         var remap = new Dictionary<int, int>();
@@ -245,7 +248,7 @@ public sealed class MeshBuilder
             int v = mesh.Indices[k];
             if (!remap.TryGetValue(v, out int nv))
             {
-                nv = AddVertex(mesh.Positions[v], mesh.Normals[v], mesh.Uvs[v]);
+                nv = AddVertex(mesh.Positions[v], mesh.Normals[v], uv ?? mesh.Uvs[v]);
                 if (mesh.Colors is { } c) _colors[^1] = c[v];
                 remap[v] = nv;
             }

@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh;
     public bool CastShadows = true;
+    /// <summary>Flat ground that reads the scene's <see cref="GroundLightMap"/> for the lights baked into it.</summary>
+    public bool GroundLit;
     /// <summary>Rendering layers the renderer belongs to, as bits (layer 0 = 1); kept for the tools that sort renderers.</summary>
     public uint RenderingLayerMask = 1;
 

@@ -19,6 +19,8 @@ public sealed class RenderSettings
     public float FogEnd = 400f;
     /// <summary>Density of exponential fog, per metre.</summary>
     public float FogDensity = 0.01f;
+    /// <summary>Lamps baked over the ground, read by renderers marked <see cref="MeshRenderer.GroundLit"/>; null = none.</summary>
+    public GroundLightMap? GroundLight;
 
     /// <summary>The settings of the context's active scene.</summary>
     public static RenderSettings Of(EngineContext ctx) => ctx.Scenes.Active.Get<RenderSettings>();

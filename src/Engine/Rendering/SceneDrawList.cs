@@ -85,7 +85,7 @@ public sealed class SceneDrawList
             Visible++;
             float d = Vector3.DistanceSquared(b.Center, _camPos);
             int lightStart = _lightIndices.Count;
-            PickLights(b);
+            PickLights(b, r.GroundLit);
             int lightCount = _lightIndices.Count - lightStart;
             for (int sub = 0; sub < mesh.SubMeshCount; sub++)
             {
@@ -119,13 +119,15 @@ public sealed class SceneDrawList
         if (_lights.Count > MaxCandidateLights) _lights.RemoveRange(MaxCandidateLights, _lights.Count - MaxCandidateLights);
     }
 
-    // The nearest lights (to the camera) that reach this box: within range, and for a spot, inside its cone.
-    private void PickLights(in Bounds b)
+    // The nearest lights (to the camera) that reach this box: within range, and for a spot, inside its cone;
+    // ground that reads the baked lamps skips those.
+    private void PickLights(in Bounds b, bool groundLit)
     {
         int count = 0;
         for (int i = 0; i < _lights.Count && count < MaxLightsPerDraw; i++)
         {
             var l = _lights[i];
+            if (groundLit && l.BakedIntoGround) continue;
             var p = l.Transform.Position;
             var closest = Vector3.Clamp(p, b.Min, b.Max);
             if (Vector3.DistanceSquared(closest, p) > l.Range * l.Range) continue;

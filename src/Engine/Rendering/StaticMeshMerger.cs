@@ -2,11 +2,11 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Draws the renderers under its object that keep still against it as one mesh, one sub-mesh per look (materials
-/// that differ only in colour share one: the colour goes into the vertices), so a car of a hundred parts costs a
-/// handful of draws. The merged mesh
+/// that differ only in colour share one: the colour goes into the vertices; untextured ones that differ in
+/// smoothness or reflection too: those go into the uvs), so a car of a hundred parts costs a handful of draws. The merged mesh
 /// follows its parts: a part shown, hidden, swapped or given another mesh or material is merged anew; a part
 /// that moves against this object (a door, a wheel, a wiper) is drawn on its own until it has kept still for
-/// <see cref="SettleFrames"/> frames; colour, shine, texture or dirt changes are copied without a rebuild.
+/// <see cref="SettleFrames"/> frames; emission, texture or dirt changes are copied without a rebuild.
 /// Objects carrying <see cref="DrawnApart"/> (and everything under them) are never merged; a nested merger
 /// takes its own subtree.
 /// </summary>
@@ -39,8 +39,9 @@ public sealed class StaticMeshMerger : Component
     // Per merged sub-mesh: its material and the source material it copies.
     private readonly List<(Material merged, Material source)> _groups = new();
     private readonly List<int> _groupOfDraw = new();
-    // Per merged draw, the colour baked into its vertices.
+    // Per merged draw, the colour and shine baked into its vertices.
     private readonly List<Color> _bakedColor = new();
+    private readonly List<Vector2> _bakedShine = new();
     private readonly List<LookKey> _keys = new();
     private MeshRenderer? _output;
     private int _registryVersion = -1;
@@ -178,8 +179,8 @@ public sealed class StaticMeshMerger : Component
                 var m = r.MaterialFor(sub);
                 if (m is null || r.Mesh.GetSubMesh(sub).count == 0) continue;
                 if (d >= _groupOfDraw.Count) return false;
-                // A new colour must be baked into the vertices again.
-                if (!m.Color.Equals(_bakedColor[d])) return false;
+                // A new colour or shine must be baked into the vertices again.
+                if (!m.Color.Equals(_bakedColor[d]) || m.MainTexture is null && Shine(m) != _bakedShine[d]) return false;
                 int g = _groupOfDraw[d++];
                 var key = LookKey.Of(m);
                 if (firstOf[g] is null) { firstOf[g] = m; _keys[g] = key; }
@@ -194,7 +195,7 @@ public sealed class StaticMeshMerger : Component
         for (int g = 0; g < _groups.Count; g++)
         {
             var (merged, _) = _groups[g];
-            if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); _groups[g] = (merged, src); }
+            if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); merged.VertexShine = src.MainTexture is null; _groups[g] = (merged, src); }
         }
         return true;
     }
@@ -207,6 +208,7 @@ public sealed class StaticMeshMerger : Component
         _groups.Clear();
         _groupOfDraw.Clear();
         _bakedColor.Clear();
+        _bakedShine.Clear();
         var toLocal = new List<(Source s, Matrix4x4 m)>();
         foreach (var s in _sources)
         {
@@ -230,12 +232,13 @@ public sealed class StaticMeshMerger : Component
                     g = builders.Count;
                     lookIndex[key] = g;
                     builders.Add(new MeshBuilder());
-                    _groups.Add((new Material(m) { Name = m.Name + " (Merged)", Color = White(m.Color.a) }, m));
+                    _groups.Add((new Material(m) { Name = m.Name + " (Merged)", Color = White(m.Color.a), VertexShine = m.MainTexture is null }, m));
                 }
                 _groupOfDraw.Add(g);
                 _bakedColor.Add(m.Color);
+                _bakedShine.Add(Shine(m));
                 var c = m.Color;
-                builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, 1f));
+                builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, 1f), m.MainTexture is null ? Shine(m) : null);
             }
         }
         if (builders.Count == 0)
@@ -270,12 +273,16 @@ public sealed class StaticMeshMerger : Component
 
     private static Color White(float alpha) => new(1f, 1f, 1f, alpha);
 
-    /// <summary>What the shader reads of a material but its colour (baked into the vertices) and alpha: equal keys draw alike.</summary>
-    private readonly record struct LookKey(float Alpha, Color Emission, Color DirtColor, float Smoothness, float Reflection, float Dirt,
+    // As the shader clamps them.
+    private static Vector2 Shine(Material m) => new(Math.Clamp(m.Smoothness, 0, 1), Math.Clamp(m.Reflection, 0, 1));
+
+    /// <summary>What the shader reads of a material but what is baked into the vertices (colour; shine when untextured): equal keys draw alike.</summary>
+    private readonly record struct LookKey(float Alpha, Color Emission, Color DirtColor, float Dirt, Vector2 TexturedShine,
         Texture? Texture, Vector2 Scale, Vector2 Offset, bool DoubleSided, bool Transparent, bool Unlit)
     {
-        public static LookKey Of(Material m) => new(m.Color.a, m.EmissionColor, m.DirtColor, m.Smoothness, m.Reflection, m.Dirt,
-            m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.DoubleSided, m.Transparent, m.Unlit);
+        public static LookKey Of(Material m) => m.MainTexture is null
+            ? new(m.Color.a, m.EmissionColor, m.DirtColor, m.Dirt, default, null, Vector2.One, Vector2.Zero, m.DoubleSided, m.Transparent, m.Unlit)
+            : new(m.Color.a, m.EmissionColor, m.DirtColor, m.Dirt, StaticMeshMerger.Shine(m), m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.DoubleSided, m.Transparent, m.Unlit);
     }
 }
 

@@ -20,6 +20,8 @@ internal sealed class FontFace : IDisposable
     private readonly StbTrueType.stbtt_fontinfo? _stb;
     private readonly RunCache _ltrRuns = new(512, 8192);
     private readonly RunCache _rtlRuns = new(512, 8192);
+    private readonly Sightings _seen = new(4096);
+    private readonly ShapedRun _work = new();
     private readonly Dictionary<int, GlyphAtlas> _atlases = new();
 
     private FontFace() { Path = ""; UnitsPerEm = 1000; Ascent = 800; Descent = -200; }
@@ -115,22 +117,35 @@ internal sealed class FontFace : IDisposable
 
     public float Scale(int pixelSize) => pixelSize / (float)UnitsPerEm;
 
-    public ShapedRun Shape(ReadOnlySpan<char> text, bool rightToLeft)
+    public ShapedRun Shape(ReadOnlySpan<char> text, bool rightToLeft) => Shape(text, rightToLeft, null);
+
+    /// <summary>
+    /// The shaped run of a text, from the cache when it is there. A run not seen lately is shaped into
+    /// <paramref name="scratch"/> when one is given (a number that changes every frame is never stored);
+    /// one that comes back is cached.
+    /// </summary>
+    public ShapedRun Shape(ReadOnlySpan<char> text, bool rightToLeft, ShapedRun? scratch)
     {
         var cache = rightToLeft ? _rtlRuns : _ltrRuns;
         if (cache.TryGet(text, out var run)) return run;
-        run = ShapeUncached(text, rightToLeft);
+        if (scratch != null && !_seen.Repeat(HashCode.Combine(string.GetHashCode(text), rightToLeft)))
+        {
+            ShapeInto(scratch, text, rightToLeft);
+            return scratch;
+        }
+        ShapeInto(_work, text, rightToLeft);
+        run = new ShapedRun(_work.Glyphs.ToArray());
         cache.Add(text.ToString(), run);
         return run;
     }
 
-    private ShapedRun ShapeUncached(ReadOnlySpan<char> text, bool rightToLeft)
+    private void ShapeInto(ShapedRun into, ReadOnlySpan<char> text, bool rightToLeft)
     {
         if (_font == null || _buffer == null)
         {
-            var empty = new ShapedGlyph[text.Length];
+            var empty = into.Resize(text.Length);
             for (int i = 0; i < empty.Length; i++) empty[i] = new ShapedGlyph(0, i, 0, 0, 0);
-            return new ShapedRun(empty);
+            return;
         }
         _buffer.ClearContents();
         _buffer.AddUtf16(text);
@@ -140,10 +155,9 @@ internal sealed class FontFace : IDisposable
         _font.Shape(_buffer);
         var infos = _buffer.GetGlyphInfoSpan();
         var positions = _buffer.GetGlyphPositionSpan();
-        var glyphs = new ShapedGlyph[infos.Length];
+        var glyphs = into.Resize(infos.Length);
         for (int i = 0; i < glyphs.Length; i++)
             glyphs[i] = new ShapedGlyph(infos[i].Codepoint, (int)infos[i].Cluster, positions[i].XAdvance, positions[i].XOffset, positions[i].YOffset);
-        return new ShapedRun(glyphs);
     }
 
     public void EndFrame() { _ltrRuns.EndFrame(); _rtlRuns.EndFrame(); }

@@ -19,7 +19,9 @@ internal sealed class GlyphAtlas
     private readonly float _scale;
     private readonly string _name;
     private readonly int _width;
-    private readonly Dictionary<uint, AtlasGlyph> _glyphs = new();
+    // Glyphs by index in blocks of 256, made as glyphs in them are first asked for: a look-up is two array reads.
+    private Slot[]?[] _blocks = [];
+    private Dictionary<uint, AtlasGlyph>? _large;
     private readonly List<Texture> _pages = new();
     private int _x, _y, _rowHeight;
     private byte[] _scratch = new byte[256];
@@ -34,11 +36,32 @@ internal sealed class GlyphAtlas
 
     public IReadOnlyList<Texture> Pages => _pages;
 
+    private struct Slot
+    {
+        public AtlasGlyph Glyph;
+        public bool Known;
+    }
+
     public AtlasGlyph Get(uint glyph)
     {
-        if (_glyphs.TryGetValue(glyph, out var g)) return g;
-        g = Rasterize(glyph);
-        _glyphs[glyph] = g;
+        uint block = glyph >> 8;
+        if (block < (uint)_blocks.Length && _blocks[block] is { } slots && slots[glyph & 255].Known) return slots[glyph & 255].Glyph;
+        return Add(glyph);
+    }
+
+    private AtlasGlyph Add(uint glyph)
+    {
+        if (glyph > 0xFFFF) // not a glyph index of a TrueType font; kept aside so the blocks stay small
+        {
+            _large ??= new();
+            if (!_large.TryGetValue(glyph, out var large)) _large[glyph] = large = Rasterize(glyph);
+            return large;
+        }
+        int block = (int)(glyph >> 8);
+        if (block >= _blocks.Length) Array.Resize(ref _blocks, block + 1);
+        var slots = _blocks[block] ??= new Slot[256];
+        var g = Rasterize(glyph);
+        slots[glyph & 255] = new Slot { Glyph = g, Known = true };
         return g;
     }
 

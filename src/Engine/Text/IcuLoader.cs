@@ -4,7 +4,8 @@ namespace CityDrive.Engine.Text;
 internal sealed record IcuChoice(IIcuBackend? Backend, string? Error);
 
 /// <summary>
-/// Loads ICU once per process: icu.net first, then our own binding to the library the platform ships.
+/// Loads ICU once per process: icu.net first, then our own binding to the library the platform ships. Where
+/// both load the same ICU release, our binding is used.
 /// Where neither loads the text layer still works, with one run per paragraph and breaks at spaces,
 /// so a missing library never stops the game.
 /// </summary>
@@ -28,6 +29,9 @@ internal static class IcuLoader
             {
                 Icu.Wrapper.Init();
                 using (var probe = new Icu.BiDi()) probe.SetPara("a", 0, null!);
+                // The same ICU release through our own binding gives the same results, and its calls leave no
+                // garbage where icu.net's leave about 200 bytes a paragraph.
+                if (TryOwn(candidates, out _) is { } same && same.Version == Icu.Wrapper.IcuVersion) return new IcuChoice(same, null);
                 return new IcuChoice(new IcuNetBackend(), null);
             }
             catch (Exception e)
@@ -35,21 +39,25 @@ internal static class IcuLoader
                 icuNetError = "icu.net: " + e.GetType().Name + ": " + e.Message;
             }
         }
+        var own = TryOwn(candidates, out var error);
+        return own != null ? new IcuChoice(own, icuNetError) : new IcuChoice(null, Join(icuNetError, "system ICU: " + error));
+    }
+
+    private static SystemIcu? TryOwn(IReadOnlyList<string>? candidates, out string error)
+    {
         try
         {
-            var own = SystemIcu.TryLoadFirst(candidates ?? SystemIcu.Candidates(), out var error);
-            if (own != null)
-            {
-                // One call each way before it is trusted, so a broken library fails here and not mid-layout.
-                using (var bidi = own.CreateBidi()) bidi.SetPara("a ب");
-                using (var breaks = own.CreateLineBreaks("fa")) breaks.Breaks("a b", new List<int>());
-                return new IcuChoice(own, icuNetError);
-            }
-            return new IcuChoice(null, Join(icuNetError, "system ICU: " + error));
+            var own = SystemIcu.TryLoadFirst(candidates ?? SystemIcu.Candidates(), out error);
+            if (own == null) return null;
+            // One call each way before it is trusted, so a broken library fails here and not mid-layout.
+            using (var bidi = own.CreateBidi()) bidi.SetPara("a ب");
+            using (var breaks = own.CreateLineBreaks("fa")) breaks.Breaks("a b", new List<int>());
+            return own;
         }
         catch (Exception e)
         {
-            return new IcuChoice(null, Join(icuNetError, "system ICU: " + e.Message));
+            error = e.Message;
+            return null;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.Text;
@@ -14,6 +15,8 @@ internal sealed class LayoutBuilder : IDisposable
     private readonly List<BidiRun> _levelRuns = new();
     private readonly List<BidiRun> _visualRuns = new();
     private readonly List<ShapedRun> _shaped = new();
+    // Runs the font does not cache are shaped into these; they live until the paragraph is placed.
+    private readonly List<ShapedRun> _scratchRuns = new();
     private readonly List<int> _breaks = new();
     private float[] _advance = new float[64];
     private float[] _prefix = new float[65];
@@ -35,20 +38,23 @@ internal sealed class LayoutBuilder : IDisposable
         public readonly List<LayoutLine> Lines = new();
         public readonly List<PendingLine> Pending = new();
         public readonly List<ClusterBox> Boxes = new();
+        public readonly List<float> EmptyX = new();
         public bool[] Stops = [];
         public float Y;
 
         public void Reset(int length)
         {
-            Glyphs.Clear(); Lines.Clear(); Pending.Clear(); Boxes.Clear();
-            Stops = new bool[length + 1];
+            Glyphs.Clear(); Lines.Clear(); Pending.Clear(); Boxes.Clear(); EmptyX.Clear();
+            if (Stops.Length < length + 1) Stops = new bool[Math.Max(length + 1, Stops.Length * 2)];
+            else Array.Clear(Stops, 0, length + 1);
             Y = 0;
         }
     }
 
     public static int PixelSize(float size) => float.IsFinite(size) ? Math.Clamp((int)MathF.Round(size), 1, 512) : 1;
 
-    public TextLayout Build(string text, TextStyle style, FontFace face, bool withGlyphs)
+    /// <param name="into">A reusable layout to lay the text into; null makes a new one.</param>
+    public TextLayout Build(string text, TextStyle style, FontFace face, bool withGlyphs, TextLayout? into = null)
     {
         int px = PixelSize(style.Size);
         float scale = face.Scale(px);
@@ -69,7 +75,7 @@ internal sealed class LayoutBuilder : IDisposable
             if (end >= text.Length) break;
             start = end + 1;
         }
-        return Finish(text, style, lineHeight, o);
+        return Finish(text, style, lineHeight, o, into);
     }
 
     private readonly record struct Metrics(FontFace Face, float Scale, float LineHeight, float Baseline, GlyphAtlas? Atlas, float Wrap);
@@ -95,9 +101,12 @@ internal sealed class LayoutBuilder : IDisposable
         if (_advance.Length < n) { _advance = new float[n * 2]; _prefix = new float[n * 2 + 1]; }
         Array.Clear(_advance, 0, n);
         _shaped.Clear();
+        int scratchUsed = 0;
         foreach (var run in _levelRuns)
         {
-            var shaped = m.Face.Shape(para.AsSpan(run.Start, run.Length), run.RightToLeft);
+            if (scratchUsed == _scratchRuns.Count) _scratchRuns.Add(new ShapedRun());
+            var shaped = m.Face.Shape(para.AsSpan(run.Start, run.Length), run.RightToLeft, _scratchRuns[scratchUsed]);
+            if (shaped == _scratchRuns[scratchUsed]) scratchUsed++;
             _shaped.Add(shaped);
             foreach (var g in shaped.Glyphs)
             {
@@ -114,7 +123,18 @@ internal sealed class LayoutBuilder : IDisposable
         }
 
         _prefix[0] = 0;
-        for (int i = 0; i < n; i++) _prefix[i + 1] = _prefix[i] + _advance[i];
+        float widest = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _prefix[i + 1] = _prefix[i] + _advance[i];
+            widest = MathF.Max(widest, _prefix[i + 1]);
+        }
+        // No break can be taken when every prefix fits, so the line breaker is not asked.
+        if (widest <= m.Wrap)
+        {
+            PlaceLine(para, ps, 0, n, false, rtl, m, o);
+            return;
+        }
         _breaker.Breaks(para, _breaks);
         int ls = 0, candidate = -1;
         foreach (int b in _breaks)
@@ -201,16 +221,15 @@ internal sealed class LayoutBuilder : IDisposable
         o.Boxes.Add(new ClusterBox(start, end, x0, x1, rtl));
     }
 
-    private static TextLayout Finish(string text, TextStyle style, float lineHeight, Output o)
+    private static TextLayout Finish(string text, TextStyle style, float lineHeight, Output o, TextLayout? into)
     {
         float widest = 0;
         foreach (var p in o.Pending) widest = MathF.Max(widest, p.Width);
         float boxWidth = style.WrapWidth > 0 ? style.WrapWidth : widest;
 
-        var lines = o.Lines.ToArray();
-        var emptyX = new float[lines.Length];
-        var boxes = o.Boxes.ToArray();
-        var glyphs = o.Glyphs.ToArray();
+        var lines = CollectionsMarshal.AsSpan(o.Lines);
+        var boxes = CollectionsMarshal.AsSpan(o.Boxes);
+        var glyphs = CollectionsMarshal.AsSpan(o.Glyphs);
         for (int li = 0; li < lines.Length; li++)
         {
             var p = o.Pending[li];
@@ -221,21 +240,34 @@ internal sealed class LayoutBuilder : IDisposable
                 _ => MathF.Round(boxWidth - p.Width),
             };
             float shift = alignStart - p.ContentLeft;
-            emptyX[li] = p.RightToLeft ? alignStart + p.Width : alignStart;
+            o.EmptyX.Add(p.RightToLeft ? alignStart + p.Width : alignStart);
             int glyphEnd = li + 1 < lines.Length ? o.Pending[li + 1].GlyphStart : glyphs.Length;
             int boxEnd = li + 1 < lines.Length ? o.Pending[li + 1].BoxStart : boxes.Length;
             if (shift == 0) continue;
             for (int g = p.GlyphStart; g < glyphEnd; g++)
             {
-                glyphs[g] = glyphs[g] with { Dest = glyphs[g].Dest with { X = glyphs[g].Dest.X + shift } };
+                ref var pg = ref glyphs[g];
+                var d = pg.Dest;
+                pg = new PlacedGlyph(pg.Atlas, pg.Source, new Vector4(d.X + shift, d.Y, d.Z, d.W), pg.Cluster);
             }
             for (int b = p.BoxStart; b < boxEnd; b++)
-                boxes[b] = boxes[b] with { X0 = boxes[b].X0 + shift, X1 = boxes[b].X1 + shift };
+            {
+                ref var box = ref boxes[b];
+                box = new ClusterBox(box.Start, box.End, box.X0 + shift, box.X1 + shift, box.RightToLeft);
+            }
         }
 
-        var map = new CaretMap(text, lines, emptyX, boxes, o.Stops, lineHeight);
-        return new TextLayout(text, style, glyphs, lines, new Vector2(boxWidth, lines.Length * lineHeight), lineHeight,
-            map.Position, map.HitTest, map.Step);
+        var size = new Vector2(boxWidth, lines.Length * lineHeight);
+        var emptyX = CollectionsMarshal.AsSpan(o.EmptyX);
+        var stops = o.Stops.AsSpan(0, text.Length + 1);
+        if (into != null)
+        {
+            into.Refill(text, style, glyphs, lines, size, lineHeight, emptyX, boxes, stops);
+            return into;
+        }
+        var lineArray = lines.ToArray();
+        var map = new CaretMap(text, lineArray, emptyX.ToArray(), boxes.ToArray(), stops.ToArray(), lineHeight);
+        return new TextLayout(text, style, glyphs.ToArray(), lineArray, size, lineHeight, map);
     }
 
     public void Dispose()

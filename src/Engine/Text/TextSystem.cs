@@ -55,6 +55,9 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     private readonly LayoutBuilder _builder;
     private readonly LayoutCache _layouts = new(SweepSize, Capacity);
     private readonly LayoutCache _measures = new(SweepSize, Capacity);
+    private readonly Sightings _seen = new(4096);
+    private readonly Sightings _seenMeasures = new(4096);
+    private readonly TextLayout _measureScratch = new();
     private FontFace? _regular, _bold;
     private bool _icuChecked, _icuFailureReported;
 
@@ -103,34 +106,57 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     {
         text ??= "";
         if (_layouts.TryGet(text, style, out var drawn)) return drawn.Size;
-        return Get(text, style, withGlyphs: false).Size;
+        if (_measures.TryGet(text, style, out var measured)) return measured.Size;
+        // Only the size leaves here, so a text measured for the first time is laid out into scratch.
+        if (!_seenMeasures.Repeat(HashCode.Combine(text, style))) return Build(text, style, withGlyphs: false, _measureScratch, cache: null).Size;
+        return Build(text, style, withGlyphs: false, into: null, _measures).Size;
     }
 
     /// <summary>Forgets cached layouts (atlases stay); texts are laid out again on next use.</summary>
-    public void ClearCache() { _layouts.Clear(); _measures.Clear(); }
+    public void ClearCache() { _layouts.Clear(); _measures.Clear(); _seen.Clear(); _seenMeasures.Clear(); }
 
     internal int CachedLayouts => _layouts.Count;
+
+    /// <summary>
+    /// Lays out a text for one owner that keeps only its latest layout (a label). A text seen for the first time
+    /// is laid into <paramref name="own"/>, made on first use and kept by the owner, so a text that changes every
+    /// frame costs no garbage; a text that comes back is cached like <see cref="Layout"/>'s.
+    /// </summary>
+    internal TextLayout Layout(string text, TextStyle style, ref TextLayout? own)
+    {
+        text ??= "";
+        if (_layouts.TryGet(text, style, out var layout)) return layout;
+        if (_seen.Repeat(HashCode.Combine(text, style))) return Build(text, style, withGlyphs: true, into: null, _layouts);
+        if (own is not { Reusable: true }) own = new TextLayout();
+        return Build(text, style, withGlyphs: true, own, cache: null);
+    }
 
     private TextLayout Get(string text, TextStyle style, bool withGlyphs)
     {
         var cache = withGlyphs ? _layouts : _measures;
         if (cache.TryGet(text, style, out var layout)) return layout;
+        return Build(text, style, withGlyphs, into: null, cache);
+    }
+
+    private TextLayout Build(string text, TextStyle style, bool withGlyphs, TextLayout? into, LayoutCache? cache)
+    {
         CheckIcu();
+        TextLayout layout;
         try
         {
-            layout = _builder.Build(text, style, style.Bold ? Bold : Regular, withGlyphs);
+            layout = _builder.Build(text, style, style.Bold ? Bold : Regular, withGlyphs, into);
         }
         catch (Exception e)
         {
             _log?.Write(LogLevel.Error, $"[Text] cannot lay out a text of {text.Length} characters: {e.Message}");
-            layout = _builder.Build("", style, FontFace.Empty(), false);
+            layout = _builder.Build("", style, FontFace.Empty(), false, into);
         }
         if (!_icuFailureReported && _icu.Backend?.Failure is { } failure)
         {
             _icuFailureReported = true;
             _log?.Write(LogLevel.Warning, $"[Text] ICU call failed in {_icu.Backend.Name} ({failure}); texts it fails on use the simple fallback");
         }
-        cache.Add(text, style, layout);
+        cache?.Add(text, style, layout);
         return layout;
     }
 
@@ -201,7 +227,7 @@ public sealed class TextSystem : ITextLayouter, IEngineSystem, IDisposable
     }
 
     /// <summary>The shaper's glyphs for one run, in visual order.</summary>
-    internal ShapedGlyph[] Shape(string run, bool rightToLeft, bool bold = false) => (bold ? Bold : Regular).Shape(run, rightToLeft).Glyphs;
+    internal ShapedGlyph[] Shape(string run, bool rightToLeft, bool bold = false) => (bold ? Bold : Regular).Shape(run, rightToLeft).Glyphs.ToArray();
 
     /// <summary>Ages the caches; the engine calls it at the end of every frame.</summary>
     public void EndFrame()

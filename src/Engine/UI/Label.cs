@@ -21,6 +21,8 @@ public sealed class Label : Graphic
     public float LineSpacing = 1.2f;
 
     private TextLayout? _layout;
+    // The label's own layout for texts the text system does not cache (seen once), refilled in place.
+    private TextLayout? _own;
     private (string text, float scale, float size, bool bold, bool wrap, bool auto, float min, float max, float ls, TextAlign align, ITextLayouter? l) _key;
     private float _keyWidth, _keyHeight;
     /// <summary>
@@ -61,7 +63,8 @@ public sealed class Label : Graphic
             }
         }
         ResolvedSize = size;
-        _layout = layouter.Layout(Text, StyleAt(size * scale, r.Width));
+        var style = StyleAt(size * scale, r.Width);
+        _layout = layouter is TextSystem text ? text.Layout(Text, style, ref _own) : layouter.Layout(Text, style);
         return _layout;
     }
 
@@ -75,14 +78,21 @@ public sealed class Label : Graphic
         var origin = new Vector2(MathF.Round(r.X + (r.Width - layout.Size.X) * f.X), MathF.Round(r.Y + (r.Height - layout.Size.Y) * f.Y));
         LayoutOrigin = origin;
         if (color.a <= 0) return;
-        // By index: a foreach over the interface would box an enumerator per label and frame.
-        var glyphs = layout.Glyphs;
-        for (int i = 0; i < glyphs.Count; i++)
+        if (layout.TryGetGlyphs(out var span))
         {
-            var g = glyphs[i];
-            var d = g.Dest;
-            dc.List.Image(g.Atlas, g.Source, new Vector4(d.X + origin.X, d.Y + origin.Y, d.Z, d.W), color, dc.Clip);
+            foreach (ref readonly var g in span) DrawGlyph(dc, g, origin, color);
         }
+        else
+        {
+            var glyphs = layout.Glyphs;
+            for (int i = 0; i < glyphs.Count; i++) DrawGlyph(dc, glyphs[i], origin, color);
+        }
+    }
+
+    private static void DrawGlyph(UIDrawContext dc, in PlacedGlyph g, Vector2 origin, Color color)
+    {
+        var d = g.Dest;
+        dc.List.Image(g.Atlas, g.Source, new Vector4(d.X + origin.X, d.Y + origin.Y, d.Z, d.W), color, dc.Clip);
     }
 
     internal override Vector2? PreferredSize(UISystem ui, float widthHint)

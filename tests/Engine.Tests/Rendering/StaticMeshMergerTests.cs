@@ -29,26 +29,30 @@ public class StaticMeshMergerTests
         var car = new SceneObject("Car");
         var merger = car.AddComponent<StaticMeshMerger>(m => m.SettleFrames = 5);
         var red = Part("Left", car.Transform, new Vector3(-1, 0, 0), new Material(Color.Red) { Smoothness = 0.5f });
-        var blue = Part("Right", car.Transform, new Vector3(1, 0, 0), new Material(Color.Blue) { Smoothness = 0.5f });
-        var dull = Part("Bumper", car.Transform, new Vector3(0, 1, 0), new Material(new Color(0.5f, 0.5f, 0.5f)) { Smoothness = 0.1f });
+        var blue = Part("Right", car.Transform, new Vector3(1, 0, 0), new Material(Color.Blue) { Smoothness = 0.2f, Reflection = 0.3f });
+        var dull = Part("Bumper", car.Transform, new Vector3(0, 1, 0), new Material(new Color(0.5f, 0.5f, 0.5f)) { Smoothness = 0.1f, Dirt = 0.2f });
         var lamp = Part("Lamp", car.Transform, new Vector3(0, 2, 0), new Material(Color.White) { Smoothness = 0.5f });
         lamp.SceneObject.AddComponent<DrawnApart>();
         t.Step(2);
 
-        // Red and blue differ only in colour (baked into the vertices): one draw; the bumper's shine is its own; the lamp stays apart.
+        // Red and blue differ only in colour and shine (baked into the vertices): one draw; the bumper's dirt is its
+        // own; the lamp stays apart.
         Assert.Equal(3, Draws(t));
         Assert.True(red.DrawnMerged && blue.DrawnMerged && dull.DrawnMerged);
         Assert.False(lamp.DrawnMerged);
         var mesh = merger.Output!.Mesh!;
         Assert.Equal(2, mesh.SubMeshCount);
         Assert.Contains(Color.Red, mesh.Colors!);
+        Assert.True(merger.Output.SharedMaterials[0].VertexShine);
+        Assert.Contains(new Vector2(0.5f, 0), mesh.Uvs);
+        Assert.Contains(new Vector2(0.2f, 0.3f), mesh.Uvs);
         // The parts sit where they stood, in the car's space.
         Assert.Equal(-1.5f, mesh.Bounds.Min.X, 3);
         Assert.Equal(1.5f, mesh.Bounds.Max.X, 3);
         Assert.Equal(1.5f, mesh.Bounds.Max.Y, 3);
         int builds = merger.Rebuilds;
 
-        // Shine and dirt are copied over; a new colour is baked in anew.
+        // Dirt is copied over; a new colour or shine is baked in anew.
         dull.SharedMaterial!.Dirt = 0.4f;
         t.Step();
         Assert.Equal(builds, merger.Rebuilds);
@@ -58,6 +62,10 @@ public class StaticMeshMergerTests
         Assert.Equal(builds + 1, merger.Rebuilds);
         Assert.Contains(Color.Green, merger.Output.Mesh!.Colors!);
         Assert.DoesNotContain(Color.Red, merger.Output.Mesh.Colors!);
+        red.SharedMaterial.Smoothness = 0.9f;
+        t.Step();
+        Assert.Equal(builds + 2, merger.Rebuilds);
+        Assert.Contains(new Vector2(0.9f, 0), merger.Output.Mesh!.Uvs);
 
         // A hidden part leaves the merged mesh at once.
         blue.SceneObject.SetActive(false);

@@ -16,6 +16,11 @@ public class SystemIcuTests
         Assert.IsType<IcuNetBackend>(IcuNet.Backend);
         Assert.Null(Own.Error);
         Assert.Contains("libicuuc.so.", OwnIcu.Name);
+        // Both find the same release here, so the default goes through our binding.
+        Assert.Equal(Icu.Wrapper.IcuVersion, OwnIcu.Version);
+        var both = IcuLoader.Load(tryIcuNet: true, SystemIcu.Candidates());
+        Assert.IsType<SystemIcu>(both.Backend);
+        Assert.Null(both.Error);
     }
 
     [Theory]
@@ -34,9 +39,10 @@ public class SystemIcuTests
 
     // Paragraph direction, logical runs, visual runs of the whole paragraph, the line breaks, and the
     // visual runs of every line that wraps at a break after the first.
-    private static List<string> Analyse(IIcuBackend icu, string paragraph)
+    private static List<string> Analyse(IIcuBackend icu, string paragraph, BidiParagraph? reused = null)
     {
-        using var bidi = new BidiParagraph(icu);
+        using var own = reused == null ? new BidiParagraph(icu) : null;
+        var bidi = reused ?? own!;
         using var breaker = new LineBreaker(icu);
         var result = new List<string>();
         var runs = new List<BidiRun>();
@@ -58,6 +64,25 @@ public class SystemIcuTests
         }
         Assert.Null(icu.Failure);
         return result;
+    }
+
+    // A paragraph seen twice is answered from the cache, which takes digits of a kind as one; wrapped lines still go to ICU.
+    [Theory]
+    [InlineData("درحال دانلود: 45%", "درحال دانلود: 07%")]
+    [InlineData("خرید6000", "خرید1234")]
+    [InlineData("Score: 100 امتیاز and 3/1 مرحله done", "Score: 999 امتیاز and 8/5 مرحله done")]
+    [InlineData("۱۲۳ تومان برای «پژو 206» - تخفیف 20%   ", "۹۸۷ تومان برای «پژو 511» - تخفیف 99%   ")]
+    [InlineData("٣٤ سکه 12 و ۵ ماشین", "٩٠ سکه 45 و ۰ ماشین")]
+    public void CachedAnalysisOfALikeParagraphIsIcus(string seen, string like)
+    {
+        foreach (var icu in new[] { IcuNet.Backend!, Own.Backend! })
+        {
+            using var bidi = new BidiParagraph(icu);
+            Assert.Equal(Analyse(icu, seen), Analyse(icu, seen, bidi));
+            Assert.Equal(Analyse(icu, seen), Analyse(icu, seen, bidi));
+            Assert.Equal(Analyse(icu, like), Analyse(icu, like, bidi));
+            Assert.Equal(Analyse(icu, seen), Analyse(icu, seen, bidi));
+        }
     }
 
     [Fact]

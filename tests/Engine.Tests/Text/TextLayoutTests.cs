@@ -110,6 +110,46 @@ public class TextLayoutTests : IDisposable
         Assert.NotSame(first, _text.Layout("سکه: 101", style));
         Assert.Equal(first.Size, _text.Measure("سکه: 100", style));
         Assert.Equal(_text.Layout("سکه: 102", style).Size, _text.Measure("سکه: 102", style));
+        // Measured first (into scratch, then cached), then laid out; wrapped too.
+        foreach (var s in new[] { style, style with { WrapWidth = 40 } })
+            for (int i = 0; i < 3; i++) Assert.Equal(_text.Measure("سکه‌ها 103 خرید", s), _text.Layout("سکه‌ها 103 خرید", s).Size);
+        Assert.Equal(new Vector2(40, 3 * 18 * 1.2f), _text.Measure("سکه‌ها 104 خرید", style with { WrapWidth = 40 }));
+    }
+
+    [Fact]
+    public void TextsSeenOnceAreLaidIntoTheOwnersLayoutAsCachedOnesAre()
+    {
+        using var reference = new TextSystem(_log);
+        var style = new TextStyle(22, WrapWidth: 120);
+        TextLayout? own = null;
+        // Two number runs in one paragraph, each shaped into scratch; wrapping; then a shorter text into the same layout.
+        foreach (var text in new[] { "12 سکه‌ها و 345 ماشین خرید Hello", "ب 7", "" })
+        {
+            var laid = _text.Layout(text, style, ref own);
+            Assert.Same(own, laid);
+            // The reference's runs are cached by the third layout of the text.
+            reference.Layout(text, style with { Align = TextAlign.Left });
+            reference.Layout(text, style with { Align = TextAlign.Center });
+            var expected = reference.Layout(text, style);
+            Assert.NotSame(expected, laid);
+            Assert.Equal(expected.Text, laid.Text);
+            Assert.Equal(expected.Size, laid.Size);
+            Assert.Equal(expected.Lines, laid.Lines);
+            Assert.Equal(text.Length > 10, laid.Lines.Count > 1);
+            Assert.Equal(expected.Glyphs.Select(g => (g.Dest, g.Cluster, g.Source.Z, g.Source.W)), laid.Glyphs.Select(g => (g.Dest, g.Cluster, g.Source.Z, g.Source.W)));
+            for (int i = 0; i <= text.Length; i++)
+            {
+                Assert.Equal(expected.CaretPosition(i), laid.CaretPosition(i));
+                Assert.Equal(expected.NextCaretIndex(i), laid.NextCaretIndex(i));
+            }
+            for (float x = -10; x < 140; x += 7)
+                Assert.Equal(expected.HitTest(new Vector2(x, 30)), laid.HitTest(new Vector2(x, 30)));
+        }
+        // A text that comes back is cached, and the owner's layout is left alone.
+        var again = _text.Layout("ب 7", style, ref own);
+        Assert.NotSame(own, again);
+        Assert.Same(again, _text.Layout("ب 7", style));
+        Assert.Equal("", own!.Text);
     }
 
     [Fact]

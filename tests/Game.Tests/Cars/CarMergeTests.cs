@@ -37,10 +37,15 @@ public class CarMergeTests
         merger.Enabled = true;
         e.Ctx.RunFrames(1);
         Assert.Equal(draws, CarDraws(e, car));
-        Assert.InRange(draws, 1, 36);
+        Assert.InRange(draws, 1, 20);
         Assert.True(apart > 2 * draws, $"{apart} draws apart, {draws} merged");
+        // Each wheel is merged on its own (it turns), never into the body's mesh.
         foreach (var w in new[] { "FrontLeftWheelModel", "RearRightWheelModel" })
-            Assert.All(car.Transform.FindDeep(w)!.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.DrawnMerged));
+        {
+            var wheel = car.Transform.FindDeep(w)!.SceneObject;
+            Assert.Equal(wheel.Transform, wheel.GetComponent<StaticMeshMerger>()!.Output!.Transform.Parent);
+            Assert.DoesNotContain(wheel.GetComponentsInChildren<MeshRenderer>(), r => r.Mesh == merger.Output!.Mesh);
+        }
 
         // The two plates share one picture, and part ways when one shows another text.
         var plates = setter.Plaques;
@@ -64,5 +69,21 @@ public class CarMergeTests
         Assert.False(panel.DrawnMerged);
         e.Ctx.RunFrames(merger.SettleFrames * 2 + 2);
         Assert.True(panel.DrawnMerged);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryCarSeenFromOutsideIsAtMostTwentyDraws(int index)
+    {
+        using var e = new TestEngine();
+        CarCatalog.Create();
+        var car = CarRegistry.Build(index, new Vector3(0, 0.2f, 0), Quaternion.Identity);
+        e.Ctx.RunFrames(5);
+        Assert.InRange(CarDraws(e, car), 1, 20);
     }
 }

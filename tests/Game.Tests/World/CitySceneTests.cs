@@ -75,11 +75,20 @@ public class CitySceneTests
             var tree = city.Props.Where(x => x.Kind == PropKind.Tree).MinBy(x => Vector3.DistanceSquared(x.Position, p))!;
             Assert.True(Cos(new Vector3(tree.Position.X, p.Y, tree.Position.Z)) < cosEdge);
         }
+        // The road reads every lamp from the baked picture: lit under any lamp of the city, near the camera or not.
+        var map = RenderSettings.Of(t.Ctx).GroundLight!;
+        Assert.True(SceneObject.Find("Ground")!.GetComponent<MeshRenderer>()!.GroundLit);
+        Assert.All(lights, l => Assert.True(l.BakedIntoGround));
+        var heads = SceneObject.FindFirst<StreetLamps>()!.LampHeads;
+        var farthest = heads.MaxBy(h => Vector3.DistanceSquared(h, lights[0].Transform.Position));
+        Assert.True(map.Sample(farthest.X, farthest.Z).r > 0.5f);
+        Assert.Equal(1, map.Strength);
         var dn = SceneObject.FindFirst<CityDayNight>()!;
         dn.IsNight = false;
         dn.Switch();
         t.Step(2);
         Assert.All(lights, l => Assert.False(l.SceneObject.ActiveSelf));
+        Assert.Equal(0, map.Strength);
     }
 
     [Fact]

@@ -45,6 +45,8 @@ public sealed partial class CarBuilder
                 w.TyreFriction = _s.TyreFriction;
             });
             var model = Obj(names[i] + "Model", t, new Vector3(side * Track, _s.WheelRadius, z));
+            // Tyre and rim turn together: one merged mesh per wheel.
+            model.AddComponent<StaticMeshMerger>();
             Mesh("Tyre", model.Transform, Vector3.Zero, tyre, Rubber());
             var mount = Obj("RimMount", model.Transform, new Vector3(side * (_s.TyreWidth * 0.5f - 0.05f * scale), 0, 0),
                 side < 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity);

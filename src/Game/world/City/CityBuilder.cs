@@ -89,8 +89,9 @@ public static class CityBuilder
         var ground = new SceneObject("Ground") { Layer = CityLayers.Road };
         var groundMesh = new MeshBuilder().AddPlane(new Vector2(2400, 2400), 1, MeshBuilder.At(new Vector3(0, -0.03f, 0)), new Color(0.33f, 0.45f, 0.25f));
         var (asphalt, marks) = CityMeshes.Roads(city);
+        foreach (var block in city.Blocks) CityMeshes.BlockGround(city, block, asphalt);
         var (roadMesh, roadMats) = CityMeshes.Combine("Roads", (groundMesh.Append(asphalt), mats.Opaque), (marks, mats.Opaque));
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = roadMesh; r.SharedMaterials = roadMats; r.CastShadows = false; });
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = roadMesh; r.SharedMaterials = roadMats; r.CastShadows = false; r.GroundLit = true; });
         ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2400, 1, 2400); c.Center = new Vector3(0, -0.5f, 0); });
         BuildBoundary(city, mats);
 

@@ -44,11 +44,10 @@ public static class CityMeshes
         return (all.ToMesh(name), mats.ToArray());
     }
 
-    public static (MeshBuilder opaque, MeshBuilder lit, MeshBuilder dark) Block(CityLayout city, CityBlock block)
+    /// <summary>A block's flat ground: pavements, kerb, lot and park paths (drawn with the roads, under the baked lamps).</summary>
+    public static MeshBuilder BlockGround(CityLayout city, CityBlock block, MeshBuilder? into = null)
     {
-        var opaque = new MeshBuilder();
-        var lit = new MeshBuilder();
-        var dark = new MeshBuilder();
+        var opaque = into ?? new MeshBuilder();
         var p = city.Params;
         float kh = p.KerbHeight;
         var o = block.Outline;
@@ -72,6 +71,16 @@ public static class CityMeshes
             Slab(opaque, new CityRect(lot.Center.X - 1.5f, lot.MinZ, lot.Center.X + 1.5f, lot.MaxZ), 0, kh + 0.02f, Paving);
             Slab(opaque, new CityRect(lot.MinX, lot.Center.Y - 1.5f, lot.MaxX, lot.Center.Y + 1.5f), 0, kh + 0.02f, Paving);
         }
+        return opaque;
+    }
+
+    /// <summary>A block's buildings: walls and roofs, lit and dark windows.</summary>
+    public static (MeshBuilder opaque, MeshBuilder lit, MeshBuilder dark) Block(CityLayout city, CityBlock block)
+    {
+        var opaque = new MeshBuilder();
+        var lit = new MeshBuilder();
+        var dark = new MeshBuilder();
+        float kh = city.Params.KerbHeight;
         foreach (var b in city.Buildings)
             if (b.Block == block.Index) Building(opaque, lit, dark, b, kh);
         return (opaque, lit, dark);

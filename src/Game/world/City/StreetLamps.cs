@@ -6,6 +6,8 @@ namespace CityDrive.Game.World.City;
 /// Lights for the street lamps nearest the camera: a small pool moved between lamps, because a few hundred
 /// lights at once would cost every frame far more than the few the eye can tell apart. Each is a wide cone aimed
 /// down, as a street lamp's hood makes it: a bare point light would light the tree tops beside it as brightly as the street.
+/// The road reads every lamp from a picture baked at start (<see cref="GroundLightMap"/>), so the pool lights only the
+/// rest (walls, props, cars) and pools far down the street still show.
 /// </summary>
 public class StreetLamps : Component
 {
@@ -19,10 +21,15 @@ public class StreetLamps : Component
     public bool LightsOn;
     /// <summary>Where to light from; the main camera when empty.</summary>
     public Transform? Viewer;
+    /// <summary>Metres per texel of the road's baked lamp light; 0 bakes none.</summary>
+    public float GroundTexel = 0.5f;
+    /// <summary>Height of the road surface the lamps are baked onto.</summary>
+    public float GroundY;
 
     private readonly List<Light> _pool = new();
     private readonly List<(float score, int lamp)> _best = new();
     private int _frame;
+    private GroundLightMap? _ground;
 
     protected override void Start()
     {
@@ -34,13 +41,40 @@ public class StreetLamps : Component
             {
                 x.Type = LightType.Spot; x.SpotAngle = ConeAngle; x.Range = Range; x.Intensity = Intensity; x.Color = Color;
             });
+            l.BakedIntoGround = GroundTexel > 0;
             o.SetActive(false);
             _pool.Add(l);
         }
+        if (GroundTexel > 0 && LampHeads.Length > 0) BakeGround(_pool.Count > 0 ? _pool[0].Direction : -Vector3.UnitY);
+    }
+
+    private void BakeGround(Vector3 down)
+    {
+        var lit = new Color(Color.r * Intensity, Color.g * Intensity, Color.b * Intensity, 1f);
+        var sources = new GroundLightMap.Source[LampHeads.Length];
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < LampHeads.Length; i++)
+        {
+            var p = LampHeads[i];
+            sources[i] = new GroundLightMap.Source(p, down, Range, ConeAngle, lit, LightType.Spot);
+            minX = MathF.Min(minX, p.X - Range); maxX = MathF.Max(maxX, p.X + Range);
+            minZ = MathF.Min(minZ, p.Z - Range); maxZ = MathF.Max(maxZ, p.Z + Range);
+        }
+        _ground = GroundLightMap.Bake(sources, minX, minZ, maxX, maxZ, GroundTexel, GroundY);
+        _ground.Strength = LightsOn ? 1 : 0;
+        if (SceneObject.Scene is { } scene) scene.Get<RenderSettings>().GroundLight = _ground;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ground is null) return;
+        if (SceneObject.Scene?.Get<RenderSettings>() is { } rs && ReferenceEquals(rs.GroundLight, _ground)) rs.GroundLight = null;
+        _ground.Texture.Release();
     }
 
     protected override void LateUpdate()
     {
+        if (_ground is not null) _ground.Strength = LightsOn ? 1 : 0;
         if (!LightsOn) { foreach (var l in _pool) if (l.SceneObject.ActiveSelf) l.SceneObject.SetActive(false); return; }
         if (_frame++ % 6 != 0) return;
         var eye = Viewer?.Position ?? Camera.Main?.Transform.Position;
