@@ -33,6 +33,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private int _frame;
+    private readonly HashSet<object> _held = new(ReferenceEqualityComparer.Instance);
 
     public RTexture White { get; }
     public int MeshUploads { get; private set; }
@@ -43,12 +44,14 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>Counts frames; now and then frees copies that nothing drew for a while and no live renderer holds.</summary>
-    public void NextFrame(IReadOnlyList<MeshRenderer> live)
+    public void NextFrame(List<MeshRenderer> live)
     {
         _frame++;
         FreeReleased();
         if (_frame % 120 != 0) return;
-        var held = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        // Kept from round to round: it holds every live mesh and texture of the city.
+        var held = _held;
+        held.Clear();
         foreach (var r in live)
         {
             // A renderer out of view still keeps its mesh and textures, so turning round costs no uploads.
@@ -65,6 +68,7 @@ internal sealed unsafe class GpuCache : IDisposable
             RL.UnloadTexture(e.Gpu);
             _textures.Remove(t);
         }
+        held.Clear();
     }
 
     // Pictures their owner released are freed at once rather than after the idle wait.

@@ -258,22 +258,27 @@ public sealed class EngineContext : IDisposable
         return condition();
     }
 
-    // App life events, as the window or a test raises them.
+    // App life events, as the window or a test raises them. The window asks every frame, so the closures are
+    // made apart, only on a change (a closure over the argument would be made on every call).
     public void SetFocus(bool focus)
     {
         if (HasFocus == focus) return;
         HasFocus = focus;
-        WithContext(() => Lifecycle.Broadcast(c => c.CallFocus(focus)));
+        BroadcastFocus(focus);
         if (!focus) Prefs.Save();
     }
+
+    private void BroadcastFocus(bool focus) => WithContext(() => Lifecycle.Broadcast(c => c.CallFocus(focus)));
 
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        WithContext(() => Lifecycle.Broadcast(c => c.CallPause(paused)));
+        BroadcastPause(paused);
         if (paused) Prefs.Save();
     }
+
+    private void BroadcastPause(bool paused) => WithContext(() => Lifecycle.Broadcast(c => c.CallPause(paused)));
 
     /// <summary>Asks the loop to end after this frame; game code calls it to leave the game.</summary>
     public void RequestQuit() => QuitRequested = true;

@@ -23,7 +23,13 @@ public sealed class Label : Graphic
     private TextLayout? _layout;
     // The label's own layout for texts the text system does not cache (seen once), refilled in place.
     private TextLayout? _own;
-    private (string text, float w, float h, float scale, float size, bool bold, bool wrap, bool auto, float min, float max, float ls, TextAlign align, ITextLayouter? l) _key;
+    private (string text, float scale, float size, bool bold, bool wrap, bool auto, float min, float max, float ls, TextAlign align, ITextLayouter? l) _key;
+    private float _keyWidth, _keyHeight;
+    /// <summary>
+    /// Window pixels a rectangle's size may drift and keep its layout: a moving element's size wobbles in the last
+    /// bits of its floats (it is the difference of two moving edges), which must not shape its text again every frame.
+    /// </summary>
+    private const float SizeSlack = 0.01f;
 
     public Label() { RaycastTarget = false; }
 
@@ -39,9 +45,9 @@ public sealed class Label : Graphic
     internal TextLayout Resolve(UISystem ui, UIRect r, float scale)
     {
         var layouter = ui.Layouter;
-        var key = (Text, r.Width, r.Height, scale, FontSize, Bold, Wrap, AutoSize, MinSize, MaxSize, LineSpacing, HAlign, layouter);
-        if (_layout is not null && key == _key) return _layout;
-        _key = key;
+        var key = (Text, scale, FontSize, Bold, Wrap, AutoSize, MinSize, MaxSize, LineSpacing, HAlign, layouter);
+        if (_layout is not null && key == _key && MathF.Abs(r.Width - _keyWidth) <= SizeSlack && MathF.Abs(r.Height - _keyHeight) <= SizeSlack) return _layout;
+        (_key, _keyWidth, _keyHeight) = (key, r.Width, r.Height);
         float size = FontSize;
         if (AutoSize)
         {

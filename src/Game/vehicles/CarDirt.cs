@@ -89,6 +89,7 @@ public class CarDirt : Component
         isMoving = body is not null && body.Velocity.Length() > DetectionSpeed;
         if (!isMoving) return;
         float dt = Context.Time.DeltaTime;
+        bool changed = false;
         for (int i = 0; i < data.infos.Count; i++)
         {
             var z = data.infos[i];
@@ -98,12 +99,22 @@ public class CarDirt : Component
             z.Dirt += DirtStep;
             z.CurrentTime = DirtTime;
             Push(i);
-            data.Save();
+            changed = true;
         }
+        // Zones that step together are written once.
+        if (changed) data.Save();
     }
 
     /// <summary>The mean dirt over the zones; 0 for a car without zones.</summary>
-    public float GetDirtValue() => data.infos.Count == 0 ? 0f : data.infos.Sum(z => z.Dirt) / data.infos.Count;
+    public float GetDirtValue()
+    {
+        // A loop, not LINQ: the HUD's dirt bar reads this every frame.
+        var infos = data.infos;
+        if (infos.Count == 0) return 0f;
+        double sum = 0;
+        foreach (var z in infos) sum += z.Dirt;
+        return (float)sum / infos.Count;
+    }
 
     public void SetDirt(float Dirt)
     {

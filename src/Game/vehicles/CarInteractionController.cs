@@ -151,13 +151,17 @@ public partial class CarInteractionController : Component
     private void HideWorldButtons()
     {
         if (TrunkButton is null || TrunkButton.IsDestroyed) return;
-        foreach (var b in CarLevelButtons()) b?.SetActive(false);
+        // Into kept arrays: this runs every frame while another camera has the view.
+        foreach (var b in CarLevelButtons(_levelButtons)) b?.SetActive(false);
         foreach (var s in DoorButtonPositions)
         {
             if (s.GetOutButton is null) break;
-            foreach (var b in SeatButtons(s)) b?.SetActive(false);
+            foreach (var b in SeatButtons(s, _seatButtons)) b?.SetActive(false);
         }
     }
+
+    private readonly SceneObject?[] _levelButtons = new SceneObject?[12];
+    private readonly SceneObject?[] _seatButtons = new SceneObject?[5];
 
     protected override void OnDestroy()
     {
@@ -166,10 +170,22 @@ public partial class CarInteractionController : Component
             foreach (var b in SeatButtons(s)) SceneObject.Destroy(b);
     }
 
-    internal IEnumerable<SceneObject?> CarLevelButtons() =>
-        [TrunkButton, HoodButton, HornButton, StartButton, LightButton, IndicatorButton, BrakeButton, RadioButton, GearButton, WiperButton, CarFixingButton, CleaningButton];
+    internal SceneObject?[] CarLevelButtons() => CarLevelButtons(new SceneObject?[12]);
 
-    internal static IEnumerable<SceneObject?> SeatButtons(Car_SeatButtons s) => [s.GetOutButton, s.In_DoorButton, s.SeatButton, s.WindowButton, s.Out_DoorButton];
+    private SceneObject?[] CarLevelButtons(SceneObject?[] into)
+    {
+        (into[0], into[1], into[2], into[3], into[4], into[5]) = (TrunkButton, HoodButton, HornButton, StartButton, LightButton, IndicatorButton);
+        (into[6], into[7], into[8], into[9], into[10], into[11]) = (BrakeButton, RadioButton, GearButton, WiperButton, CarFixingButton, CleaningButton);
+        return into;
+    }
+
+    internal static SceneObject?[] SeatButtons(Car_SeatButtons s) => SeatButtons(s, new SceneObject?[5]);
+
+    private static SceneObject?[] SeatButtons(Car_SeatButtons s, SceneObject?[] into)
+    {
+        (into[0], into[1], into[2], into[3], into[4]) = (s.GetOutButton, s.In_DoorButton, s.SeatButton, s.WindowButton, s.Out_DoorButton);
+        return into;
+    }
 
     protected override void Update()
     {

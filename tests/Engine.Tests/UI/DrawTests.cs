@@ -74,6 +74,27 @@ public class DrawTests
     }
 
     [Fact]
+    public void ALabelKeepsItsLayoutThroughFloatNoiseInItsSizeButNotThroughAResize()
+    {
+        using var f = new UiFixture();
+        var c = f.Canvas();
+        var l = Widgets.NewLabel("L", c, "دکمه", 40);
+        l.RectTransform.Place(new(100, 100), new(200, 60));
+        f.Frame();
+        int calls = f.Layouter.Calls;
+        // A world button moving across the screen: its size is a difference of moving edges.
+        for (int i = 1; i <= 5; i++)
+        {
+            l.RectTransform.Place(new(100 + i * 37.3f, 100 + i * 11.7f), new(200 + i * 0.0007f, 60 - i * 0.0005f));
+            f.Frame();
+        }
+        Assert.Equal(calls, f.Layouter.Calls);
+        l.RectTransform.Place(new(100, 100), new(120, 60));
+        f.Frame();
+        Assert.True(f.Layouter.Calls > calls);
+    }
+
+    [Fact]
     public void FilledImageFromTheRightCutsItsRectangle()
     {
         using var f = new UiFixture();

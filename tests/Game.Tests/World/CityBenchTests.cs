@@ -19,7 +19,7 @@ public class CityBenchTests
         for (int i = 0; i < lines.Length; i++)
         {
             var m = System.Text.RegularExpressions.Regex.Match(lines[i],
-                @"^bench phase=(\w+) frames=(\d+) interval_ms_p50=\d+\.\d\d interval_ms_p95=\d+\.\d\d fps_p50=\d+\.\d work_ms_p50=\d+\.\d\d sim_ms_p50=\d+\.\d\d draw_calls_p50=(\d+) triangles_p50=(\d+) alloc_bytes_per_frame=\d+$");
+                @"^bench phase=(\w+) frames=(\d+) interval_ms_p50=\d+\.\d\d interval_ms_p95=\d+\.\d\d fps_p50=\d+\.\d work_ms_p50=\d+\.\d\d sim_ms_p50=\d+\.\d\d draw_calls_p50=(\d+) triangles_p50=(\d+) alloc_bytes_per_frame=(\d+)$");
             Assert.True(m.Success, lines[i]);
             Assert.Equal(CityBench.Phases[i], m.Groups[1].Value);
             // One second of counted frames per phase (three seconds over three phases; the empty one lasts a second).
@@ -27,6 +27,8 @@ public class CityBenchTests
             bool empty = CityBench.Phases[i] == "empty";
             Assert.Equal(empty, int.Parse(m.Groups[3].Value) == 0);
             Assert.Equal(empty, int.Parse(m.Groups[4].Value) == 0);
+            // Steady frames make next to no garbage (it was 11-29 KB a frame); the bound is generous.
+            Assert.InRange(long.Parse(m.Groups[5].Value), 0, 4096);
         }
         Assert.Equal(CityBench.TrafficCars + 1, SceneObject.FindAllWithTag("TrafficCar").Length);
         Assert.True(SceneObject.Find("BenchCar")!.Transform.Position != Vector3.Zero);

@@ -1,0 +1,69 @@
+using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Game.Tests.World;
+
+/// <summary>Steady play in the city makes next to no garbage a frame: on foot, driving from behind and from the seat.</summary>
+public class SteadyPlayAllocationTests
+{
+    // Far above today's figures (a few hundred bytes at most) and far below the 10-30 KB a frame that boxed
+    // enumerators, closures and per-frame copies used to make.
+    private const long BytesPerFrame = 4096;
+
+    [Fact]
+    public void WalkingAndDrivingWithTrafficAndTheHudAllocateLittleAFrame()
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        KsData.Data.NumberOfTrafficCars = CityBench.TrafficCars;
+        KsData.Data.ChosenCar = 0;
+        KsData.Data.CarIsChosen = true;
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        Prefs.SetInt(CarInstantiate.InstantiatePosIndexKey, 0);
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(30);
+        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        var controller = car.GetComponent<CarInteractionController>()!;
+        var vehicle = car.GetComponent<VehicleController>()!;
+        // The first dirt on a clean car regroups its merged mesh once: a rebuild, not a frame's steady cost.
+        car.GetComponent<CarDirt>()!.DirtTime = 1e6f;
+        var input = t.Ctx.Input;
+
+        long PerFrame(Func<int, (Key key, bool down)[]> keys)
+        {
+            const int warmUp = 120, frames = 240;
+            long start = 0;
+            for (int i = 0; i < warmUp + frames; i++)
+            {
+                if (i == warmUp) start = GC.GetAllocatedBytesForCurrentThread();
+                input.NextFrame();
+                foreach (var (key, down) in keys(i)) input.SetKey(key, down);
+                t.Step();
+            }
+            return (GC.GetAllocatedBytesForCurrentThread() - start) / frames;
+        }
+
+        long onFoot = PerFrame(i => [(Key.W, i % 120 < 60), (Key.A, i % 200 < 30)]);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.A, false);
+
+        controller.GetIn(Math.Max(0, controller.DoorButtonPositions.FindIndex(s => s.MainDoor)));
+        vehicle.StartEngine();
+        controller.ChangeCameraButton();
+        Assert.True(controller.ThirdPerson);
+        float from = car.Transform.Position.X;
+        // Gas and a little braking, so the speed readout keeps changing.
+        long behind = PerFrame(i => [(Key.W, i % 90 < 60), (Key.S, i % 90 >= 75)]);
+        Assert.True(MathF.Abs(car.Transform.Position.X - from) > 20f, "the car drove");
+
+        controller.ChangeCameraButton();
+        Assert.False(controller.ThirdPerson);
+        // Back the way it came, seen from the driver's seat.
+        long seat = PerFrame(i => [(Key.W, false), (Key.S, i % 90 < 70)]);
+
+        Assert.True(onFoot < BytesPerFrame, $"on foot: {onFoot} bytes a frame");
+        Assert.True(behind < BytesPerFrame, $"driving: {behind} bytes a frame");
+        Assert.True(seat < BytesPerFrame, $"seat: {seat} bytes a frame");
+    }
+}
