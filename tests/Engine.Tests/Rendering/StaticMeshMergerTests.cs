@@ -12,6 +12,9 @@ public class StaticMeshMergerTests
         return o.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(Vector3.One); r.SharedMaterial = m; });
     }
 
+    // The alpha of a merged untextured part's vertices holds its dirt.
+    private static (float, float, float) Rgb(Color c) => (c.r, c.g, c.b);
+
     private static int Draws(TestEngine t)
     {
         var cam = new SceneObject("Cam").AddComponent<Camera>();
@@ -30,19 +33,19 @@ public class StaticMeshMergerTests
         var merger = car.AddComponent<StaticMeshMerger>(m => m.SettleFrames = 5);
         var red = Part("Left", car.Transform, new Vector3(-1, 0, 0), new Material(Color.Red) { Smoothness = 0.5f });
         var blue = Part("Right", car.Transform, new Vector3(1, 0, 0), new Material(Color.Blue) { Smoothness = 0.2f, Reflection = 0.3f });
-        var dull = Part("Bumper", car.Transform, new Vector3(0, 1, 0), new Material(new Color(0.5f, 0.5f, 0.5f)) { Smoothness = 0.1f, Dirt = 0.2f });
+        var dull = Part("Bumper", car.Transform, new Vector3(0, 1, 0), new Material(new Color(0.5f, 0.5f, 0.5f)) { Smoothness = 0.1f, Dirt = 0.2f, DoubleSided = true });
         var lamp = Part("Lamp", car.Transform, new Vector3(0, 2, 0), new Material(Color.White) { Smoothness = 0.5f });
         lamp.SceneObject.AddComponent<DrawnApart>();
         t.Step(2);
 
-        // Red and blue differ only in colour and shine (baked into the vertices): one draw; the bumper's dirt is its
-        // own; the lamp stays apart.
+        // Red and blue differ only in colour and shine (baked into the vertices): one draw; the bumper is drawn
+        // from both sides, its own look; the lamp stays apart.
         Assert.Equal(3, Draws(t));
         Assert.True(red.DrawnMerged && blue.DrawnMerged && dull.DrawnMerged);
         Assert.False(lamp.DrawnMerged);
         var mesh = merger.Output!.Mesh!;
         Assert.Equal(2, mesh.SubMeshCount);
-        Assert.Contains(Color.Red, mesh.Colors!);
+        Assert.Contains(Rgb(Color.Red), mesh.Colors!.Select(Rgb));
         Assert.True(merger.Output.SharedMaterials[0].VertexShine);
         Assert.Contains(new Vector2(0.5f, 0), mesh.Uvs);
         Assert.Contains(new Vector2(0.2f, 0.3f), mesh.Uvs);
@@ -52,16 +55,20 @@ public class StaticMeshMergerTests
         Assert.Equal(1.5f, mesh.Bounds.Max.Y, 3);
         int builds = merger.Rebuilds;
 
-        // Dirt is copied over, a new shine written over the part's uvs; a new colour is baked in anew.
+        // Dirt and shine are written over the part's vertices (the draw's dirt is its dirtiest part's); a new colour
+        // is baked in anew.
         dull.SharedMaterial!.Dirt = 0.4f;
+        blue.SharedMaterial!.Dirt = 0.3f;
         t.Step();
         Assert.Equal(builds, merger.Rebuilds);
         Assert.Equal(0.4f, merger.Output.SharedMaterials[1].Dirt);
+        Assert.Equal(0.3f, merger.Output.SharedMaterials[0].Dirt);
+        Assert.Contains(merger.Output.Mesh!.Colors!, c => c.b == 1 && MathF.Abs(c.a - 0.3f) < 1e-6f);
         red.SharedMaterial!.Color = Color.Green;
         t.Step();
         Assert.Equal(builds + 1, merger.Rebuilds);
-        Assert.Contains(Color.Green, merger.Output.Mesh!.Colors!);
-        Assert.DoesNotContain(Color.Red, merger.Output.Mesh.Colors!);
+        Assert.Contains(Rgb(Color.Green), merger.Output.Mesh!.Colors!.Select(Rgb));
+        Assert.DoesNotContain(Rgb(Color.Red), merger.Output.Mesh.Colors!.Select(Rgb));
         int version = merger.Output.Mesh!.Version;
         red.SharedMaterial.Smoothness = 0.9f;
         t.Step();
@@ -73,7 +80,7 @@ public class StaticMeshMergerTests
         // A hidden part leaves the merged mesh at once.
         blue.SceneObject.SetActive(false);
         t.Step();
-        Assert.DoesNotContain(Color.Blue, merger.Output.Mesh.Colors!);
+        Assert.DoesNotContain(Rgb(Color.Blue), merger.Output.Mesh.Colors!.Select(Rgb));
         Assert.False(blue.DrawnMerged);
         blue.SceneObject.SetActive(true);
 

@@ -59,7 +59,8 @@ public class CarMergeTests
         var paint = new Color(0.1f, 0.8f, 0.2f);
         setter.ChangePartColor(CarCatalog.BodyPart, paint, false);
         e.Ctx.RunFrames(2);
-        Assert.Contains(paint, merger.Output!.Mesh!.Colors!);
+        // (The vertex alpha holds the part's dirt.)
+        Assert.Contains((paint.r, paint.g, paint.b), merger.Output!.Mesh!.Colors!.Select(c => (c.r, c.g, c.b)));
 
         // A door that swings is drawn by itself, and joins the merged mesh once it has stopped.
         var door = car.Transform.FindDeep("FrontLeftDoor")!;
