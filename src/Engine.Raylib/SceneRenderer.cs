@@ -217,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.Emission, m.EmissionColor);
         s.Set(s.Surface, new Vector4(Math.Clamp(m.Smoothness, 0, 1), Math.Clamp(m.Reflection, 0, 1), Math.Clamp(m.Dirt, 0, 1), m.Unlit ? 1 : 0));
         s.Set(s.DirtColor, m.DirtColor);
-        s.Set(s.VertexShine, m.VertexShine ? 1f : 0f);
+        s.Set(s.VertexShine, m.VertexShine ? 2f : m.VertexDirt ? 1f : 0f);
         var scale = m.MainTextureScale; var offset = m.MainTextureOffset;
         s.Set(s.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
     }

@@ -19,13 +19,13 @@ internal sealed class SceneShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
-        uniform float vertexShine; // 1: the uvs hold smoothness and reflection, the colour's alpha the dirt (merged untextured parts)
+        uniform float vertexShine; // merged parts: 1 the colour's alpha holds the dirt, 2 the uvs also hold smoothness and reflection
         // Packed in whole vec4s: software GL sets up and interpolates every output slot of every triangle.
         out vec4 fragPosU;    // world position, u
         out vec4 fragNormalV; // normal, v
         out vec4 fragColor;
         void main() {
-            vec2 uv = vertexShine > 0.5 ? vertexTexCoord : vertexTexCoord * texST.xy + texST.zw;
+            vec2 uv = vertexShine > 1.5 ? vertexTexCoord : vertexTexCoord * texST.xy + texST.zw;
             fragPosU = vec4((matModel * vec4(vertexPosition, 1.0)).xyz, uv.x);
             fragNormalV = vec4(mat3(matNormal) * vertexNormal, uv.y);
             fragColor = vertexColor;
@@ -68,12 +68,13 @@ internal sealed class SceneShader : IDisposable
             vec3 fragPos = fragPosU.xyz;
             vec2 fragUV = vec2(fragPosU.w, fragNormalV.w);
             vec3 fragNormal = fragNormalV.xyz;
-            bool perVertex = vertexShine > 0.5;
-            vec4 base = perVertex ? baseColor * vec4(fragColor.rgb, 1.0) : texture(texture0, fragUV) * baseColor * fragColor;
+            bool perVertex = vertexShine > 1.5;
+            bool dirtInAlpha = vertexShine > 0.5;
+            vec4 base = (perVertex ? vec4(1.0) : texture(texture0, fragUV)) * baseColor * (dirtInAlpha ? vec4(fragColor.rgb, 1.0) : fragColor);
             float gloss = perVertex ? fragUV.x : surface.x;
             // A merged draw's dirt uniform is its dirtiest part's, so clean cars skip the grime entirely.
             if (surface.z > 0.0) {
-                float dirt = perVertex ? fragColor.a : surface.z;
+                float dirt = dirtInAlpha ? fragColor.a : surface.z;
                 // Patchy grime: coarse cells plus fine grain, thicker low down.
                 float n = hash(floor(fragPos * 3.0)) * 0.6 + hash(floor(fragPos * 23.0)) * 0.4;
                 float d = clamp(dirt * (0.55 + 0.8 * n), 0.0, 1.0);

@@ -54,10 +54,11 @@ public sealed class Material : IAsset
         _transparent = source._transparent;
         _unlit = source._unlit;
         _vertexShine = source._vertexShine;
+        _vertexDirt = source._vertexDirt;
         Version++;
     }
 
-    private bool _doubleSided, _transparent, _unlit, _vertexShine;
+    private bool _doubleSided, _transparent, _unlit, _vertexShine, _vertexDirt;
 
     public string Name { get; set; }
     /// <summary>Bumped on every change of a property or flag (merged meshes follow their parts' materials).</summary>
@@ -74,6 +75,11 @@ public sealed class Material : IAsset
     /// several shines in one draw. The texture is not read.
     /// </summary>
     public bool VertexShine { get => _vertexShine; set { _vertexShine = value; Version++; } }
+    /// <summary>
+    /// The mesh's vertex alpha holds each part's dirt (merged parts of several dirt levels in one draw); <see cref="Dirt"/>
+    /// then only says whether any part is dirty. The vertex alpha does not fade the colour.
+    /// </summary>
+    public bool VertexDirt { get => _vertexDirt; set { _vertexDirt = value; Version++; } }
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Texture? MainTexture { get => GetTexture(MainTexProperty); set => SetTexture(MainTexProperty, value); }

@@ -2,13 +2,13 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Draws the renderers under its object that keep still against it as one mesh, one sub-mesh per look (materials
-/// that differ only in colour share one: the colour goes into the vertices; untextured ones that differ in
-/// smoothness, reflection or dirt too: those go into the uvs and the colour's alpha), so a car of a hundred parts
-/// costs a handful of draws. The merged mesh
+/// that differ only in colour or dirt share one: those go into the vertex colour and its alpha; untextured ones
+/// that differ in smoothness or reflection too: those go into the uvs), so a car of a hundred parts costs a
+/// handful of draws. The merged mesh
 /// follows its parts: a part shown, hidden, swapped or given another mesh or material is merged anew; a part
 /// that moves against this object (a door, a wheel, a wiper) is drawn on its own until it has kept still for
 /// <see cref="SettleFrames"/> frames; emission, texture or dirt changes are copied without a rebuild, and a new
-/// shine or dirt of an untextured part is written over its vertices in place (a gloss slider dragged in the
+/// dirt, or shine of an untextured part, is written over its vertices in place (a gloss slider dragged in the
 /// garage, a car getting dirty part by part).
 /// Objects carrying <see cref="DrawnApart"/> (and everything under them) are never merged; a nested merger
 /// takes its own subtree.
@@ -48,7 +48,7 @@ public sealed class StaticMeshMerger : Component
     private readonly List<float> _bakedDirt = new();
     // Per merged draw, its vertices in the merged mesh (start, count).
     private readonly List<(int start, int count)> _drawVertices = new();
-    private readonly List<int> _shineChanged = new();
+    private readonly List<int> _patched = new();
     private readonly List<LookKey> _keys = new();
     private MeshRenderer? _output;
     private int _registryVersion = -1;
@@ -175,7 +175,7 @@ public sealed class StaticMeshMerger : Component
     {
         int d = 0;
         _keys.Clear();
-        _shineChanged.Clear();
+        _patched.Clear();
         foreach (var (merged, _) in _groups) _keys.Add(default);
         var firstOf = new Material?[_groups.Count];
         foreach (var s in _sources)
@@ -189,7 +189,7 @@ public sealed class StaticMeshMerger : Component
                 if (d >= _groupOfDraw.Count) return false;
                 // A new colour must be baked into the vertices again; a new shine or dirt is written over them.
                 if (!m.Color.Equals(_bakedColor[d])) return false;
-                if (m.MainTexture is null && (Shine(m) != _bakedShine[d] || DirtOf(m) != _bakedDirt[d])) _shineChanged.Add(d);
+                if (DirtOf(m) != _bakedDirt[d] || m.MainTexture is null && Shine(m) != _bakedShine[d]) _patched.Add(d);
                 int g = _groupOfDraw[d++];
                 var key = LookKey.Of(m);
                 if (firstOf[g] is null) { firstOf[g] = m; _keys[g] = key; }
@@ -204,9 +204,9 @@ public sealed class StaticMeshMerger : Component
         for (int g = 0; g < _groups.Count; g++)
         {
             var (merged, _) = _groups[g];
-            if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); merged.VertexShine = src.MainTexture is null; _groups[g] = (merged, src); }
+            if (firstOf[g] is { } src) { merged.CopyFrom(src); merged.Color = White(src.Color.a); merged.VertexShine = src.MainTexture is null; merged.VertexDirt = true; _groups[g] = (merged, src); }
         }
-        if (_shineChanged.Count > 0 && _output?.Mesh is { } mesh)
+        if (_patched.Count > 0 && _output?.Mesh is { } mesh)
         {
             d = 0;
             foreach (var s in _sources)
@@ -217,14 +217,14 @@ public sealed class StaticMeshMerger : Component
                 {
                     var m = r.MaterialFor(sub);
                     if (m is null || r.Mesh.GetSubMesh(sub).count == 0) continue;
-                    if (_shineChanged.Contains(d))
+                    if (_patched.Contains(d))
                     {
                         var shine = Shine(m);
                         float dirt = DirtOf(m);
                         _bakedShine[d] = shine;
                         _bakedDirt[d] = dirt;
                         var (start, count) = _drawVertices[d];
-                        Array.Fill(mesh.Uvs, shine, start, count);
+                        if (m.MainTexture is null) Array.Fill(mesh.Uvs, shine, start, count);
                         if (mesh.Colors is { } colors)
                             for (int v = start; v < start + count; v++) colors[v].a = dirt;
                     }
@@ -271,7 +271,7 @@ public sealed class StaticMeshMerger : Component
                     g = builders.Count;
                     lookIndex[key] = g;
                     builders.Add(new MeshBuilder());
-                    _groups.Add((new Material(m) { Name = m.Name + " (Merged)", Color = White(m.Color.a), VertexShine = m.MainTexture is null }, m));
+                    _groups.Add((new Material(m) { Name = m.Name + " (Merged)", Color = White(m.Color.a), VertexShine = m.MainTexture is null, VertexDirt = true }, m));
                 }
                 _groupOfDraw.Add(g);
                 _bakedColor.Add(m.Color);
@@ -280,7 +280,7 @@ public sealed class StaticMeshMerger : Component
                 var c = m.Color;
                 int first = builders[g].VertexCount;
                 bool untextured = m.MainTexture is null;
-                builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, untextured ? DirtOf(m) : 1f), untextured ? Shine(m) : null);
+                builders[g].AppendRange(mesh, start, count, matrix, new Color(c.r, c.g, c.b, DirtOf(m)), untextured ? Shine(m) : null);
                 // Within its group for now; moved by the groups before it once they are joined.
                 _drawVertices.Add((first, builders[g].VertexCount - first));
             }
@@ -326,26 +326,25 @@ public sealed class StaticMeshMerger : Component
     private static Vector2 Shine(Material m) => new(Math.Clamp(m.Smoothness, 0, 1), Math.Clamp(m.Reflection, 0, 1));
     private static float DirtOf(Material m) => Math.Clamp(m.Dirt, 0, 1);
 
-    // An untextured group's dirt is its dirtiest part's: the shader reads the rest from the vertices only when it is above 0.
+    // A group's dirt is its dirtiest part's: the shader reads the rest from the vertices only when it is above 0.
     private void SetGroupDirt()
     {
         for (int g = 0; g < _groups.Count; g++)
         {
             var merged = _groups[g].merged;
-            if (!merged.VertexShine) continue;
             float most = 0;
             for (int d = 0; d < _groupOfDraw.Count; d++) if (_groupOfDraw[d] == g) most = MathF.Max(most, _bakedDirt[d]);
             if (merged.Dirt != most) merged.Dirt = most;
         }
     }
 
-    /// <summary>What the shader reads of a material but what is baked into the vertices (colour; shine and dirt when untextured): equal keys draw alike.</summary>
-    private readonly record struct LookKey(float Alpha, Color Emission, Color DirtColor, float Dirt, Vector2 TexturedShine,
+    /// <summary>What the shader reads of a material but what is baked into the vertices (colour, dirt; shine when untextured): equal keys draw alike.</summary>
+    private readonly record struct LookKey(float Alpha, Color Emission, Color DirtColor, Vector2 TexturedShine,
         Texture? Texture, Vector2 Scale, Vector2 Offset, bool DoubleSided, bool Transparent, bool Unlit)
     {
         public static LookKey Of(Material m) => m.MainTexture is null
-            ? new(m.Color.a, m.EmissionColor, m.DirtColor, 0, default, null, Vector2.One, Vector2.Zero, m.DoubleSided, m.Transparent, m.Unlit)
-            : new(m.Color.a, m.EmissionColor, m.DirtColor, m.Dirt, StaticMeshMerger.Shine(m), m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.DoubleSided, m.Transparent, m.Unlit);
+            ? new(m.Color.a, m.EmissionColor, m.DirtColor, default, null, Vector2.One, Vector2.Zero, m.DoubleSided, m.Transparent, m.Unlit)
+            : new(m.Color.a, m.EmissionColor, m.DirtColor, StaticMeshMerger.Shine(m), m.MainTexture, m.MainTextureScale, m.MainTextureOffset, m.DoubleSided, m.Transparent, m.Unlit);
     }
 }
 

@@ -102,4 +102,29 @@ public class StaticMeshMergerTests
         t.Step(2);
         Assert.Equal(builds, merger.Rebuilds);
     }
+
+    [Fact]
+    public void TexturedPartsOfOnePictureShareADrawWhateverTheirDirtAndGetDirtyInPlace()
+    {
+        using var t = new TestEngine();
+        var car = new SceneObject("Car");
+        var merger = car.AddComponent<StaticMeshMerger>();
+        var paint = Texture.Solid(Color.White);
+        var roof = Part("Roof", car.Transform, new Vector3(0, 1, 0), new Material(Color.Red) { MainTexture = paint, Smoothness = 0.6f });
+        var body = Part("Body", car.Transform, Vector3.Zero, new Material(Color.Red) { MainTexture = paint, Smoothness = 0.6f, Dirt = 0.5f });
+        t.Step(2);
+        Assert.Equal(1, Draws(t));
+        var merged = merger.Output!.SharedMaterials[0];
+        Assert.True(merged.VertexDirt);
+        Assert.False(merged.VertexShine);
+        Assert.Equal(0.5f, merged.Dirt);
+        int builds = merger.Rebuilds;
+
+        roof.SharedMaterial!.Dirt = 0.8f;
+        body.SharedMaterial!.Dirt = 0f;
+        t.Step();
+        Assert.Equal(builds, merger.Rebuilds);
+        Assert.Equal(0.8f, merged.Dirt);
+        Assert.Equal([0f, 0.8f], merger.Output.Mesh!.Colors!.Select(c => c.a).Distinct().Order());
+    }
 }
