@@ -191,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Draw(in SceneDraw d)
     {
         var r = d.Renderer;
-        var parts = _cache.Get(r.Mesh!);
+        var parts = _cache.Get(d.Mesh);
         if (d.SubMesh >= parts.Length || parts[d.SubMesh].Count == 0) return;
         var m = d.Material;
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);

@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
     public bool CastShadows = true;
     /// <summary>Flat ground that reads the scene's <see cref="GroundLightMap"/> for the lights baked into it.</summary>
     public bool GroundLit;
+    /// <summary>A plainer mesh of the same sub-meshes, drawn instead of <see cref="Mesh"/> beyond <see cref="FarDistance"/> metres.</summary>
+    public Mesh? FarMesh;
+    public float FarDistance;
     /// <summary>Rendering layers the renderer belongs to, as bits (layer 0 = 1); kept for the tools that sort renderers.</summary>
     public uint RenderingLayerMask = 1;
 

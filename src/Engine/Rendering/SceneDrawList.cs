@@ -4,6 +4,8 @@ namespace CityDrive.Engine.Rendering;
 public struct SceneDraw
 {
     public MeshRenderer Renderer;
+    /// <summary>The renderer's mesh, or its far mesh when the renderer is beyond that distance.</summary>
+    public Mesh Mesh;
     public int SubMesh;
     public Material Material;
     /// <summary>Squared distance from the camera to the renderer's box centre.</summary>
@@ -84,6 +86,7 @@ public sealed class SceneDrawList
             if (Services.CullingDistances.Culls(cam, r)) { Culled++; continue; }
             Visible++;
             float d = Vector3.DistanceSquared(b.Center, _camPos);
+            if (r.FarMesh is { } far && far.SubMeshCount == mesh.SubMeshCount && d > r.FarDistance * r.FarDistance) mesh = far;
             int lightStart = _lightIndices.Count;
             PickLights(b, r.GroundLit);
             int lightCount = _lightIndices.Count - lightStart;
@@ -94,7 +97,7 @@ public sealed class SceneDrawList
                 if (m is null || count == 0) continue;
                 var draw = new SceneDraw
                 {
-                    Renderer = r, SubMesh = sub, Material = m, Distance = d,
+                    Renderer = r, Mesh = mesh, SubMesh = sub, Material = m, Distance = d,
                     LightStart = lightStart, LightCount = lightCount, Triangles = count / 3,
                 };
                 (m.IsTransparent ? _transparent : _opaque).Add(draw);

@@ -48,4 +48,29 @@ public class SceneDrawListTests
         Assert.Equal(5, list.DrawCount);
         Assert.Equal(5 * 12, list.Triangles);
     }
+
+    [Fact]
+    public void BeyondItsFarDistanceARendererDrawsItsPlainerMeshOfTheSameSubMeshes()
+    {
+        using var t = new TestEngine();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var tree = Box("Tree", Vector3.Zero, Vector3.One, new Material(Color.White));
+        var far = MeshBuilder.Sphere(0.5f, 5, 4);
+        tree.FarMesh = far;
+        tree.FarDistance = 50;
+        t.Step();
+        var list = new SceneDrawList();
+        Mesh Drawn(float z)
+        {
+            cam.Transform.Position = new Vector3(0, 0, -z);
+            list.Build(t.Ctx, cam);
+            return list.Opaque.Single().Mesh;
+        }
+        Assert.Same(tree.Mesh, Drawn(20));
+        Assert.Same(far, Drawn(80));
+        Assert.Equal(far.TriangleCount, list.Triangles);
+        // A far mesh whose sub-meshes do not match the materials is not used.
+        tree.FarMesh = new MeshBuilder().AddBox(Vector3.One).BeginSubMesh().AddBox(Vector3.One).ToMesh();
+        Assert.Same(tree.Mesh, Drawn(80));
+    }
 }

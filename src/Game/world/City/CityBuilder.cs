@@ -115,8 +115,11 @@ public static class CityBuilder
             var (po, glow) = CityMeshes.Props(city, blockProps);
             var (pmesh, pm) = CityMeshes.Combine($"Props{block.Index}", (po, mats.Opaque), (glow, mats.Glow));
             if (pmesh.TriangleCount == 0) continue;
+            var (fo, fg) = CityMeshes.Props(city, blockProps, far: true);
+            var (farMesh, _) = CityMeshes.Combine($"Props{block.Index} far", (fo, mats.Opaque), (fg, mats.Glow));
             var props = new SceneObject($"Props{block.Index}", bo.Transform) { Layer = CityLayers.Props };
-            props.AddComponent<MeshRenderer>(r => { r.Mesh = pmesh; r.SharedMaterials = pm; });
+            // Beyond this (to the block's middle) the nearest props are some 65 m off, where fewer sides do not show.
+            props.AddComponent<MeshRenderer>(r => { r.Mesh = pmesh; r.SharedMaterials = pm; r.FarMesh = farMesh; r.FarDistance = 100; });
             props.AddComponent<BoxSetCollider>(c => { foreach (var pr in blockProps) AddPropBoxes(c, pr, kh); });
         }
         // Benches beside the job points belong to no block's lot but stand on its pavement.

@@ -153,9 +153,13 @@ public static class CityMeshes
         }
     }
 
-    /// <summary>Street furniture of one block, merged: the glowing parts go to their own builder.</summary>
-    public static (MeshBuilder opaque, MeshBuilder glow) Props(CityLayout city, IEnumerable<CityProp> props)
+    /// <summary>
+    /// Street furniture of one block, merged: the glowing parts go to their own builder. <paramref name="far"/>
+    /// rounds trees, poles and bins with fewer sides, for blocks seen from afar.
+    /// </summary>
+    public static (MeshBuilder opaque, MeshBuilder glow) Props(CityLayout city, IEnumerable<CityProp> props, bool far = false)
     {
+        int pole = far ? 4 : 6, bin = far ? 5 : 8;
         var opaque = new MeshBuilder();
         var glow = new MeshBuilder();
         float kh = city.Params.KerbHeight;
@@ -167,7 +171,7 @@ public static class CityMeshes
             switch (pr.Kind)
             {
                 case PropKind.Lamp:
-                    opaque.AddCylinder(0.09f, 6f, 6, true, 0.06f, At(new Vector3(0, 3, 0)), new Color(0.25f, 0.26f, 0.28f));
+                    opaque.AddCylinder(0.09f, 6f, pole, true, 0.06f, At(new Vector3(0, 3, 0)), new Color(0.25f, 0.26f, 0.28f));
                     opaque.AddBox(new Vector3(0.08f, 0.08f, 1.3f), At(new Vector3(0, 5.95f, 0.6f)), new Color(0.25f, 0.26f, 0.28f));
                     opaque.AddBox(new Vector3(0.36f, 0.14f, 0.6f), At(new Vector3(0, 5.9f, 1.2f)), new Color(0.25f, 0.26f, 0.28f));
                     glow.AddBox(new Vector3(0.3f, 0.04f, 0.5f), At(new Vector3(0, 5.82f, 1.2f)));
@@ -175,10 +179,10 @@ public static class CityMeshes
                 case PropKind.Tree:
                 {
                     float s = 0.8f + (hash & 7) / 14f;
-                    opaque.AddCylinder(0.14f * s, 2.6f * s, 6, false, null, At(new Vector3(0, 1.3f * s, 0)), new Color(0.36f, 0.26f, 0.18f));
+                    opaque.AddCylinder(0.14f * s, 2.6f * s, pole, false, null, At(new Vector3(0, 1.3f * s, 0)), new Color(0.36f, 0.26f, 0.18f));
                     var leaf = new Color(0.20f + (hash & 3) * 0.03f, 0.42f + ((hash >> 2) & 3) * 0.04f, 0.16f);
-                    opaque.AddSphere(1.7f * s, 8, 6, At(new Vector3(0, 3.6f * s, 0)), leaf);
-                    opaque.AddSphere(1.2f * s, 7, 5, At(new Vector3(0.5f * s, 4.6f * s, 0.2f)), leaf * 1.1f);
+                    opaque.AddSphere(1.7f * s, far ? 6 : 8, far ? 4 : 6, At(new Vector3(0, 3.6f * s, 0)), leaf);
+                    opaque.AddSphere(1.2f * s, far ? 5 : 7, far ? 4 : 5, At(new Vector3(0.5f * s, 4.6f * s, 0.2f)), leaf * 1.1f);
                     break;
                 }
                 case PropKind.Bench:
@@ -188,10 +192,10 @@ public static class CityMeshes
                     opaque.AddBox(new Vector3(0.08f, 0.45f, 0.4f), At(new Vector3(0.7f, 0.22f, 0)), new Color(0.2f, 0.2f, 0.2f));
                     break;
                 case PropKind.Bin:
-                    opaque.AddCylinder(0.25f, 0.9f, 8, true, null, At(new Vector3(0, 0.45f, 0)), new Color(0.15f, 0.32f, 0.2f));
+                    opaque.AddCylinder(0.25f, 0.9f, bin, true, null, At(new Vector3(0, 0.45f, 0)), new Color(0.15f, 0.32f, 0.2f));
                     break;
                 case PropKind.Hydrant:
-                    opaque.AddCylinder(0.14f, 0.7f, 8, true, null, At(new Vector3(0, 0.35f, 0)), new Color(0.8f, 0.12f, 0.1f));
+                    opaque.AddCylinder(0.14f, 0.7f, bin, true, null, At(new Vector3(0, 0.35f, 0)), new Color(0.8f, 0.12f, 0.1f));
                     break;
                 case PropKind.Pump:
                     opaque.AddBox(new Vector3(0.9f, 0.25f, 2.4f), At(new Vector3(0, 0.12f, 0)), new Color(0.6f, 0.6f, 0.6f));
