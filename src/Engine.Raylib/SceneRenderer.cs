@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material? _lastMaterial;
     private int _lastMaterialVersion;
     private float _groundScale, _lastGroundScale;
+    private Raylib_cs.Texture2D _groundTexture;
 
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
@@ -154,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.FogParams, new Vector4(rs.FogStart, rs.FogEnd, rs.FogDensity, !rs.Fog ? 0 : rs.FogMode == FogMode.Linear ? 1 : 2));
         var map = rs.GroundLight;
         _groundScale = map is { Strength: > 0 } ? map.Strength * GroundLightMap.ValueScale : 0;
-        _material.Maps[1].Texture = map is null ? _cache.Get(null, forScene: false) : _cache.Get(map.Texture, forScene: false);
+        _groundTexture = map is null ? default : _cache.Get(map.Texture, forScene: false);
         if (map is not null) s.Set(s.GroundRect, new Vector4(map.MinX, map.MinZ, 1f / map.SizeX, 1f / map.SizeZ));
     }
 
@@ -199,6 +200,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetMaterial(m);
         float ground = r.GroundLit ? _groundScale : 0;
         if (ground != _lastGroundScale) { _lastGroundScale = ground; _shader.Set(_shader.GroundScale, ground); }
+        // DrawMesh binds and unbinds every map it is given, and each change of binding costs software GL a state
+        // check: only the ground takes the ground picture, and parts whose looks are in their vertices take no texture.
+        _material.Maps[1].Texture = ground > 0 ? _groundTexture : default;
+        _material.Maps[0].Texture = m.VertexShine ? default : _cache.Get(m.MainTexture, forScene: true);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         foreach (var piece in parts[d.SubMesh]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -207,7 +212,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A material's uniforms, sent only when the material or its values changed since the last draw.
     private void SetMaterial(Material m)
     {
-        _material.Maps[0].Texture = _cache.Get(m.MainTexture, forScene: true);
         if (ReferenceEquals(m, _lastMaterial) && m.Version == _lastMaterialVersion) return;
         _lastMaterial = m;
         _lastMaterialVersion = m.Version;

@@ -70,7 +70,10 @@ internal sealed class SceneShader : IDisposable
             vec3 fragNormal = fragNormalV.xyz;
             bool perVertex = vertexShine > 1.5;
             bool dirtInAlpha = vertexShine > 0.5;
-            vec4 base = (perVertex ? vec4(1.0) : texture(texture0, fragUV)) * baseColor * (dirtInAlpha ? vec4(fragColor.rgb, 1.0) : fragColor);
+            // Parts whose looks are in their vertices have no texture bound: never sample it for them.
+            vec4 tex = vec4(1.0);
+            if (!perVertex) tex = texture(texture0, fragUV);
+            vec4 base = tex * baseColor * (dirtInAlpha ? vec4(fragColor.rgb, 1.0) : fragColor);
             float gloss = perVertex ? fragUV.x : surface.x;
             // A merged draw's dirt uniform is its dirtiest part's, so clean cars skip the grime entirely.
             if (surface.z > 0.0) {
