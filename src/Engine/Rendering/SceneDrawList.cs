@@ -86,18 +86,18 @@ public sealed class SceneDrawList
             if (Services.CullingDistances.Culls(cam, r)) { Culled++; continue; }
             Visible++;
             float d = Vector3.DistanceSquared(b.Center, _camPos);
-            if (r.FarMesh is { } far && far.SubMeshCount == mesh.SubMeshCount && d > r.FarDistance * r.FarDistance) mesh = far;
+            var drawn = FarOrNear(r, mesh, d);
             int lightStart = _lightIndices.Count;
             PickLights(b, r.GroundLit);
             int lightCount = _lightIndices.Count - lightStart;
             for (int sub = 0; sub < mesh.SubMeshCount; sub++)
             {
                 var m = r.MaterialFor(sub);
-                var (_, count) = mesh.GetSubMesh(sub);
+                var (_, count) = drawn.GetSubMesh(sub);
                 if (m is null || count == 0) continue;
                 var draw = new SceneDraw
                 {
-                    Renderer = r, Mesh = mesh, SubMesh = sub, Material = m, Distance = d,
+                    Renderer = r, Mesh = drawn, SubMesh = sub, Material = m, Distance = d,
                     LightStart = lightStart, LightCount = lightCount, Triangles = count / 3,
                 };
                 (m.IsTransparent ? _transparent : _opaque).Add(draw);
@@ -108,6 +108,10 @@ public sealed class SceneDrawList
         _opaque.Sort(_nearFirst);
         _transparent.Sort(_farFirst);
     }
+
+    // The far mesh stands in only when it has the same sub-meshes (one per material).
+    private static Mesh FarOrNear(MeshRenderer r, Mesh near, float distanceSquared) =>
+        r.FarMesh is { } far && far.SubMeshCount == near.SubMeshCount && distanceSquared > r.FarDistance * r.FarDistance ? far : near;
 
     private void CollectLights(List<Light> all)
     {
