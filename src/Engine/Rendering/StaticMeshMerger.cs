@@ -42,13 +42,14 @@ public sealed class StaticMeshMerger : Component
     // Per merged sub-mesh: its material and the source material it copies.
     private readonly List<(Material merged, Material source)> _groups = new();
     private readonly List<int> _groupOfDraw = new();
-    // Per merged draw, the colour and shine baked into its vertices.
+    // Per merged draw, the colour, shine and dirt baked into its vertices.
     private readonly List<Color> _bakedColor = new();
     private readonly List<Vector2> _bakedShine = new();
     private readonly List<float> _bakedDirt = new();
     // Per merged draw, its vertices in the merged mesh (start, count).
     private readonly List<(int start, int count)> _drawVertices = new();
-    private readonly List<int> _patched = new();
+    // Draws whose shine or dirt changed, to be written over their vertices.
+    private readonly List<(int draw, Material material)> _patched = new();
     private readonly List<LookKey> _keys = new();
     private MeshRenderer? _output;
     private int _registryVersion = -1;
@@ -189,7 +190,7 @@ public sealed class StaticMeshMerger : Component
                 if (d >= _groupOfDraw.Count) return false;
                 // A new colour must be baked into the vertices again; a new shine or dirt is written over them.
                 if (!m.Color.Equals(_bakedColor[d])) return false;
-                if (DirtOf(m) != _bakedDirt[d] || m.MainTexture is null && Shine(m) != _bakedShine[d]) _patched.Add(d);
+                if (DirtOf(m) != _bakedDirt[d] || m.MainTexture is null && Shine(m) != _bakedShine[d]) _patched.Add((d, m));
                 int g = _groupOfDraw[d++];
                 var key = LookKey.Of(m);
                 if (firstOf[g] is null) { firstOf[g] = m; _keys[g] = key; }
@@ -208,28 +209,16 @@ public sealed class StaticMeshMerger : Component
         }
         if (_patched.Count > 0 && _output?.Mesh is { } mesh)
         {
-            d = 0;
-            foreach (var s in _sources)
+            foreach (var (draw, m) in _patched)
             {
-                if (!s.Merged) continue;
-                var r = s.Renderer;
-                for (int sub = 0; sub < r.Mesh!.SubMeshCount; sub++)
-                {
-                    var m = r.MaterialFor(sub);
-                    if (m is null || r.Mesh.GetSubMesh(sub).count == 0) continue;
-                    if (_patched.Contains(d))
-                    {
-                        var shine = Shine(m);
-                        float dirt = DirtOf(m);
-                        _bakedShine[d] = shine;
-                        _bakedDirt[d] = dirt;
-                        var (start, count) = _drawVertices[d];
-                        if (m.MainTexture is null) Array.Fill(mesh.Uvs, shine, start, count);
-                        if (mesh.Colors is { } colors)
-                            for (int v = start; v < start + count; v++) colors[v].a = dirt;
-                    }
-                    d++;
-                }
+                var shine = Shine(m);
+                float dirt = DirtOf(m);
+                _bakedShine[draw] = shine;
+                _bakedDirt[draw] = dirt;
+                var (start, count) = _drawVertices[draw];
+                if (m.MainTexture is null) Array.Fill(mesh.Uvs, shine, start, count);
+                if (mesh.Colors is { } colors)
+                    for (int v = start; v < start + count; v++) colors[v].a = dirt;
             }
             mesh.MarkChanged();
         }
