@@ -176,9 +176,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var l = lights[li];
             var p = l.Transform.Position;
             _lightPos[k] = new Vector4(p, 1f / MathF.Max(l.Range * l.Range, 1e-6f));
-            // A spot's light fades in over the outer 35% of its cone (plus a little so the edge never divides by zero).
             float edge = MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad);
-            float soft = l.Type == LightType.Spot ? 1f / ((1f - edge) * 0.35f + 0.01f) : 0f;
+            float soft = l.Type == LightType.Spot ? 1f / Light.SoftEdgeWidth(edge) : 0f;
             _lightColor[k] = new Vector4(l.Color.r * l.Intensity, l.Color.g * l.Intensity, l.Color.b * l.Intensity, soft);
             var dir = Vector3.Normalize(l.Direction);
             _lightDir[k] = new Vector4(dir, edge);

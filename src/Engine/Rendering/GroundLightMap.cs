@@ -85,8 +85,7 @@ public sealed class GroundLightMap
         if (type == LightType.Spot)
         {
             float c = Vector3.Dot(-toL, dir);
-            float e1 = coneEdgeCos + (1 - coneEdgeCos) * 0.35f + 0.01f;
-            float t = Math.Clamp((c - coneEdgeCos) / (e1 - coneEdgeCos), 0f, 1f);
+            float t = Math.Clamp((c - coneEdgeCos) / Light.SoftEdgeWidth(coneEdgeCos), 0f, 1f);
             att *= t * t * (3 - 2 * t);
         }
         return att * MathF.Max(toL.Y, 0f);

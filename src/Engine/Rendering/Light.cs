@@ -18,6 +18,12 @@ public sealed class Light : Component
 
     public Vector3 Direction => Transform.Forward;
 
+    /// <summary>
+    /// How far in (as a cosine) from a spot's edge its light fades in: over the outer 35% of the cone, plus a little
+    /// so the width is never zero. The scene shader and the baked ground light share it.
+    /// </summary>
+    public static float SoftEdgeWidth(float coneEdgeCos) => (1 - coneEdgeCos) * 0.35f + 0.01f;
+
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(Context).Lights, this);
     protected override void OnDisable() => RenderRegistry.Of(Context).Lights.Remove(this);
 }
