@@ -101,13 +101,10 @@ public sealed class EngineContext : IDisposable
     /// <summary>A layer's shared object for this context (physics world, UI system, audio), made on first use.</summary>
     public T GetService<T>(Func<T> create) where T : class
     {
-        if (!_services.TryGetValue(typeof(T), out var s))
-        {
-            s = create();
-            _services[typeof(T)] = s;
-            if (s is IEngineSystem sys) AddSystem(sys);
-        }
-        return (T)s;
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        SetService(made);
+        return made;
     }
 
     /// <summary>The same, for a layer made from the context: a static lambda here makes no closure on every call.</summary>
@@ -115,8 +112,7 @@ public sealed class EngineContext : IDisposable
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = create(this);
-        _services[typeof(T)] = made;
-        if (made is IEngineSystem sys) AddSystem(sys);
+        SetService(made);
         return made;
     }
 

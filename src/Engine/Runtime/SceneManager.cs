@@ -151,30 +151,22 @@ public sealed class SceneManager
         return false;
     }
 
-    private struct FirstOf<T> : IVisitor where T : class
+    /// <summary>Components of a type, the first or (with a list) all of them.</summary>
+    private struct OfType<T> : IVisitor where T : class
     {
         public bool IncludeInactive;
-        public T? Found;
+        public T? First;
+        public List<T>? All;
 
         public bool Visit(SceneObject o)
         {
             if (!IncludeInactive && !o.ActiveInHierarchy) return false;
             foreach (var c in o.components)
-                if (c is T t && !c.IsDestroyed && (IncludeInactive || c.Enabled)) { Found = t; return true; }
-            return false;
-        }
-    }
-
-    private struct AllOf<T> : IVisitor where T : class
-    {
-        public bool IncludeInactive;
-        public List<T> Found;
-
-        public bool Visit(SceneObject o)
-        {
-            if (!IncludeInactive && !o.ActiveInHierarchy) return false;
-            foreach (var c in o.components)
-                if (c is T t && !c.IsDestroyed && (IncludeInactive || c.Enabled)) Found.Add(t);
+            {
+                if (c is not T t || c.IsDestroyed || !IncludeInactive && !c.Enabled) continue;
+                if (All is null) { First = t; return true; }
+                All.Add(t);
+            }
             return false;
         }
     }
@@ -197,16 +189,16 @@ public sealed class SceneManager
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        var v = new FirstOf<T> { IncludeInactive = includeInactive };
+        var v = new OfType<T> { IncludeInactive = includeInactive };
         Walk(ref v);
-        return v.Found;
+        return v.First;
     }
 
     public T[] FindAll<T>(bool includeInactive = false) where T : class
     {
-        var v = new AllOf<T> { IncludeInactive = includeInactive, Found = new List<T>() };
+        var v = new OfType<T> { IncludeInactive = includeInactive, All = new List<T>() };
         Walk(ref v);
-        return v.Found.ToArray();
+        return v.All!.ToArray();
     }
 
     public SceneObject? FindWithTag(string tag)
