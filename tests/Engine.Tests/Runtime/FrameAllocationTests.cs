@@ -62,13 +62,19 @@ public class FrameAllocationTests
         }
         for (int i = 0; i < 60; i++) Frame(i);
         int seen = busy.Seen, inside = stays.Count;
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame(i);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        // The least of a few windows: a one-off allocation by the runtime (a pool trimmed after another test's
+        // collection, a first use) lands in one window; garbage made every frame shows in all of them.
+        long least = long.MaxValue;
+        for (int w = 0; w < 4; w++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) Frame(i);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
 
-        Assert.True(busy.Seen >= seen + 120 && stays.Count > inside, "the routine, updates and trigger stays ran");
+        Assert.True(busy.Seen >= seen + 240 && stays.Count > inside, "the routine, updates and trigger stays ran");
         Assert.True(UISystem.Of(t.Ctx).IsPointerOverUI(), "the mouse is over the button");
-        // A little room for the runtime's own first-use work; a boxed enumerator a frame would be 4800 bytes.
-        Assert.True(bytes < 1024, $"{bytes} bytes over 120 frames");
+        // The smallest object made once a frame would be 1440 bytes a window.
+        Assert.True(least < 512, $"{least} bytes over 60 frames");
     }
 }
