@@ -35,8 +35,10 @@ public sealed class CarSelectorUI : Component
         var d = Record;
         BuyPannel?.SetActive(!d.CarBought);
         if (PriceTitle is not null) PriceTitle.Text = d.CarPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (CarName is not null) CarName.Text = d.Name ?? "";
-        if (CarIcon is not null && Spawner is { } s) CarIcon.Sprite = s.CarIcon;
+        var s = Spawner;
+        // The player reads the car's own (Persian) name; the record's name is its save file's.
+        if (CarName is not null) CarName.Text = s?.GetComponent<CarSetter>()?.DisplayName is { Length: > 0 } shown ? shown : d.Name ?? "";
+        if (CarIcon is not null && s is not null) CarIcon.Sprite = s.CarIcon;
         if (SceneObject.FindFirst<Engine.Vehicles.VehicleController>() is { } v)
         {
             MotorRPM?.SetValueWithoutNotify(v.MaxEngineTorqueAtRPM);

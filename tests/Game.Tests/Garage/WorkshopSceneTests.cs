@@ -34,7 +34,34 @@ public class WorkshopSceneTests
         t.Step(3);
         Assert.Equal("Definition Saloon", SceneObject.FindFirst<Spawner>()!.Data.Name);
         Assert.False(selector.BuyPannel!.ActiveSelf); // the saloon is owned from the start
-        Assert.Equal("Definition Saloon", selector.CarName!.Text);
+    }
+
+    [Fact]
+    public void EveryCarTheSelectorListsShowsAPersianNameWhileItsRecordKeepsItsFileName()
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        t.Ctx.Scenes.Load(WorkshopScene.Name);
+        t.Step(3);
+        // As the player opens it: the workshop button, then the car tab (the last one).
+        SceneObject.Find("OpenWorkshop")!.GetComponent<Button>()!.OnClick.Invoke();
+        var tabs = SceneObject.Find("Tabs")!.Transform;
+        tabs.GetChild(tabs.ChildCount - 1).SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        t.Step(3);
+        var selector = SceneObject.FindFirst<CarSelectorUI>()!;
+        var next = selector.SceneObject.FindChild("Next")!.GetComponent<Button>()!;
+        var shown = new List<string>();
+        for (int i = 0; i < WorkshopScene.Cars.Length; i++)
+        {
+            if (i > 0) { next.OnClick.Invoke(); t.Step(3); }
+            var name = selector.CarName!.Text;
+            Assert.Contains(name, c => c is >= '\u0600' and <= '\u06FF');
+            Assert.DoesNotContain(name, c => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z');
+            Assert.Equal(WorkshopScene.Cars[i].record.Name, SceneObject.FindFirst<Spawner>()!.Data.Name);
+            Assert.True(File.Exists(Path.Combine(t.DataDir, WorkshopScene.Cars[i].record.Name)));
+            shown.Add(name);
+        }
+        Assert.Equal(shown.Count, shown.Distinct().Count());
     }
 
     [Fact]

@@ -29,12 +29,15 @@ public static class WorkshopScene
     /// <summary>Wheel models of the catalogue are made for this tyre; the set's cars ride on it.</summary>
     public const float WheelRadius = 0.34f, TyreWidth = 0.22f;
 
-    /// <summary>The two cars of the set: their models and default records (their names keep clear of every other save file).</summary>
+    /// <summary>
+    /// The two cars of the set: their models (with the Persian names the selector shows) and default records
+    /// (their names are the save files' names and keep clear of every other save file).
+    /// </summary>
     public static readonly (CarSpec spec, CarData record)[] Cars =
     [
-        (CarSpecs.All[5] with { Name = "Workshop Coupe", WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.95f, 0.75f, 0.1f) },
+        (CarSpecs.All[5] with { Name = "Workshop Coupe", DisplayName = "کوپه کارگاه", WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.95f, 0.75f, 0.1f) },
             Record("Definition Coupe", new Color(0.95f, 0.75f, 0.1f), 0, [180, 200, 220], [5000, 5600, 6200], [300, 340, 380], "۵۵ ک ۱۰۱", 18000)),
-        (CarSpecs.All[1] with { Name = "Workshop Saloon", WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.15f, 0.45f, 0.3f) },
+        (CarSpecs.All[1] with { Name = "Workshop Saloon", DisplayName = "سواری کارگاه", WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.15f, 0.45f, 0.3f) },
             Record("Definition Saloon", new Color(0.15f, 0.45f, 0.3f), 1, [160, 175, 190], [4200, 4600, 5000], [250, 280, 310], "۳۳ م ۲۰۲", 0)),
     ];
 
