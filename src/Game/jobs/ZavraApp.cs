@@ -29,6 +29,8 @@ public class ZavraApp : Component
     public Label? CauseTitle;
     public float MaxWaitingTime = 25;
     public float MinWaitingTime = 4;
+    /// <summary>The refusal shown when the player has no car to do a job with.</summary>
+    public string NoCarText = "";
     [NotSerialized] public bool IsSearching;
 
     private Routine? _search;
@@ -73,8 +75,20 @@ public class ZavraApp : Component
     private ZavraLevelManager? Passenger => ZavraLevel?.GetComponent<ZavraLevelManager>();
     private DeliveryJob? Delivery => ZavraDeliveryLevel?.GetComponent<DeliveryJob>();
 
+    /// <summary>
+    /// Every job is done with the player's car (the ride is driven, the load goes into its trunk): without one a
+    /// request could only run out of time, so it is refused with the reason and nothing is searched for.
+    /// </summary>
+    private bool HasCar()
+    {
+        if (SceneObject.FindFirst<CarInteractionController>() is not null) return true;
+        if (NoCarText.Length > 0) Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Failure, 3f, NoCarText, "", null, null, null));
+        return false;
+    }
+
     public void RequestMavelo()
     {
+        if (!HasCar()) return;
         if (SceneObject.FindFirst<CarSetter>() is not { Mavelo: true })
         {
             Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Failure, 3f, NoMaveloText, "", null, null, null));
@@ -83,7 +97,10 @@ public class ZavraApp : Component
         RequestPassenger(true);
     }
 
-    public void RequestRide() => RequestPassenger(false);
+    public void RequestRide()
+    {
+        if (HasCar()) RequestPassenger(false);
+    }
 
     private void RequestPassenger(bool mavelo)
     {
@@ -96,6 +113,7 @@ public class ZavraApp : Component
 
     public void RequestDelivery()
     {
+        if (!HasCar()) return;
         var job = Delivery;
         if (job is null || ZavraDeliveryLevel is null) { Log.Warning("[ZavraApp] no delivery job in the scene"); return; }
         job.OnEndLevel.AddListener(BackToRequestsFromDelivery);

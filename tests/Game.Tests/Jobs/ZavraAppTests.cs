@@ -25,11 +25,11 @@ public class ZavraAppTests
         public required ZavraLevelManager Ride;
     }
 
-    private static City Visit(TestEngine t)
+    private static City Visit(TestEngine t, int car = 0)
     {
         GameSetup.RegisterScenes(t.Ctx);
         Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
+        KsData.Data.ChosenCar = car;
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(10);
         var phone = SceneObject.FindFirst<Phone>()!;
@@ -143,6 +143,31 @@ public class ZavraAppTests
         OpenApp(c);
         c.App.ZavraRequestButton!.Press();
         Assert.False(c.Ride.Mavelo);
+    }
+
+    [Fact]
+    public void WithoutACarEveryRequestIsRefusedWithTheReasonAndNoJobStarts()
+    {
+        using var t = new TestEngine();
+        var c = Visit(t, CarInstantiate.NoCar);
+        Assert.Null(SceneObject.FindFirst<CarInteractionController>());
+        KsData.Data.ZavraRate = 200;
+        OpenApp(c);
+        foreach (var request in new[] { c.App.ZavraRequestButton!, c.App.MaveloRequestButton!, c.App.ZavraDeliveryRequestButton! })
+        {
+            request.Press();
+            Assert.False(c.App.IsSearching);
+            Assert.True(c.App.RequestPage!.ActiveSelf);
+            t.Step(2);
+            Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == CityZavraApp.NoCarText);
+            Assert.DoesNotContain(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == ZavraApp.NoMaveloText);
+        }
+        t.Step(60 * 10);
+        Assert.False(c.Ride.SceneObject.ActiveSelf);
+        Assert.False(c.Delivery.IsRunning);
+        Assert.Equal(0, c.Ride.OnEndLevel.ListenerCount);
+        Assert.Equal(0, c.Delivery.OnEndLevel.ListenerCount);
+        Assert.True(c.Phone.Root!.ActiveSelf);
     }
 
     [Fact]

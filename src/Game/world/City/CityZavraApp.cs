@@ -19,6 +19,7 @@ public static class CityZavraApp
     public const string RefreshText = "بررسی دوباره";                             // check again
     public const string CancelTitle = "ماموریت لغو شد";                           // the job was cancelled
     public const string CloseText = "بستن";                                        // close
+    public const string NoCarText = "ماشینی ندارید؛ اول از نمایشگاه یک ماشین بخرید";  // you have no car: buy one at the showroom first
 
     public static ZavraApp Build(Phone phone, SceneObject? rideJob, SceneObject? deliveryJob)
     {
@@ -80,6 +81,7 @@ public static class CityZavraApp
             z.ZavraCancellNegativePoint = ZavraCancellNegativePoint;
             z.ZavraCancellUI = dim.SceneObject; z.FailCause = FailCause; z.CauseTitle = cause;
             z.MaxWaitingTime = MaxWaitingTime; z.MinWaitingTime = MinWaitingTime;
+            z.NoCarText = NoCarText;
         });
         CityPhone.AddApp(phone, page.SceneObject, CityPhone.ZavraName, "car", Color.FromBytes(250, 204, 21), first: true);
         return app;
