@@ -81,7 +81,11 @@ public class ZavraApp : Component
     /// </summary>
     private bool HasCar()
     {
-        if (SceneObject.FindFirst<CarInteractionController>() is not null) return true;
+        // The tutorial switches the car's controls off while it teaches them; the car is there all the same.
+        foreach (var car in SceneObject.FindAll<CarInteractionController>(includeInactive: true))
+        {
+            if (car.SceneObject.ActiveInHierarchy) return true;
+        }
         if (NoCarText.Length > 0) Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Failure, 3f, NoCarText, "", null, null, null));
         return false;
     }

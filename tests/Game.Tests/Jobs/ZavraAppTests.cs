@@ -150,7 +150,7 @@ public class ZavraAppTests
     {
         using var t = new TestEngine();
         var c = Visit(t, CarInstantiate.NoCar);
-        Assert.Null(SceneObject.FindFirst<CarInteractionController>());
+        Assert.DoesNotContain(SceneObject.FindAll<CarInteractionController>(includeInactive: true), car => car.SceneObject.ActiveInHierarchy);
         KsData.Data.ZavraRate = 200;
         OpenApp(c);
         foreach (var request in new[] { c.App.ZavraRequestButton!, c.App.MaveloRequestButton!, c.App.ZavraDeliveryRequestButton! })
@@ -168,6 +168,17 @@ public class ZavraAppTests
         Assert.Equal(0, c.Ride.OnEndLevel.ListenerCount);
         Assert.Equal(0, c.Delivery.OnEndLevel.ListenerCount);
         Assert.True(c.Phone.Root!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACarWhoseControlsTheTutorialHoldsStillCountsForARequest()
+    {
+        using var t = new TestEngine();
+        var c = Visit(t);
+        SceneObject.FindFirst<CarInteractionController>()!.Enabled = false;
+        OpenApp(c);
+        c.App.ZavraRequestButton!.Press();
+        Assert.True(c.App.IsSearching);
     }
 
     [Fact]
