@@ -112,7 +112,8 @@ public static class WorkshopScene
         BuildFader();
 
         BuildPanel(cars);
-        CityScenes.StageUi(scene);
+        // Its top row of buttons spans the top band, so its toasts keep the city's place.
+        CityScenes.StageUi(scene, toastsInTopBand: false);
         new SceneObject("SaveController").AddComponent<SaveController>();
     }
 

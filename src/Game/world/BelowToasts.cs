@@ -1,0 +1,66 @@
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game.World;
+
+/// <summary>
+/// Keeps a HUD element (the floating notices, a level prompt) under the popup toasts: while a toast that would
+/// cover it shows, the element slides down below the toast, and back to its place when none does. The toasts
+/// and what they push form one stack that grows downward.
+/// </summary>
+public class BelowToasts : Component
+{
+    /// <summary>Canvas units kept between a toast's foot and the element.</summary>
+    public float Gap = 12f;
+    /// <summary>Canvas units a second the element slides.</summary>
+    public float Speed = 2400f;
+
+    private RectTransform? _rect;
+    private RectTransform[] _toasts = [];
+    private Vector2 _home;
+    private float _shift, _applied;
+
+    protected override void Start()
+    {
+        _rect = GetComponent<RectTransform>();
+        if (_rect is not null) _home = _rect.AnchoredPosition;
+        _toasts = FindToasts();
+    }
+
+    /// <summary>The scene's toast panels: the queue's templates without a cancel button and the numbered panels.</summary>
+    public static RectTransform[] FindToasts()
+    {
+        var found = new List<RectTransform>();
+        if (SceneObject.FindFirst<Qel_Notification>(includeInactive: true) is { } queue)
+            foreach (var t in queue.Notifications)
+                if (t.CancelButton is null && t.UI_obj?.GetComponent<RectTransform>() is { } rt) found.Add(rt);
+        if (SceneObject.FindFirst<UIMassageController>(includeInactive: true) is { } panels)
+            foreach (var p in panels.notifications)
+                if (p?.GetComponent<RectTransform>() is { } rt) found.Add(rt);
+        return found.ToArray();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_rect is null) return;
+        // The last layout placed the element with the shift it had then; its own place is that less the shift.
+        var own = _rect.Rect;
+        float top = own.Y - _applied, bottom = own.YMax - _applied;
+        float want = 0;
+        if (own.Height > 0)
+            for (int i = 0; i < _toasts.Length; i++)
+            {
+                var t = _toasts[i];
+                if (!t.SceneObject.ActiveInHierarchy) continue;
+                var r = t.Rect;
+                // A toast shown this frame has no place yet; the next frame has it.
+                if (r.Height <= 0) continue;
+                bool sideBySide = r.XMax <= own.X || own.XMax <= r.X;
+                bool apart = r.YMax + Gap <= top || bottom + Gap <= r.Y;
+                if (!sideBySide && !apart) want = MathF.Max(want, r.YMax + Gap - top);
+            }
+        float step = Speed * Time.DeltaTime;
+        _shift = _shift < want ? MathF.Min(want, _shift + step) : MathF.Max(want, _shift - step);
+        _rect.AnchoredPosition = _home + new Vector2(0, _shift);
+        _applied = _shift;
+    }
+}
