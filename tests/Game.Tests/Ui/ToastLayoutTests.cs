@@ -50,7 +50,7 @@ public class ToastLayoutTests
         notices.SetText("-10", new Color(1, 0, 0, 1));
         PostSuccess();
         var toast = Toast();
-        // Through the notice's whole rise the toast covers neither it nor the prompt.
+        // Through the notice's whole rise the toast, the prompt and the notice each keep clear of the others.
         bool sawNotice = false;
         for (int f = 0; f < 90; f++)
         {
@@ -62,6 +62,7 @@ public class ToastLayoutTests
                 {
                     sawNotice = true;
                     Apart(toast, child.SceneObject.GetComponent<RectTransform>()!);
+                    Apart(prompt, child.SceneObject.GetComponent<RectTransform>()!);
                 }
             Apart(toast, prompt);
         }
