@@ -35,16 +35,13 @@ public class BelowToasts : Component
         }
     }
 
-    /// <summary>The scene's toast panels: the queue's templates without a cancel button and the numbered panels.</summary>
+    /// <summary>The scene's toast panels: the queue's templates without a cancel button (the rest are modal).</summary>
     public static RectTransform[] FindToasts()
     {
         var found = new List<RectTransform>();
         if (SceneObject.FindFirst<Qel_Notification>(includeInactive: true) is { } queue)
             foreach (var t in queue.Notifications)
                 if (t.CancelButton is null && t.UI_obj?.GetComponent<RectTransform>() is { } rt) found.Add(rt);
-        if (SceneObject.FindFirst<UIMassageController>(includeInactive: true) is { } panels)
-            foreach (var p in panels.notifications)
-                if (p?.GetComponent<RectTransform>() is { } rt) found.Add(rt);
         return found.ToArray();
     }
 

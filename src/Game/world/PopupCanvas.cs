@@ -47,8 +47,8 @@ public static class PopupCanvas
             var controller = root.AddComponent<UIMassageController>();
             controller.notifications = new SceneObject?[]
             {
-                MessagePanel(canvas, "NotEnoughCoins", NotEnoughCoinsText, FailureColor, "coin", toastTop, toastHeight),
-                MessagePanel(canvas, "Bought", BoughtText, SuccessColor, "check", toastTop, toastHeight),
+                MessagePanel(canvas, "NotEnoughCoins", NotEnoughCoinsText, FailureColor, "coin"),
+                MessagePanel(canvas, "Bought", BoughtText, SuccessColor, "check"),
             };
         }
         return queue;
@@ -120,15 +120,29 @@ public static class PopupCanvas
         };
     }
 
-    private static SceneObject MessagePanel(Component parent, string name, string text, Color color, string glyph, float top, float height)
+    /// <summary>
+    /// A numbered panel: it waits for its close button, so it is a dialog, centred over a dimmed screen (Esc closes
+    /// it) rather than a toast over the panels it answers.
+    /// </summary>
+    private static SceneObject MessagePanel(Component parent, string name, string text, Color color, string glyph)
     {
-        var t = Toast(parent, name, color, glyph, 0, okay: true, top, height);
-        t.TitleText!.Text = text;
-        var close = t.OkayButton!;
-        Widgets.LabelOf(close)!.Text = DialogCancelText;
-        var panel = t.UI_obj!;
-        close.OnClick.AddPersistentListener(() => panel.SetActive(false));
-        panel.SetActive(false);
-        return panel;
+        var (dim, panel) = Widgets.NewModalPanel(name, parent, 0.5f, 860, 24, 40);
+        var row = Widgets.NewObject("Message", panel);
+        Widgets.SetLayout(row, preferredHeight: 110);
+        var badge = Widgets.NewImage("Badge", row, color, "circle");
+        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100));
+        var mark = Widgets.NewImage("Glyph", badge, Color.White, glyph);
+        mark.RectTransform.Stretch(20);
+        mark.RaycastTarget = false;
+        var title = Widgets.NewLabel("Title", row, text, 46, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
+        title.RectTransform.Stretch();
+        title.RectTransform.OffsetMax = new Vector2(-130, 0);
+        title.AutoSize = true; title.MinSize = 24; title.MaxSize = 46;
+        var close = Widgets.NewButton("Close", panel, DialogCancelText, color, 38);
+        Widgets.SetLayout(close, preferredHeight: 96);
+        var o = dim.SceneObject;
+        close.OnClick.AddPersistentListener(() => o.SetActive(false));
+        o.SetActive(false);
+        return o;
     }
 }
