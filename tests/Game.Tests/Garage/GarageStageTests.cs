@@ -88,6 +88,30 @@ public class GarageStageTests
     }
 
     [Theory]
+    [InlineData(CityScenes.Garage)]
+    [InlineData(WorkshopScene.Name)]
+    public void InTheCarTheViewSwitchShowsItsCameraClearOfTheCoins(string scene)
+    {
+        using var t = new TestEngine();
+        t.Ctx.Screen.Width = 1280;
+        t.Ctx.Screen.Height = 720;
+        GameSetup.RegisterScenes(t.Ctx);
+        KsData.Data.ChosenCar = 1;
+        t.Ctx.Scenes.Load(scene);
+        t.Step(3);
+        var car = SceneObject.FindFirst<CarInteractionController>()!;
+        car.GetIn(0);
+        t.Step(3);
+        UISystem.Of(t.Ctx).LayoutNow();
+        var view = SceneValues.Instance()!.CameraButton!;
+        Assert.True(view.ActiveInHierarchy);
+        Assert.Equal("camera", view.FindChild("Icon")!.GetComponent<Image>()!.Sprite!.Name);
+        var a = view.GetComponent<RectTransform>()!.ScreenRect;
+        var coins = SceneObject.Find("Coins")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(a.YMax <= coins.Y || coins.YMax <= a.Y || a.XMax <= coins.X || coins.XMax <= a.X, $"the view switch {a} lies under the coins {coins}");
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(99)]
     public void AChosenIndexOutsideTheListShowsNoCarAndThePanelsDoNothing(int chosen)

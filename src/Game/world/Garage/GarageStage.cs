@@ -121,9 +121,10 @@ public static class GarageStage
         var walking = Widgets.NewObject("PlayerControllerUI", hud).Stretch();
         var driving = Widgets.NewObject("CarControllerUI", hud).Stretch();
         var camButton = Widgets.NewImage("CameraButton", hud, Widgets.Panel.WithAlpha(0.8f), "rounded_small");
-        camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 30));
+        // The view switch sits under the coins, as it sits under the phone button in the city.
+        camButton.RectTransform.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 140));
         camButton.SceneObject.AddComponent<Button>(b => b.TargetGraphic = camButton);
-        Widgets.NewImage("Icon", camButton, Color.White, "phone", ImageType.Simple).RectTransform.Stretch(24);
+        Widgets.NewImage("Icon", camButton, Color.White, "camera", ImageType.Simple).RectTransform.Stretch(24);
         camButton.SceneObject.SetActive(false);
         var buttons = WorldButtonLayer.Build();
         buttons.SceneObject.Name = "ButtonInstantiate";
