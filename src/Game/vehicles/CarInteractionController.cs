@@ -377,6 +377,9 @@ public partial class CarInteractionController : Component
         ThirdPerson = thirdPerson;
         var sv = SceneValues ?? SceneValues.Instance();
         sv?.ThirPersonCamera?.SetActive(thirdPerson);
+        // Only the city's spawner points the follow camera; in the garage and the workshop it looks at the car the player sits in.
+        if (thirdPerson && sv?.ThirPersonCamera?.GetComponent<FollowCamera>() is { } follow && GetComponent<VehicleController>() is { } car && follow.TargetVehicle != car)
+            follow.SetTarget(car);
         if (!ShowMode && sv is not null) PlaceMiniMap(sv);
         if (GetComponent<CarSetter>() is { } setter)
         {

@@ -90,7 +90,7 @@ public class GarageStageTests
     [Theory]
     [InlineData(CityScenes.Garage)]
     [InlineData(WorkshopScene.Name)]
-    public void InTheCarTheViewSwitchShowsItsCameraClearOfTheCoins(string scene)
+    public void InTheCarTheViewSwitchShowsItsCameraClearOfTheCoinsAndItsViewFollowsTheCar(string scene)
     {
         using var t = new TestEngine();
         t.Ctx.Screen.Width = 1280;
@@ -109,6 +109,13 @@ public class GarageStageTests
         var a = view.GetComponent<RectTransform>()!.ScreenRect;
         var coins = SceneObject.Find("Coins")!.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(a.YMax <= coins.Y || coins.YMax <= a.Y || a.XMax <= coins.X || coins.XMax <= a.X, $"the view switch {a} lies under the coins {coins}");
+
+        view.GetComponent<Button>()!.Press();
+        t.Step(3);
+        var third = SceneValues.Instance()!.ThirPersonCamera!;
+        Assert.True(third.ActiveInHierarchy);
+        Assert.Same(car.GetComponent<VehicleController>(), third.GetComponent<FollowCamera>()!.TargetVehicle);
+        Assert.InRange(Vector3.Distance(third.Transform.Position, car.Transform.Position), 1f, 8f);
     }
 
     [Theory]
