@@ -1,3 +1,4 @@
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.World;
@@ -62,6 +63,35 @@ public class WorkshopSceneTests
             shown.Add(name);
         }
         Assert.Equal(shown.Count, shown.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChoosingAnotherCarWhileSittingInOneBringsThePlayerOutFirst(bool thirdPerson)
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        t.Ctx.Scenes.Load(WorkshopScene.Name);
+        t.Step(3);
+        var first = SceneObject.FindFirst<CarInteractionController>()!;
+        first.GetIn(0);
+        if (thirdPerson) first.ChangeCameraButton();
+        t.Step(3);
+        SceneObject.Find("OpenWorkshop")!.GetComponent<Button>()!.OnClick.Invoke();
+        var tabs = SceneObject.Find("Tabs")!.Transform;
+        tabs.GetChild(tabs.ChildCount - 1).SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        t.Step(3);
+        SceneObject.FindFirst<CarSelectorUI>()!.SceneObject.FindChild("Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        t.Step(15);
+
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.False(first.InCar);
+        Assert.NotSame(first, SceneObject.FindFirst<CarInteractionController>());
+        Assert.True(SceneObject.FindFirst<FPS_Controller>() is { Enabled: true });
+        // Something still draws the scene: the walker's eyes, not a camera left in the hidden car or on it.
+        Assert.True(Camera.MainOf(t.Ctx) is { } main && main.SceneObject.ActiveInHierarchy);
+        Assert.False(SceneValues.Instance()!.ThirPersonCamera!.ActiveSelf);
     }
 
     [Fact]

@@ -576,8 +576,17 @@ public static class WorkshopScene
             SceneObject.FindFirst<PurchasePannel>()?.ClearAllPannel();
             cars[selector.CurrentCarIndex].GetComponent<Spawner>()!.StartRoutine(CheckNextFrame(selector));
         }
-        next.OnClick.AddPersistentListener(() => { selector.Next(); Show(); });
-        previous.OnClick.AddPersistentListener(() => { selector.Previous(); Show(); });
+        // A car hidden with the player in it would take the player and the view with it: the player steps out first.
+        void LeaveShownCar()
+        {
+            if (cars[selector.CurrentCarIndex].GetComponent<CarInteractionController>() is not { InCar: true } inside) return;
+            if (inside.ThirdPerson) inside.ChangeCamera(false);
+            inside.GetOut();
+            // The car's own routine that frees the walker a moment later stops when the car is hidden.
+            if (inside.PlayerPos?.SceneObject.GetComponent<FPS_Controller>() is { } walker) walker.Enabled = true;
+        }
+        next.OnClick.AddPersistentListener(() => { LeaveShownCar(); selector.Next(); Show(); });
+        previous.OnClick.AddPersistentListener(() => { LeaveShownCar(); selector.Previous(); Show(); });
         return page.SceneObject;
     }
 
