@@ -50,14 +50,17 @@ public class CarStoppingTests
         using var _ = e;
         var from = car.Transform.Position;
         float seconds = 0;
+        float rearSpin = 0;
         for (; v.Speed > 1f && seconds < 30f; seconds += Step)
         {
             v.SetInputs(0, how == Stop.Brake ? 1 : 0, 0, how == Stop.Handbrake ? 1 : 0);
             e.Ctx.Step(Step);
+            if (seconds > 0.2f && v.Speed > 10f) rearSpin = MathF.Max(rearSpin, MathF.Abs(v.RearLeftWheel!.WheelCollider.AngularVelocity) + MathF.Abs(v.RearRightWheel!.WheelCollider.AngularVelocity));
         }
         float distance = Vector3.Distance(from, car.Transform.Position);
         Assert.True(v.Speed <= 1f, $"{CarRegistry.Cars[index].Name} still at {v.Speed:0.0} km/h after {seconds:0.0} s");
         Assert.InRange(distance, min, max);
+        if (how == Stop.Handbrake) Assert.True(rearSpin < 1f, $"the rear wheels turned at {rearSpin:0.0} rad/s under the handbrake");
         // Engine braking holds the car still once stopped; it never backs the car up.
         for (int i = 0; i < 100; i++) { v.SetInputs(0, 0, 0); e.Ctx.Step(Step); }
         Assert.True(v.Speed < 1f);
