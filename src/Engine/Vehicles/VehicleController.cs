@@ -38,7 +38,7 @@ public sealed class VehicleController : Component
     public float MinTimeBetweenShifts = 0.8f;
     /// <summary>
     /// Drag of a running engine on a closed throttle, as a share of <see cref="MaxEngineTorque"/> at
-    /// <see cref="MaxEngineRPM"/> (a third of it at idle); it reaches the driven wheels through the gears, so a lower
+    /// <see cref="MaxEngineRPM"/> (less at lower revs, some 40 % of it at idle); it reaches the driven wheels through the gears, so a lower
     /// gear slows the car harder.
     /// </summary>
     public float EngineBraking = 0.5f;

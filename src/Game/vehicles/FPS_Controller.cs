@@ -80,7 +80,7 @@ public class FPS_Controller : Component
         var scale = Transform.LossyScale;
         var off = camera.Position - Transform.Position;
         float room = characterController.Radius * MathF.Max(scale.X, scale.Z) - MathF.Sqrt(off.X * off.X + off.Z * off.Z) - WallMargin;
-        _eyes.NearClipPlane = Math.Clamp(room / reach, 0.02f, _near);
+        _eyes.NearClipPlane = MathF.Min(_near, MathF.Max(0.02f, room / reach));
     }
 
     /// <summary>Takes a load into the hands; it keeps its world scale.</summary>
