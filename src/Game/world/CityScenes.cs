@@ -34,9 +34,10 @@ public static class CityScenes
     }
 
     /// <summary>What every stage scene's UI holds besides its own panels: popups, help pages and the ads.</summary>
-    internal static void StageUi(Scene scene)
+    internal static void StageUi(Scene scene, bool toastsInTopBand = true)
     {
-        PopupCanvas.Build();
+        if (toastsInTopBand) PopupCanvas.Build(toastTop: PopupCanvas.StageToastTop, toastHeight: PopupCanvas.StageToastHeight);
+        else PopupCanvas.Build();
         HelpPages.Build();
         AdScene.AddTo(scene);
     }

@@ -29,7 +29,7 @@ public static class ShowroomScene
     public const string NoMaveloText = "فقط سفر معمولی";         // ordinary rides only
     public const string BackText = "بازگشت به شهر";              // back to the city
     public const float PowerMax = 550f, SpeedMax = 280f, BrakeMax = 4500f, StrengthMax = 0.5f, FuelMax = 0.1f;
-    public const float BarWidth = 300f;
+    public const float BarWidth = 260f, PanelWidth = 580f;
     // The camera stands off to one side so the car sits left of the panel.
     public static readonly Vector3 CameraAt = new(2.1f, 2.4f, -8.6f);
     public static readonly Vector3 CameraLooksAt = new(2.1f, 0.8f, 0f);
@@ -59,7 +59,8 @@ public static class ShowroomScene
     private static void BuildProductPanel(Canvas canvas, CarGallary g)
     {
         var panel = Widgets.NewImage("CarProductPannel", canvas, Widgets.Panel.WithAlpha(0.92f), "rounded");
-        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(640, 860), new Vector2(-40, 65));
+        // Right of the bottom banner (640 wide at the bottom centre), so it never covers the panel's foot.
+        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(PanelWidth, 860), new Vector2(-40, 65));
         var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 14, RectOffset.All(32));
         layout.ChildForceExpandHeight = false;
         g.CarProductPannel = panel.SceneObject;
@@ -114,6 +115,10 @@ public static class ShowroomScene
         mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-30, 0));
         var chosenLabel = Widgets.NewLabel("Label", chosen, ChosenText, 40, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         chosenLabel.RectTransform.Stretch();
+        // Centred clear of the check mark on the right.
+        chosenLabel.RectTransform.OffsetMin = new Vector2(100, 0);
+        chosenLabel.RectTransform.OffsetMax = new Vector2(-100, 0);
+        chosenLabel.AutoSize = true; chosenLabel.Wrap = false; chosenLabel.MinSize = 24; chosenLabel.MaxSize = 40;
         g.BuyButton = buy.SceneObject;
         g.ChooseButton = choose.SceneObject;
         g.ChoosenUI = chosen.SceneObject;

@@ -38,6 +38,27 @@ public class WorkshopSceneTests
     }
 
     [Fact]
+    public void TheOpenWorkshopPanelLeavesTheFuelBarInSight()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Screen.Width = 1280;
+        t.Ctx.Screen.Height = 720;
+        GameSetup.RegisterScenes(t.Ctx);
+        t.Ctx.Scenes.Load(WorkshopScene.Name);
+        t.Step(5);
+        SceneObject.FindAll<Button>().First(b => b.Name == "OpenWorkshop").Press();
+        t.Step(3);
+        UISystem.Of(t.Ctx).LayoutNow();
+        var panel = SceneObject.Find("WorkshopPannel")!.GetComponent<RectTransform>()!.ScreenRect;
+        var fuel = SceneObject.FindFirst<CarFuelChecker>()!.GetComponent<RectTransform>()!.ScreenRect;
+        // The joystick's ring where it rests until touched.
+        var walk = SceneObject.FindAll<RectTransform>().First(r => r.Name == "Hint" && r.Transform.Parent!.SceneObject.Name == "Walk").ScreenRect;
+        Assert.True(panel.Width > 0 && fuel.Width > 0 && walk.Width > 0);
+        Assert.True(fuel.XMax <= panel.X, $"the panel {panel} covers the fuel bar {fuel}");
+        Assert.True(walk.XMax <= fuel.X || fuel.YMax <= walk.Y, $"the fuel bar {fuel} lies on the walk joystick {walk}");
+    }
+
+    [Fact]
     public void TheGarageLeadsToTheWorkshop()
     {
         using var t = new TestEngine();

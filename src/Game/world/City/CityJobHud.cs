@@ -166,5 +166,7 @@ public static class CityJobHud
         template.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 70), new Vector2(0, -10));
         template.SceneObject.SetActive(false);
         zone.SceneObject.AddComponent<PointNotice>(n => { n.Text = template; n.ColorFadeSpeed = NoticeFadeSpeed; n.FadeSpeed = NoticeRiseSpeed; });
+        // The toasts and the level prompts share this zone: while one shows, the notices float under it.
+        zone.SceneObject.AddComponent<BelowToasts>(b => b.UnderLevelPrompts = true);
     }
 }

@@ -25,6 +25,7 @@ public static class CityLevelStarts
 
     // Editor values.
     public const int PromptSortOrder = 20;
+    public const float PromptWidth = 720f;
     public const string StartButtonText = "شروع مسابقه";    // start the race
     public static readonly Vector3 ZoneSize = new(1.7f, 3f, 9f);
     public const float PillarRadius = 1.1f, PillarHeight = 14f, RingRadius = 2.6f;
@@ -134,17 +135,23 @@ public static class CityLevelStarts
     {
         var text = Texts[(int)kind];
         var gate = Gates[(int)kind];
-        // Upper centre, under the timer's zone.
+        // Upper centre, under the timer's zone and narrow enough to clear the coins panel at the top right;
+        // a toast pushes it down while it shows.
         var panel = Widgets.NewImage($"{NameOf(kind)} Prompt", canvas, Widgets.Panel.WithAlpha(0.92f), "rounded");
-        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(820, 190), new Vector2(0, 176));
+        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(PromptWidth, 190), new Vector2(0, 176));
+        panel.SceneObject.AddComponent<BelowToasts>();
         var stripe = Widgets.NewImage("Stripe", panel, MarkerColors[(int)kind], "rounded_small");
         stripe.RectTransform.AnchorMin = new Vector2(1, 0); stripe.RectTransform.AnchorMax = new Vector2(1, 1);
         stripe.RectTransform.Pivot = new Vector2(1, 0.5f); stripe.RectTransform.SizeDelta = new Vector2(14, -30);
         stripe.RectTransform.AnchoredPosition = new Vector2(-8, 0);
+        // The texts take the width right of the start button.
+        const float textWidth = PromptWidth - 40 - 30 - 250 - 20;
         var title = Widgets.NewLabel("Title", panel, text.Title, 46, Color.White, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Place(new Vector2(1, 0), new Vector2(500, 64), new Vector2(-40, 22));
+        title.RectTransform.Place(new Vector2(1, 0), new Vector2(textWidth, 64), new Vector2(-40, 22));
+        title.AutoSize = true; title.Wrap = false; title.MinSize = 28; title.MaxSize = 46;
         var desc = Widgets.NewLabel("Description", panel, text.Description, 28, Widgets.Muted, TextAnchor.UpperRight);
-        desc.RectTransform.Place(new Vector2(1, 0), new Vector2(480, 84), new Vector2(-40, 92));
+        desc.RectTransform.Place(new Vector2(1, 0), new Vector2(textWidth, 84), new Vector2(-40, 92));
+        desc.AutoSize = true; desc.MinSize = 20; desc.MaxSize = 28;
         var start = Widgets.NewButton("StartButton", panel, StartButtonText, MarkerColors[(int)kind].WithAlpha(1) * 0.85f, 34);
         start.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(250, 96), new Vector2(30, 0));
 

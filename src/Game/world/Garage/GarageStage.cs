@@ -290,6 +290,7 @@ public static class GarageStage
         var exitRevealer = Widgets.NewButton("ExitButtonRevealer", canvas, BackText, Widgets.Neutral, 36);
         // Top centre: the bottom centre holds the banner.
         exitRevealer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(300, 100), new Vector2(0, 40));
+        exitRevealer.SceneObject.AddComponent<BelowToasts>();
         exitRevealer.SceneObject.SetActive(false);
 
         shower.GarageColor = paint;

@@ -112,7 +112,8 @@ public static class WorkshopScene
         BuildFader();
 
         BuildPanel(cars);
-        CityScenes.StageUi(scene);
+        // Its top row of buttons spans the top band, so its toasts keep the city's place.
+        CityScenes.StageUi(scene, toastsInTopBand: false);
         new SceneObject("SaveController").AddComponent<SaveController>();
     }
 
@@ -264,17 +265,18 @@ public static class WorkshopScene
         return (dim.SceneObject, refuel);
     }
 
-    /// <summary>The tank as a bar at the bottom centre.</summary>
+    /// <summary>The tank as a bar at the bottom centre, between the walk joystick and where the workshop panel opens.</summary>
     private static void FuelBar(RectTransform hud)
     {
         var frame = Widgets.NewImage("FuelBar", hud, Widgets.Panel.WithAlpha(0.85f), "rounded_small");
-        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(520, 56), new Vector2(0, -170));
+        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 56), new Vector2(-70, -170));
+        frame.RaycastTarget = false; // touches go on to the walk joystick's area under it
         var icon = Widgets.NewImage("Icon", frame, new Color(0.95f, 0.75f, 0.2f), "fuel", ImageType.Simple);
         icon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-10, 0));
         var bar = Widgets.NewImage("Fill", frame, new Color(0.95f, 0.6f, 0.15f), "rounded_small");
         bar.RectTransform.AnchorMin = new Vector2(0, 0.5f); bar.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         bar.RectTransform.Pivot = new Vector2(0, 0.5f);
-        bar.RectTransform.SizeDelta = new Vector2(440, 30);
+        bar.RectTransform.SizeDelta = new Vector2(240, 30);
         bar.RectTransform.AnchoredPosition = new Vector2(14, 0);
         frame.SceneObject.AddComponent<CarFuelChecker>(c => c.ShowUI = bar.RectTransform);
     }
