@@ -88,6 +88,7 @@ internal static class Shapes
         ("info", (p => MathF.Max(Circle(p, 0.94f), -MathF.Min(Segment(p, new(0, -0.05f), new(0, 0.5f)) - 0.13f, Circle(p - new Vector2(0, -0.42f), 0.14f))), 0)),
         ("warning", (p => MathF.Max(Polygon(p, new Vector2[] { new(0, -0.92f), new(0.95f, 0.82f), new(-0.95f, 0.82f) }), -MathF.Min(Segment(p, new(0, -0.38f), new(0, 0.25f)) - 0.11f, Circle(p - new Vector2(0, 0.52f), 0.12f))), 0)),
         ("play", (p => Polygon(p, new Vector2[] { new(-0.55f, -0.75f), new(0.75f, 0), new(-0.55f, 0.75f) }), 0)),
+        ("stop", (p => RoundBox(p, new(0.62f, 0.62f), 0.12f), 0)),
         ("pause", (p => MathF.Min(Box(p - new Vector2(-0.35f, 0), new(0.16f, 0.7f)), Box(p - new Vector2(0.35f, 0), new(0.16f, 0.7f))), 0)),
         ("home", (p => MathF.Min(Polygon(p, new Vector2[] { new(0, -0.9f), new(0.9f, -0.05f), new(-0.9f, -0.05f) }), MathF.Max(Box(p - new Vector2(0, 0.4f), new(0.6f, 0.48f)), -Box(p - new Vector2(0, 0.6f), new(0.18f, 0.3f)))), 0)),
         ("music", (p => MathF.Min(MathF.Min(Circle(p - new Vector2(-0.35f, 0.55f), 0.28f), Box(p - new Vector2(-0.1f, -0.05f), new(0.07f, 0.6f))), Segment(p, new(-0.1f, -0.62f), new(0.55f, -0.35f)) - 0.1f), 0)),

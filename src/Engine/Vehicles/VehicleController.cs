@@ -36,6 +36,12 @@ public sealed class VehicleController : Component
     public float ShiftTime = 0.2f;
     /// <summary>Seconds the automatic gearbox waits after a shift before it shifts again.</summary>
     public float MinTimeBetweenShifts = 0.8f;
+    /// <summary>
+    /// Drag of a running engine on a closed throttle, as a share of <see cref="MaxEngineTorque"/> at
+    /// <see cref="MaxEngineRPM"/> (less at lower revs, some 40 % of it at idle); it reaches the driven wheels through the gears, so a lower
+    /// gear slows the car harder.
+    /// </summary>
+    public float EngineBraking = 0.5f;
     /// <summary>Cuts power while the driven wheels spin (the drift preset turns it off).</summary>
     public bool TractionControl = true;
 
@@ -353,6 +359,10 @@ public sealed class VehicleController : Component
         if (Speed >= topSpeed) engineTorque = 0f;
         else if (Speed > topSpeed - 5f) engineTorque *= (topSpeed - Speed) / 5f;
         float wheelTorque = driven > 0 ? engineTorque * ratio * GearDirection / driven : 0f;
+        // Off the gas the engine holds the car back through the gearbox; the clutch is open while a gear changes.
+        float engineDrag = EngineRunning && !IsShifting && driven > 0
+            ? EngineBraking * MaxEngineTorque * (0.35f + 0.65f * EngineRPM / MaxEngineRPM) * ratio / driven * MathF.Max(0f, 1f - throttle * 4f)
+            : 0f;
 
         // Steering narrows with speed; the drift preset turns into slides by itself.
         float lockAngle = MathUtil.Lerp(SteerAngle, HighSpeedSteerAngle, Speed / MathF.Max(MaxSpeed * 0.75f, 1f)) * preset.SteerSensitivity;
@@ -370,7 +380,8 @@ public sealed class VehicleController : Component
             var wc = w.WheelCollider;
             bool front = IsFront(w), rear = IsRear(w);
             wc.MotorTorque = IsDriven(w) ? wheelTorque : 0f;
-            wc.BrakeTorque = brake * BrakeTorque * (front ? 1.15f : 0.85f) + (rear || !front ? handbrake * HandbrakeTorque : 0f);
+            wc.BrakeTorque = brake * BrakeTorque * (front ? 1.15f : 0.85f) + (rear || !front ? handbrake * HandbrakeTorque : 0f)
+                + (IsDriven(w) ? engineDrag : 0f);
             wc.SteerAngle = front ? CurrentSteerAngle : 0f;
             wc.ForwardGrip = preset.ForwardGrip;
             wc.SidewaysGrip = front ? preset.FrontSidewaysGrip

@@ -13,6 +13,7 @@ public static class CarButtonTemplates
     public static readonly Color Blue = new(0.16f, 0.36f, 0.78f, 0.9f);
     public static readonly Color Green = new(0.12f, 0.55f, 0.32f, 0.92f);
     public static readonly Color Red = new(0.72f, 0.16f, 0.14f, 0.92f);
+    public static readonly Color Amber = new(0.85f, 0.58f, 0.12f, 0.92f);
 
     // The texts and icons of the sixteen car buttons.
     public const string DoorText = "در";
@@ -96,6 +97,14 @@ public static class CarButtonTemplates
         c.HoodButton = Labelled(HoodText, Dark);
         c.StartButton = Icon("play", Green, StartText);
         c.StartButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.StartButton);
+        // Green with "play" while the engine is off, red with "stop" while it runs: what a press will do.
+        c.StartButton.AddComponent<EngineStateShower>(s =>
+        {
+            s.Face = c.StartButton.GetComponent<Image>();
+            s.Icon = c.StartButton.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+            s.OffColor = Green; s.StartingColor = Amber; s.RunningColor = Red;
+            s.OffSprite = Widgets.Sprite("play"); s.RunningSprite = Widgets.Sprite("stop");
+        });
         c.WiperButton = Labelled(WiperText, Dark, 160, DashboardHeight, DashboardFont);
         c.WiperButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.WiperButton);
         c.IndicatorButton = Labelled(IndicatorText, Dark, 130, DashboardHeight, DashboardFont);

@@ -27,7 +27,9 @@ public partial class CarInteractionController
         if (input.GetKeyDown(TrunkKey)) Press(TrunkButton);
         if (input.GetKeyDown(HoodKey)) Press(HoodButton);
         if (input.GetKeyDown(WiperKey)) Press(WiperButton);
-        if (input.GetKeyDown(StartKey)) Press(StartButton);
+        // The start button shows only in the seat view; at the wheel the key starts and stops the engine from behind the car too.
+        if (input.GetKeyDown(StartKey) && !Press(StartButton) && InCar && ThirdPerson && !IsCleaning && !ShowMode && CurrentSeat is { MainDoor: true })
+            (GetComponent<CarHealthControl>() ?? SceneObject.FindFirst<CarHealthControl>())?.StartEngine();
         if (input.GetKeyDown(SeatKey) && InCar && NextSeat is not null && !IsCleaning) GetIn(NextSeat);
         // The music panel is reached from any view in the car, also where the radio button does not show.
         if (input.GetKeyDown(RadioKey) && InCar && !IsCleaning) ToggleMusicPanel();

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 
 namespace CityDrive.Game;
@@ -31,6 +32,11 @@ public class FPS_Controller : Component
 
     public bool IsHoldingBar => Bar is { IsDestroyed: false };
 
+    /// <summary>Room kept between the camera's picture plane and a wall the body stands against, in metres.</summary>
+    private const float WallMargin = 0.05f;
+    private Camera? _eyes;
+    private float _near = -1f;
+
     protected override void Start()
     {
         characterController ??= GetComponent<CharacterController>();
@@ -54,9 +60,27 @@ public class FPS_Controller : Component
         if (camera is not null)
             camera.LocalRotation = Quaternion.Lerp(camera.LocalRotation, MathUtil.Euler(X_Look, Y_Look, 0), Math.Clamp(SmoothRotation * dt, 0f, 1f));
 
+        KeepEyesOutOfWalls();
+
         float yaw = camera is not null ? MathUtil.ToEuler(camera.Rotation).Y : MathUtil.ToEuler(Transform.Rotation).Y;
         var move = Vector3.Transform(new Vector3(Horizontal, -Gravity, Vertical), MathUtil.Euler(0, yaw, 0));
         characterController?.Move(move * WalkSpeed * dt);
+    }
+
+    // No wall enters the body, so a picture plane that stays inside the body never shows a wall from inside:
+    // its corners, the points farthest from the eye, are kept within the body's radius.
+    private void KeepEyesOutOfWalls()
+    {
+        if (camera is null || characterController is null) return;
+        _eyes ??= camera.SceneObject.GetComponent<Camera>();
+        if (_eyes is null) return;
+        if (_near < 0) _near = _eyes.NearClipPlane;
+        float t = MathF.Tan(_eyes.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float reach = MathF.Sqrt(1f + t * t * (1f + _eyes.Aspect * _eyes.Aspect));
+        var scale = Transform.LossyScale;
+        var off = camera.Position - Transform.Position;
+        float room = characterController.Radius * MathF.Max(scale.X, scale.Z) - MathF.Sqrt(off.X * off.X + off.Z * off.Z) - WallMargin;
+        _eyes.NearClipPlane = MathF.Min(_near, MathF.Max(0.02f, room / reach));
     }
 
     /// <summary>Takes a load into the hands; it keeps its world scale.</summary>

@@ -26,6 +26,7 @@ public static class CarHud
     public const string FuelText = "بنزین";   // fuel
     public const string DirtText = "کثیفی";   // dirt
     public const string GearText = "دنده";   // gear
+    public const string EngineText = "موتور";   // engine
     public const string AutomaticText = "خودکار";   // automatic
     public const string ResetText = "ریست";   // reset
     public const string SmokeText = "دود";   // smoke
@@ -56,6 +57,7 @@ public static class CarHud
             ShiftUp = (BottomRight, new(-560, -270), new(120, 75)),
             Gear = (BottomRight, new(-560, -172), new(130, 100)),
             ShiftDown = (BottomRight, new(-560, -72), new(120, 75)),
+            Engine = (BottomRight, new(-560, -345), new(150, 56)),
             Bars = (BottomCentre, new(0, -60), new(600, 100));
 
         /// <summary>The element's rectangle on a screen of the given size (the canvas scales by height and width equally at 16:9).</summary>
@@ -66,7 +68,7 @@ public static class CarHud
             return (c - e.size * k * 0.5f, c + e.size * k * 0.5f);
         }
 
-        public static (Vector2 anchor, Vector2 centre, Vector2 size)[] All => [SteerLeft, SteerRight, Reset, Smoke, Drift, Gas, Brake, ShiftUp, Gear, ShiftDown, Bars];
+        public static (Vector2 anchor, Vector2 centre, Vector2 size)[] All => [SteerLeft, SteerRight, Reset, Smoke, Drift, Gas, Brake, ShiftUp, Gear, ShiftDown, Engine, Bars];
     }
 
     public static void Place(RectTransform rt, (Vector2 anchor, Vector2 centre, Vector2 size) e)
@@ -84,6 +86,7 @@ public static class CarHud
         LookPad(root);
         Bars(root);
         Gears(root);
+        EngineLamp(root);
         var reset = RoundButton("ResetButton", root, ResetText, Layout.Reset);
         reset.SceneObject.AddComponent<ResetButton>(r => r.ResetTime = ResetTime);
         var panel = SmokePanel(modalParent);
@@ -173,6 +176,30 @@ public static class CarHud
         toggle.OnClick.AddListener(() => control.Set(!Engine.Vehicles.DrivingSettings.Current.AutomaticGear));
         root.SceneObject.AddComponent<GearModeShower>(s => s.Control = control);
     }
+
+    // Above the gears, in every view at the wheel: whether the engine runs (the start key works from behind the car too).
+    private static void EngineLamp(RectTransform root)
+    {
+        var box = Widgets.NewImage("EngineState", root, new Color(0.05f, 0.06f, 0.08f, 0.8f), "rounded_small");
+        Place(box.RectTransform, Layout.Engine);
+        box.RaycastTarget = false;
+        var dot = Widgets.NewImage("Lamp", box, EngineOff, "circle", ImageType.Simple);
+        dot.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(24, 24), new Vector2(-24, 0));
+        dot.RaycastTarget = false;
+        // Right to left: the lamp, then the word, clear of each other.
+        var label = Widgets.NewLabel("Label", box, EngineText, 26, Color.White, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Stretch();
+        label.RectTransform.OffsetMin = new Vector2(8, 0);
+        label.RectTransform.OffsetMax = new Vector2(-44, 0);
+        label.AutoSize = true; label.MinSize = 12; label.MaxSize = 26;
+        label.RaycastTarget = false;
+        box.SceneObject.AddComponent<EngineStateShower>(s =>
+        {
+            s.Face = dot; s.OffColor = EngineOff; s.StartingColor = EngineStarting; s.RunningColor = EngineRunning;
+        });
+    }
+
+    public static readonly Color EngineOff = new(0.42f, 0.44f, 0.48f), EngineStarting = new(0.95f, 0.68f, 0.15f), EngineRunning = new(0.3f, 0.85f, 0.45f);
 
     private static Button PanelButton(string name, RectTransform parent, string icon, (Vector2, Vector2, Vector2) place)
     {

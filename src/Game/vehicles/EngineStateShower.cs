@@ -1,0 +1,48 @@
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// Shows whether the scene's car engine is off, starting or running: the colour of a face and, when given, the
+/// sprite of an icon (the start button shows what a press will do).
+/// </summary>
+public class EngineStateShower : Component
+{
+    public enum State { Off, Starting, Running }
+
+    public Image? Face;
+    public Image? Icon;
+    public Color OffColor, StartingColor, RunningColor;
+    public Sprite? OffSprite, RunningSprite;
+
+    private CarHealthControl? _health;
+    private State? _shown;
+    private int _lookAgain;
+
+    public State Current => _health switch
+    {
+        null => State.Off,
+        { Starting: true } => State.Starting,
+        { EngineRunning: true } => State.Running,
+        _ => State.Off,
+    };
+
+    protected override void OnEnable() => _shown = null;
+
+    protected override void Update()
+    {
+        // The car may come after the HUD, or be swapped; looking it up is a scene walk, so not every frame.
+        if (_health is null || _health.IsDestroyed)
+        {
+            _health = null;
+            if (--_lookAgain > 0) return;
+            _lookAgain = 20;
+            _health = SceneObject.FindFirst<CarHealthControl>();
+        }
+        var state = Current;
+        if (state == _shown) return;
+        _shown = state;
+        if (Face is not null) Face.Color = state switch { State.Running => RunningColor, State.Starting => StartingColor, _ => OffColor };
+        if (Icon is not null && (state == State.Running ? RunningSprite : OffSprite) is { } sprite) Icon.Sprite = sprite;
+    }
+}

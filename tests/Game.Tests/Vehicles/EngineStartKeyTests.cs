@@ -1,0 +1,67 @@
+using CityDrive.Engine.UI;
+using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Game.Tests.Vehicles;
+
+/// <summary>At the wheel the start key works from the seat and from behind the car; the HUD shows the engine's state.</summary>
+public class EngineStartKeyTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStartKeyStartsAndStopsTheEngineInEitherViewAndTheHudShowsIt(bool thirdPerson)
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        KsData.Data.ChosenCar = 0;
+        KsData.Data.CarIsChosen = true;
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(30);
+        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        var controller = car.GetComponent<CarInteractionController>()!;
+        var vehicle = car.GetComponent<VehicleController>()!;
+        var health = car.GetComponent<CarHealthControl>()!;
+        var lamp = SceneObject.FindAll<EngineStateShower>(includeInactive: true).Single(s => s.SceneObject.Name == "EngineState");
+        var button = controller.StartButton!.GetComponent<EngineStateShower>()!;
+
+        // On foot the key does nothing.
+        Tap(t, controller.StartKey);
+        t.Step(120);
+        Assert.False(health.EngineRunning);
+
+        controller.GetIn(Math.Max(0, controller.DoorButtonPositions.FindIndex(s => s.MainDoor)));
+        if (thirdPerson) controller.ChangeCameraButton();
+        Assert.Equal(thirdPerson, controller.ThirdPerson);
+        t.Step(5);
+        Assert.True(lamp.IsActiveAndEnabled, "the engine lamp shows at the wheel");
+        var dot = lamp.Face!;
+        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineOff, dot.Color);
+
+        Tap(t, controller.StartKey);
+        Assert.True(health.Starting);
+        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineStarting, dot.Color);
+        t.Step((int)(PlayerCar.StartingDelay * 60) + 10);
+        Assert.True(health.EngineRunning && vehicle.EngineRunning);
+        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineRunning, dot.Color);
+        // The seat view's start button shows what a press will do.
+        if (!thirdPerson) Assert.Same(Widgets.Sprite("stop"), button.Icon!.Sprite);
+
+        Tap(t, controller.StartKey);
+        Assert.False(health.EngineRunning || vehicle.EngineRunning);
+        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineOff, dot.Color);
+        if (!thirdPerson) Assert.Same(Widgets.Sprite("play"), button.Icon!.Sprite);
+    }
+
+    private static void Tap(TestEngine t, Key key)
+    {
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(key, true);
+        t.Step(1);
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(key, false);
+        t.Step(1);
+    }
+}
