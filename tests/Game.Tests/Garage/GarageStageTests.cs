@@ -418,4 +418,26 @@ public class GarageStageTests
         var exit = g.Car.PannelButtons.First(b => b.Name == "Exit" && b.SceneObject.ActiveInHierarchy).GetComponent<VirtualButton>()!;
         Assert.True(exit.CurrentButton is { ActiveSelf: true }, "the exit button is hidden");
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void TheWalkerStaysInsideTheRoomWhenItWalksAtAWall(float x, float z)
+    {
+        using var g = new Garage();
+        var body = SceneObject.FindFirst<FPS_Controller>()!.GetComponent<CityDrive.Engine.Physics.CharacterController>()!;
+        float half = CityDrive.Game.World.City.StageBuilder.Garage.RoomSize / 2;
+        // 20 m at walking pace is more than the room is wide.
+        for (int i = 0; i < 360; i++)
+        {
+            body.Move(new Vector3(x, -0.2f, z) * 3.5f / 60f);
+            g.T.Step(1);
+        }
+        var p = body.Transform.Position;
+        Assert.InRange(p.X, -half, half);
+        Assert.InRange(p.Z, -half, half);
+        Assert.True(p.Y > -0.5f, $"the walker fell to {p.Y}");
+    }
 }

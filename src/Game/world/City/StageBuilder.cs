@@ -24,13 +24,13 @@ public static class StageBuilder
         float s = look.RoomSize, h = 7f;
         var room = new MeshBuilder();
         room.AddBox(new Vector3(s, 0.2f, s), MeshBuilder.At(new Vector3(0, -0.1f, 0)), look.Floor);
-        foreach (var (pos, size) in new[]
+        var shell = new[]
         {
             (new Vector3(0, h / 2, s / 2), new Vector3(s, h, 0.3f)), (new Vector3(0, h / 2, -s / 2), new Vector3(s, h, 0.3f)),
             (new Vector3(s / 2, h / 2, 0), new Vector3(0.3f, h, s)), (new Vector3(-s / 2, h / 2, 0), new Vector3(0.3f, h, s)),
             (new Vector3(0, h, 0), new Vector3(s, 0.3f, s)),
-        })
-            room.AddBox(size, MeshBuilder.At(pos), look.Walls);
+        };
+        foreach (var (pos, size) in shell) room.AddBox(size, MeshBuilder.At(pos), look.Walls);
         // An accent stripe along the back wall and a ring round the stand.
         room.AddBox(new Vector3(s - 0.4f, 0.5f, 0.05f), MeshBuilder.At(new Vector3(0, 2.2f, s / 2 - 0.18f)), look.Accent);
         room.AddCylinder(3.4f, 0.06f, 48, true, null, MeshBuilder.At(new Vector3(0, 0.03f, 0)), look.Accent);
@@ -41,6 +41,8 @@ public static class StageBuilder
         var roomObj = new SceneObject($"{look.Name}Room");
         roomObj.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; });
         roomObj.AddComponent<BoxCollider>(c => { c.Size = new Vector3(s, 0.2f, s); c.Center = new Vector3(0, -0.1f, 0); });
+        // The walls stop the walker too; without them it walks out of the room and off the floor.
+        new SceneObject($"{look.Name}Walls").AddComponent<BoxSetCollider>(c => { foreach (var (pos, size) in shell) c.Add(pos, size); });
 
         var stand = new SceneObject("CarStand");
         var standMesh = new MeshBuilder().AddCylinder(3.2f, 0.14f, 48, true, null, MeshBuilder.At(new Vector3(0, 0.07f, 0)), look.Floor * 1.25f).ToMesh("Stand");
