@@ -234,4 +234,26 @@ public class DeliveryJobTests
         Arrive(c);
         Assert.Equal(0, KsData.Data.CurrentZavraDeliveryLevel);
     }
+
+    [Fact]
+    public void TheLoadHealthBarClearsTheWalkJoystickAndItsTrackClearsItsLabel()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Screen.Width = 1280;
+        t.Ctx.Screen.Height = 720;
+        var c = Visit(t);
+        Start(c);
+        Load(c);
+        c.Walker.SceneObject.SetActive(true);
+        t.Step(2);
+        Engine.UI.UISystem.Of(t.Ctx).LayoutNow();
+        var bar = c.Job.BarHealthShower!.GetComponent<Engine.UI.RectTransform>()!;
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
+        var panel = bar.ScreenRect;
+        var walk = SceneObject.FindAll<Engine.UI.RectTransform>().First(r => r.Name == "Hint" && r.Transform.Parent!.SceneObject.Name == "Walk").ScreenRect;
+        Assert.True(walk.XMax <= panel.X || panel.YMax <= walk.Y || walk.YMax <= panel.Y, $"the load health bar {panel} lies on the walk joystick {walk}");
+        var track = bar.Transform.Find("Track")!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        var label = bar.Transform.Find("Label")!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(track.XMax <= label.X, $"the track {track} runs under the label {label}");
+    }
 }

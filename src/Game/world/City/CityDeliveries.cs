@@ -121,12 +121,13 @@ public static class CityDeliveries
     private static ZavraDeliverBarHealthShower BuildHealthBar(Canvas hud)
     {
         var bg = Widgets.NewImage("DeliveryBarHealth", hud, new Color(0.12f, 0.13f, 0.17f, 0.85f), "rounded");
-        // Bottom centre, where the ride's speed display sits; the two jobs never run together.
-        bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(520, 110), new Vector2(0, -175));
+        // Bottom centre, where the ride's speed display sits (the two jobs never run together), narrow enough to
+        // clear the walk joystick's ring while the player carries the load on foot.
+        bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(460, 110), new Vector2(0, -175));
         var label = Widgets.NewLabel("Label", bg, HealthLabel, 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(170, 90), new Vector2(-20, 0));
         var track = Widgets.NewImage("Track", bg, new Color(1, 1, 1, 0.15f), "rounded_small");
-        track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 36), new Vector2(24, 0));
+        track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(240, 36), new Vector2(24, 0));
         var fill = Widgets.NewImage("Fill", track, new Color(0.95f, 0.65f, 0.15f));
         fill.RectTransform.Stretch(4);
         fill.Type = ImageType.Filled; fill.FillOrigin = 1; fill.RaycastTarget = false;
