@@ -119,6 +119,19 @@ public class RaceLevelTests
     }
 
     [Fact]
+    public void TheResultPanelShowsCloseOnTheLeftAndX2OnTheRightAsTheJobPanelsDo()
+    {
+        var (t, race) = Started();
+        using var _ = t;
+        race.FinishRace(0);
+        t.Step(2);
+        UISystem.Of(t.Ctx).LayoutNow();
+        var x2 = race.RewardButton!.GetComponent<RectTransform>()!.ScreenRect;
+        var close = race.RaceFinish_UI_obj!.GetComponentsInChildren<Button>().First(b => b.Name == "CloseButton").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(close.XMax <= x2.X, $"close {close} is not left of X2 {x2}");
+    }
+
+    [Fact]
     public void AShortScoreTableScoresNothingPastItsEndAndTheLastLevelWrapsToTheFirst()
     {
         var (t, race) = Started(level: 2);

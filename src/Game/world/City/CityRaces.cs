@@ -249,10 +249,11 @@ public static class CityRaces
         var pay = Row(panel, CoinsText, "0");
         var buttons = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(buttons, preferredHeight: 100);
-        var x2 = Widgets.NewButton("RewardButton", buttons, "X2", Widgets.Accent, 40);
-        x2.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
+        // As on every other result panel: close on the left, the orange X2 on the right.
+        var x2 = Widgets.NewButton("RewardButton", buttons, "X2", new Color(0.95f, 0.65f, 0.1f), 40);
+        x2.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(260, 96));
         var close = Widgets.NewButton("CloseButton", buttons, CloseText, Widgets.Neutral, 38);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(260, 96));
+        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
         var root = dim.SceneObject;
         close.OnClick.AddPersistentListener(() => root.SetActive(false));
         EscapeCloses.On(root);
