@@ -109,7 +109,11 @@ public abstract class CoinRaceLevel : Component
         int divisor = ScoreDivisor;
         int score = divisor == 0 ? 0 : coins / divisor;
         SetText(ScoreTitle, score);
-        if (!string.IsNullOrEmpty(ScoreSaveName)) Prefs.SetInt(ScoreSaveName, Prefs.GetInt(ScoreSaveName, 0) + score);
+        if (!string.IsNullOrEmpty(ScoreSaveName))
+        {
+            Prefs.SetInt(ScoreSaveName, Prefs.GetInt(ScoreSaveName, 0) + score);
+            RewardBasedOnScore.RefreshAll(ScoreSaveName);
+        }
         var data = KsData.Data;
         data.TimeRaceCurrentLevel = CurrentLevelIndex >= Levels.Length - 1 ? 0 : CurrentLevelIndex + 1;
         data.TimeRaceScore = score;

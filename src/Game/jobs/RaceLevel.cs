@@ -176,6 +176,7 @@ public class RaceLevel : Component
             KsData.Data.RacingCurrentLevel = CurrentLevelIndex >= Levels.Length - 1 ? 0 : CurrentLevelIndex + 1;
         }
         Prefs.SetInt(ScoreSaveName, Prefs.GetInt(ScoreSaveName, 0) + score);
+        RewardBasedOnScore.RefreshAll(ScoreSaveName);
         if (Score_Title is not null) Score_Title.Text = score.ToString(inv);
         if (Race_Pay_Text is not null) Race_Pay_Text.Text = payment.ToString(inv);
         KsData.SetMoney(payment);

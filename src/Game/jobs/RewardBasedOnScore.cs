@@ -66,6 +66,13 @@ public class RewardBasedOnScore : Component
         Refresh();
     }
 
+    /// <summary>Shows a score that changed while the bars stayed enabled, as a race's pay does.</summary>
+    public static void RefreshAll(string saveName)
+    {
+        foreach (var bar in SceneObject.FindAll<RewardBasedOnScore>())
+            if (bar.SaveName == saveName) bar.Refresh();
+    }
+
     public void Refresh()
     {
         SetUp();

@@ -132,6 +132,19 @@ public class RaceLevelTests
     }
 
     [Fact]
+    public void TheHudsRaceScoreShowsTheScoreARaceJustPaid()
+    {
+        var (t, race) = Started();
+        using var _ = t;
+        var shown = SceneObject.FindFirst<RewardBasedOnScore>()!.ScroeText!;
+        Assert.Equal("0", shown.Text);
+        race.FinishRace(0);
+        t.Step(2);
+        Assert.Equal(Prefs.GetInt("RaceScore").ToString(System.Globalization.CultureInfo.InvariantCulture), shown.Text);
+        Assert.NotEqual("0", shown.Text);
+    }
+
+    [Fact]
     public void AShortScoreTableScoresNothingPastItsEndAndTheLastLevelWrapsToTheFirst()
     {
         var (t, race) = Started(level: 2);
