@@ -29,6 +29,8 @@ internal sealed class MinimapMarkers
 public class Minimap : Graphic
 {
     public Transform? Target;
+    /// <summary>Whose forward the arrow shows, when not the target's own (a walker's eyes turn, his body does not).</summary>
+    public Transform? Facing;
     /// <summary>The top-down picture; pixel (0,0) shows the world corner <see cref="WorldMin"/> (x, z), y down = z falling.</summary>
     public Texture? Map;
     public Vector2 WorldMin;
@@ -92,7 +94,7 @@ public class Minimap : Graphic
         }
         if (Target is not null)
         {
-            var f = Target.Forward;
+            var f = (Facing ?? Target).Forward;
             float yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
             float a = ArrowSize * s;
             _arrow ??= SpriteAtlas.Of(Context).Get("heading");
@@ -105,5 +107,5 @@ public class Minimap : Graphic
     }
 
     /// <summary>The heading shown, in degrees clockwise from north (+Z).</summary>
-    public float Heading => Target is null ? 0 : MathUtil.Wrap360(MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg);
+    public float Heading => (Facing ?? Target) is not { } t ? 0 : MathUtil.Wrap360(MathF.Atan2(t.Forward.X, t.Forward.Z) * MathUtil.Rad2Deg);
 }
