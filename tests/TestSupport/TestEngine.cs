@@ -26,6 +26,17 @@ public sealed class TestEngine : IDisposable
 
     public void Step(int frames = 1, float dt = Frame) { for (int i = 0; i < frames; i++) Ctx.Step(dt); }
 
+    /// <summary>Presses a key for one frame, lets it go, and steps <paramref name="framesAfter"/> frames.</summary>
+    public void Tap(Key key, int framesAfter = 1)
+    {
+        Ctx.Input.NextFrame();
+        Ctx.Input.SetKey(key, true);
+        Step();
+        Ctx.Input.NextFrame();
+        Ctx.Input.SetKey(key, false);
+        Step(framesAfter);
+    }
+
     /// <summary>Registers a scene and loads it, stepping until it is live.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {

@@ -29,6 +29,8 @@ internal sealed class MinimapMarkers
 public class Minimap : Graphic
 {
     public Transform? Target;
+    /// <summary>Whose forward the arrow shows, when not the target's own (a walker's eyes turn, his body does not).</summary>
+    public Transform? Facing;
     /// <summary>The top-down picture; pixel (0,0) shows the world corner <see cref="WorldMin"/> (x, z), y down = z falling.</summary>
     public Texture? Map;
     public Vector2 WorldMin;
@@ -38,6 +40,7 @@ public class Minimap : Graphic
     public Color Background = new(0.1f, 0.12f, 0.1f, 0.85f);
     public Color ArrowColor = new(0.2f, 0.8f, 1f);
     public float ArrowSize = 36f;
+    private Sprite? _arrow;
 
     /// <summary>Where a world point falls in a screen rectangle centred on the target; null outside it.</summary>
     public Vector2? ToMap(UIRect r, Vector3 world)
@@ -91,16 +94,18 @@ public class Minimap : Graphic
         }
         if (Target is not null)
         {
-            var f = Target.Forward;
+            var f = (Facing ?? Target).Forward;
             float yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
             float a = ArrowSize * s;
-            // The arrow: a long rotated bar with a short cross-bar at its tail.
-            dc.List.Add(new Quad2D { Dest = new Vector4(r.Center.X - a * 0.18f, r.Center.Y - a / 2, a * 0.36f, a), Tint = ArrowColor * color, Clip = dc.Clip, Rotation = yaw });
-            var tip = r.Center + new Vector2(MathF.Sin(yaw * MathUtil.Deg2Rad), -MathF.Cos(yaw * MathUtil.Deg2Rad)) * a * 0.45f;
-            dc.List.Add(new Quad2D { Dest = new Vector4(tip.X - a * 0.22f, tip.Y - a * 0.22f, a * 0.44f, a * 0.44f), Tint = Color.White * color, Clip = dc.Clip, Rotation = yaw + 45 });
+            _arrow ??= SpriteAtlas.Of(Context).Get("heading");
+            if (_arrow is null) return;
+            // One arrowhead, its point where the target faces, on a dark rim that keeps it readable over any ground.
+            float rim = a * 1.3f;
+            dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - rim / 2, r.Center.Y - rim / 2, rim, rim), Tint = new Color(0.05f, 0.08f, 0.1f, 0.85f) * color, Clip = dc.Clip, Rotation = yaw });
+            dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - a / 2, r.Center.Y - a / 2, a, a), Tint = ArrowColor * color, Clip = dc.Clip, Rotation = yaw });
         }
     }
 
     /// <summary>The heading shown, in degrees clockwise from north (+Z).</summary>
-    public float Heading => Target is null ? 0 : MathUtil.Wrap360(MathF.Atan2(Target.Forward.X, Target.Forward.Z) * MathUtil.Rad2Deg);
+    public float Heading => (Facing ?? Target) is not { } t ? 0 : MathUtil.Wrap360(MathF.Atan2(t.Forward.X, t.Forward.Z) * MathUtil.Rad2Deg);
 }

@@ -66,6 +66,8 @@ internal static class Shapes
         return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r + 0.06f);
     }).ToArray();
 
+    private static readonly Vector2[] HeadingPoints = { new(0, -0.92f), new(0.72f, 0.82f), new(0, 0.42f), new(-0.72f, 0.82f) };
+
     public static readonly (string name, (Func<Vector2, float> sdf, float border) shape)[] All =
     {
         ("white", (p => -1f, 0)),
@@ -78,6 +80,8 @@ internal static class Shapes
         ("arrow_right", (p => Arrow(p), 0)),
         ("arrow_up", (p => Arrow(new Vector2(-p.Y, p.X)), 0)),
         ("arrow_down", (p => Arrow(new Vector2(p.Y, p.X)), 0)),
+        // A map heading marker: one arrowhead pointing up, notched at its tail so front and back never read alike.
+        ("heading", (p => Polygon(p, HeadingPoints), 0)),
         ("check", (p => MathF.Min(Segment(p, new(-0.65f, 0.05f), new(-0.2f, 0.5f)), Segment(p, new(-0.2f, 0.5f), new(0.7f, -0.5f))) - 0.14f, 0)),
         ("close", (p => MathF.Min(Segment(p, new(-0.6f, -0.6f), new(0.6f, 0.6f)), Segment(p, new(-0.6f, 0.6f), new(0.6f, -0.6f))) - 0.14f, 0)),
         ("coin", (p => MathF.Max(Circle(p, 0.92f), -MathF.Min(MathF.Abs(p.Length() - 0.66f) - 0.06f, RoundBox(p, new(0.13f, 0.38f), 0.1f) - 0f) ), 0)),

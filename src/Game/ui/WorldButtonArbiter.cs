@@ -29,7 +29,8 @@ public sealed class WorldButtonBlocker : Component;
 
 /// <summary>
 /// Keeps the world-anchored buttons of its layer readable: after every placer has moved them this frame, a
-/// button over a blocker hides, and of two that overlap the one further from the camera hides.
+/// button is kept inside the screen, a button over a blocker hides, and of two that overlap the one further from
+/// the camera hides.
 /// </summary>
 public sealed class WorldButtonArbiter : Component
 {
@@ -60,12 +61,19 @@ public sealed class WorldButtonArbiter : Component
             }
 
         _shown.Clear();
+        var area = GetComponent<RectTransform>() is { } own ? own.LocalSize : Vector2.Zero;
         foreach (var child in Transform.Children)
         {
             var o = child.SceneObject;
             if (!o.ActiveSelf || o.GetComponent<RectTransform>() is not { } rt) continue;
             var size = rt.SizeDelta;
             var at = rt.AnchoredPosition - rt.Pivot * size;
+            // A button placed at a screen point near the edge slides in so the whole of it can be read and pressed.
+            if (rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero && area.X > 0 && area.Y > 0)
+            {
+                var inside = Vector2.Clamp(at, Vector2.Zero, Vector2.Max(Vector2.Zero, area - size));
+                if (inside != at) { rt.AnchoredPosition += inside - at; at = inside; }
+            }
             var d = o.GetComponent<WorldButtonDepth>();
             _shown.Add((rt, new UIRect(at.X, at.Y, size.X, size.Y), d?.Depth ?? 0f, d?.Priority ?? 0));
         }

@@ -328,7 +328,12 @@ public partial class CarInteractionController : Component
         if (!ShowMode && sv is not null)
         {
             PlaceMiniMap(sv);
-            if (sv.MiniMapUI?.GetComponent<Minimap>() is { } map) map.Target = incar ? Transform : PlayerPos;
+            if (sv.MiniMapUI?.GetComponent<Minimap>() is { } map)
+            {
+                map.Target = incar ? Transform : PlayerPos;
+                // On foot the walker turns his eyes, not his body, and walks where they face.
+                map.Facing = incar ? null : PlayerPos?.SceneObject.GetComponent<FPS_Controller>()?.camera;
+            }
             sv.CarControllerUI?.SetActive(incar && driver && !IsCleaning);
         }
         if (GetComponent<VehicleController>() is { } vehicle) vehicle.CanControl = incar;

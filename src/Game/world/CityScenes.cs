@@ -39,6 +39,6 @@ public static class CityScenes
         if (toastsInTopBand) PopupCanvas.Build(toastTop: PopupCanvas.StageToastTop, toastHeight: PopupCanvas.StageToastHeight);
         else PopupCanvas.Build();
         HelpPages.Build();
-        AdScene.AddTo(scene);
+        AdScene.AddTo(scene).NativeBanner.SceneObject.AddComponent<NativeAdAside>();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Runtime;
+using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 
 namespace CityDrive.Engine.Tests.UI;
@@ -120,5 +121,32 @@ public class DrawTests
         var right = view.WorldToScreenPoint(new Vector3(5, 0, 10));
         Assert.Equal(500 + 125, right.X, 3);
         Assert.True(view.WorldToScreenPoint(new Vector3(0, 0, -3)).Z < 0);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 90f)]
+    [InlineData(-1f, 270f)]
+    public void TheMinimapMarksItsTargetWithOneArrowheadTurnedToItsHeading(float x, float heading)
+    {
+        using var f = new UiFixture();
+        var c = f.Canvas();
+        var target = new SceneObject("Target");
+        target.Transform.LookAt(target.Transform.Position + (x == 0 ? Vector3.UnitZ : new Vector3(x, 0, 0)));
+        var place = Widgets.NewObject("Map", c).Place(Vector2.Zero, new(300, 300), new(150, 150));
+        place.SceneObject.AddComponent<Minimap>(m => { m.Target = target.Transform; m.Background = Color.Clear; });
+        f.Frame();
+
+        var marks = f.Draw.Quads.Where(q => q.Texture is not null).ToList();
+        Assert.NotEmpty(marks);
+        Assert.All(marks, q => Assert.Equal(heading, MathUtil.Wrap360(q.Rotation), 1));
+        // Unturned, the picture is pointed at the top and notched at the bottom: front and back cannot be confused.
+        var sheet = marks[0].Texture!;
+        var src = marks[0].Source;
+        float Alpha(float u, float v) => sheet.GetPixel((int)(src.X + u * src.Z), (int)(src.Y + v * src.W)).a;
+        Assert.True(Alpha(0.5f, 0.1f) > 0.5f, "the point is drawn");
+        Assert.True(Alpha(0.2f, 0.1f) < 0.5f && Alpha(0.8f, 0.1f) < 0.5f, "the point is narrow");
+        Assert.True(Alpha(0.5f, 0.8f) < 0.5f, "the tail is notched");
+        Assert.True(Alpha(0.3f, 0.75f) > 0.5f && Alpha(0.7f, 0.75f) > 0.5f, "the tail is wide");
     }
 }

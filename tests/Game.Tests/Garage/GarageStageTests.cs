@@ -1,3 +1,4 @@
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
@@ -439,5 +440,69 @@ public class GarageStageTests
         Assert.InRange(p.X, -half, half);
         Assert.InRange(p.Z, -half, half);
         Assert.True(p.Y > -0.5f, $"the walker fell to {p.Y}");
+    }
+
+    [Fact]
+    public void EveryButtonNameSitsWithinItsTagWithRoomAtBothEnds()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Screen.Width = 1280; t.Ctx.Screen.Height = 720;
+        t.Ctx.SetService<CityDrive.Engine.Text.ITextLayouter>(CityDrive.Engine.Text.TextSystem.Of(t.Ctx));
+        GameSetup.RegisterScenes(t.Ctx);
+        KsData.Data.ChosenCar = 0;
+        t.Ctx.Scenes.Load(CityScenes.Garage);
+        t.Step(70);
+        var shower = SceneObject.FindFirst<PannelShower>()!;
+        int seen = 0;
+        foreach (int group in new[] { GarageStage.OutCarGroup, GarageStage.PaintGroup, GarageStage.PartsGroup })
+        {
+            if (group != GarageStage.OutCarGroup) shower.Pannel(group, (int)PannelButton.Type.ButtonRevealer);
+            t.Step(2);
+            foreach (var child in SceneObject.FindWithTag(VirtualButton.ParentTag)!.Transform.Children)
+            {
+                if (!child.SceneObject.ActiveSelf || child.SceneObject.FindChild("Tag") is not { } tag) continue;
+                var label = tag.FindChild("Label")!.GetComponent<Label>()!;
+                var glyphs = label.CurrentLayout!.Glyphs;
+                float left = glyphs.Min(q => q.Dest.X) + label.LayoutOrigin.X, right = glyphs.Max(q => q.Dest.X + q.Dest.Z) + label.LayoutOrigin.X;
+                var r = tag.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(left - r.X >= 6 && r.XMax - right >= 6, $"\"{label.Text}\" spans {left:0}..{right:0} in its tag {r.X:0}..{r.XMax:0}");
+                seen++;
+            }
+        }
+        Assert.True(seen >= 6, $"only {seen} names were seen");
+    }
+
+    [Fact]
+    public void TheNativeAdCardStandsAsideWhileThePlayerSitsInTheCar()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Screen.Width = 1280; t.Ctx.Screen.Height = 720;
+        Prefs.SetInt(CityDrive.Game.Online.Tapsell_BannerNative.TutorialEndedKey, 1);
+        GameSetup.RegisterScenes(t.Ctx);
+        KsData.Data.ChosenCar = 0;
+        t.Ctx.Scenes.Load(CityScenes.Garage);
+        t.Step(70);
+        var card = SceneObject.FindFirst<CityDrive.Game.Online.Tapsell_BannerNative>()!.Pannel!;
+        Assert.True(card.ActiveInHierarchy, "the card shows on foot");
+        var car = SceneObject.FindFirst<CarInteractionController>()!;
+
+        car.GetIn(0);
+        t.Step(70);
+        var cardRect = card.GetComponent<RectTransform>()!.ScreenRect;
+        var covered = SceneObject.FindWithTag(VirtualButton.ParentTag)!.Transform.Children
+            .Where(c => c.SceneObject.ActiveSelf && c.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Intersect(cardRect) is { Width: > 0, Height: > 0 }).ToList();
+        Assert.NotEmpty(covered);
+        // Where the card would lie, the car's buttons are seen and take the pointer.
+        Assert.DoesNotContain(DrawList2D.Of(t.Ctx).Quads, q => q.Tint == CityDrive.Game.Online.AdScene.PanelColor);
+        foreach (var c in covered)
+        {
+            var hit = UISystem.Of(t.Ctx).Raycast(c.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+            Assert.Same(c.SceneObject, hit?.GetComponentInParent<Button>()?.SceneObject);
+        }
+
+        car.GetOut();
+        t.Step(40);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.False(card.GetComponentInParent<NativeAdAside>()!.Aside, "the card is back on foot");
     }
 }

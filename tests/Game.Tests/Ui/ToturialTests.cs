@@ -251,4 +251,29 @@ public class ToturialTests
         Assert.False(m.message!.ActiveSelf);
         Assert.True(OtherGamesMessage.showed);
     }
+
+    [Fact]
+    public void InTheTutorialsSeatViewEveryWorldButtonLiesWhollyOnScreen()
+    {
+        using var t = NewGame();
+        t.Ctx.Screen.Width = 1280; t.Ctx.Screen.Height = 720;
+        var (u, car) = CarPhase(t);
+        var controller = car.GetComponent<CarInteractionController>()!;
+        var health = car.GetComponent<CarHealthControl>()!;
+        controller.CleaningButton!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.Invoke();
+        u.BackFromCleaningbutton!.OnClick.Invoke();
+        while (!health.CriticalFixEventInvoked) { health.FixTheEngine(); t.Step(); }
+        u.CloseAll();
+        controller.GetIn(0);
+        u.CloseAll();
+        t.Step(5);
+
+        var shown = SceneObject.FindWithTag(VirtualButton.ParentTag)!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var b in shown)
+        {
+            var r = b.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= 1280.5f && r.YMax <= 720.5f, $"{b.SceneObject.Name} at {r} leaves the screen");
+        }
+    }
 }

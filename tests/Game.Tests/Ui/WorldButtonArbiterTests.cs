@@ -39,4 +39,25 @@ public class WorldButtonArbiterTests
         Assert.True(apart.ActiveSelf);
         Assert.False(onMap.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(-20f, 400f)]
+    [InlineData(1915f, 300f)]
+    [InlineData(1000f, -60f)]
+    [InlineData(1900f, 1075f)]
+    public void AButtonPlacedAtTheScreenEdgeIsKeptWhollyOnScreen(float x, float y)
+    {
+        using var f = new UiGameFixture();
+        f.Ctx.Screen.Width = 1280; f.Ctx.Screen.Height = 720;
+        var layer = WorldButtonLayer.Build();
+        f.Frame();
+        var door = Button(layer, "Door", new Vector2(x, y), 3);
+        f.Frames(2);
+
+        Assert.True(door.ActiveSelf);
+        var r = door.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.InRange(r.X, -0.5f, 1280 - r.Width + 0.5f);
+        Assert.InRange(r.Y, -0.5f, 720 - r.Height + 0.5f);
+        Assert.True(r.Width > 50, "the button keeps its size");
+    }
 }

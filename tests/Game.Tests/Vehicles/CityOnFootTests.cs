@@ -66,10 +66,10 @@ public class DriverSideTests
         Assert.True(driver.DoorBehavior!.Open, "the driver's door did not open");
         Assert.All(controller.DoorButtonPositions.Skip(1), s => Assert.False(s.DoorBehavior?.Open ?? false));
 
-        Tap(t, controller.InteractKey); // the second E sits in the driver's seat
+        t.Tap(controller.InteractKey, 30); // the second E sits in the driver's seat
         Assert.True(controller.InCar);
         Assert.Same(driver, controller.CurrentSeat);
-        Tap(t, controller.SeatKey); // Y moves across
+        t.Tap(controller.SeatKey, 30); // Y moves across
         Assert.Same(controller.DoorButtonPositions[driver.NextDoor], controller.CurrentSeat);
     }
 
@@ -98,15 +98,6 @@ public class DriverSideTests
         }
     }
 
-    private static void Tap(TestEngine t, Key key)
-    {
-        t.Ctx.Input.NextFrame();
-        t.Ctx.Input.SetKey(key, true);
-        t.Step(1);
-        t.Ctx.Input.NextFrame();
-        t.Ctx.Input.SetKey(key, false);
-        t.Step(30);
-    }
 }
 
 public class WalkerViewButtonTests

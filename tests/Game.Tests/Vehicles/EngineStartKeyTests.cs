@@ -28,7 +28,7 @@ public class EngineStartKeyTests
         var button = controller.StartButton!.GetComponent<EngineStateShower>()!;
 
         // On foot the key does nothing.
-        Tap(t, controller.StartKey);
+        t.Tap(controller.StartKey);
         t.Step(120);
         Assert.False(health.EngineRunning);
 
@@ -40,7 +40,7 @@ public class EngineStartKeyTests
         var dot = lamp.Face!;
         Assert.Equal(CityDrive.Game.World.City.CarHud.EngineOff, dot.Color);
 
-        Tap(t, controller.StartKey);
+        t.Tap(controller.StartKey);
         Assert.True(health.Starting);
         Assert.Equal(CityDrive.Game.World.City.CarHud.EngineStarting, dot.Color);
         t.Step((int)(PlayerCar.StartingDelay * 60) + 10);
@@ -49,19 +49,9 @@ public class EngineStartKeyTests
         // The seat view's start button shows what a press will do.
         if (!thirdPerson) Assert.Same(Widgets.Sprite("stop"), button.Icon!.Sprite);
 
-        Tap(t, controller.StartKey);
+        t.Tap(controller.StartKey);
         Assert.False(health.EngineRunning || vehicle.EngineRunning);
         Assert.Equal(CityDrive.Game.World.City.CarHud.EngineOff, dot.Color);
         if (!thirdPerson) Assert.Same(Widgets.Sprite("play"), button.Icon!.Sprite);
-    }
-
-    private static void Tap(TestEngine t, Key key)
-    {
-        t.Ctx.Input.NextFrame();
-        t.Ctx.Input.SetKey(key, true);
-        t.Step(1);
-        t.Ctx.Input.NextFrame();
-        t.Ctx.Input.SetKey(key, false);
-        t.Step(1);
     }
 }

@@ -235,6 +235,8 @@ public static class GarageStage
     /// A round orange button with its name under it. The whole of both is the button's rectangle, so the world-button
     /// layer keeps names from overlapping too; the circle's centre sits on the anchor.
     /// </summary>
+    private const float TagPadding = 16;
+
     private static SceneObject ButtonTemplate(string text)
     {
         var o = SceneObject.CreateTemplate("GarageButton");
@@ -250,7 +252,9 @@ public static class GarageStage
         var tag = Widgets.NewImage("Tag", rt, Widgets.Panel.WithAlpha(0.85f), "rounded_small");
         tag.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(190, 42));
         var label = Widgets.NewLabel("Label", tag, text, 28, Color.White, TextAnchor.MiddleCenter, bold: true);
-        label.RectTransform.Stretch(4);
+        // Room at the tag's ends so a long name shrinks before it touches them.
+        label.RectTransform.Stretch();
+        label.RectTransform.SizeDelta = new Vector2(-2 * TagPadding, -8);
         label.AutoSize = true; label.MinSize = 14; label.MaxSize = 28; label.Wrap = false;
         return o;
     }
