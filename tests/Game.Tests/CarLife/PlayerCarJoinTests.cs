@@ -13,11 +13,7 @@ public class PlayerCarJoinTests
     private static (TestEngine t, CarInstantiate spawner, SceneObject car) City()
     {
         var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t);
         var spawner = SceneObject.FindFirst<CarInstantiate>()!;
         return (t, spawner, spawner.CarObject!);
     }

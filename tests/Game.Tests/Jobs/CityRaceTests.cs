@@ -11,12 +11,7 @@ public class CityRaceTests
     private static (TestEngine t, RaceLevel race) City()
     {
         var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        KsData.Data.CarIsChosen = true;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t, carIsChosen: true);
         return (t, SceneObject.FindFirst<RaceLevel>(includeInactive: true)!);
     }
 

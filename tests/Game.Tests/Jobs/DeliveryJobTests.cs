@@ -18,11 +18,7 @@ public class DeliveryJobTests
 
     private static City Visit(TestEngine t)
     {
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t);
         var job = SceneObject.FindFirst<DeliveryJob>(includeInactive: true)!;
         if (SceneObject.FindFirst<ScreenFader>(includeInactive: true) is null)
         {

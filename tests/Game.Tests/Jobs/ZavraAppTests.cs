@@ -27,11 +27,7 @@ public class ZavraAppTests
 
     private static City Visit(TestEngine t, int car = 0)
     {
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = car;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t, car: car);
         var phone = SceneObject.FindFirst<Phone>()!;
         var app = SceneObject.FindFirst<ZavraApp>(includeInactive: true)!;
         return new City

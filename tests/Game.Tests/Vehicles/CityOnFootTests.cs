@@ -11,11 +11,7 @@ public class CityOnFootTests
     public void TheCityHasTheWalkerItsControlsALoadAndTheWashAndTheSpawnedCarCanBeEnteredAndLeft()
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t);
 
         var walker = SceneObject.FindWithTag(OnFootSetup.PlayerTag)!.GetComponent<FPS_Controller>()!;
         Assert.Same(Camera.MainOf(t.Ctx)!.Transform, walker.camera);
@@ -77,11 +73,7 @@ public class DriverSideTests
     public void WhileAnotherCameraHasTheViewNoSeatViewButtonFloatsOverIt()
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t);
         var controller = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
         controller.GetIn(0);
         t.Step(5);
@@ -108,11 +100,7 @@ public class WalkerViewButtonTests
         using var t = new TestEngine();
         t.Ctx.Screen.Width = 1280; t.Ctx.Screen.Height = 720;
         t.Ctx.SetService<CityDrive.Engine.Text.ITextLayouter>(new BoxTextLayouter());
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(20);
+        PlayerCity.Visit(t, frames: 20);
         var controller = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
         var arbiter = SceneObject.FindFirst<WorldButtonArbiter>()!;
         var door = controller.DoorButtonPositions[0].Out_DoorButton!;

@@ -28,11 +28,7 @@ public class DriverViewLayoutTests
     public void FromTheDriversSeatTheWheelAndDialsShowAndNoButtonCoversThemOrAnother(int car)
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = car;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(20);
+        PlayerCity.Visit(t, car: car, frames: 20);
         var carObject = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
         carObject.GetComponent<CarInteractionController>()!.GetIn(0);
         t.Step(5);

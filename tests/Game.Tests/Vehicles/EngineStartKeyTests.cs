@@ -14,12 +14,7 @@ public class EngineStartKeyTests
     public void TheStartKeyStartsAndStopsTheEngineInEitherViewAndTheHudShowsIt(bool thirdPerson)
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        KsData.Data.ChosenCar = 0;
-        KsData.Data.CarIsChosen = true;
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(30);
+        PlayerCity.Visit(t, frames: 30, carIsChosen: true);
         var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
         var controller = car.GetComponent<CarInteractionController>()!;
         var vehicle = car.GetComponent<VehicleController>()!;

@@ -356,11 +356,7 @@ public class InCarHudTests
     public void AtTheGasStationsBayTheCarIsOfferedOneFullRepairButton()
     {
         using var t = new TestEngine();
-        CityDrive.Game.World.GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityDrive.Game.World.CityScenes.City);
-        t.Step(20);
+        PlayerCity.Visit(t, frames: 20);
         var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
         var health = car.GetComponent<CarHealthControl>()!;
         health.CurrentHealth = 0.2f;

@@ -14,11 +14,7 @@ public class MinimapHeadingTests
     public void TheArrowPointsWhereTheWalkerLooksAndWhereTheCarFaces()
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t);
         var map = SceneObject.FindFirst<Minimap>()!;
         var walker = SceneObject.FindFirst<FPS_Controller>()!;
         var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;

@@ -13,11 +13,7 @@ public class OnFootButtonLayoutTests
     public void FromTheSpawnPlaceTheShownCarButtonsNeitherOverlapNorHideUnderTheMinimap(int car)
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = car;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(30);
+        PlayerCity.Visit(t, car: car, frames: 30);
 
         var values = SceneValues.Instance()!;
         int RootOrder(Component c)

@@ -17,11 +17,7 @@ public class WalkerWallTests
     public void WalkingIntoAWallForSecondsLeavesTheCameraOutsideIt(float yawOff, float pitch)
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        KsData.Data.ChosenCar = 0;
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(10);
+        PlayerCity.Visit(t);
         var city = CityGenerator.Generate(CityScenes.MainCity);
         var walker = SceneObject.FindWithTag(OnFootSetup.PlayerTag)!.GetComponent<FPS_Controller>()!;
         var body = walker.Transform;
