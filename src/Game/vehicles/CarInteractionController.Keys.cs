@@ -49,8 +49,10 @@ public partial class CarInteractionController
             if (!Press(CurrentSeat?.GetOutButton)) Press(CurrentSeat?.In_DoorButton);
             return;
         }
-        // A seat is offered where its door stands open within reach, whether or not its button has room on screen.
-        var seats = DoorButtonPositions.Where(s => s.SeatButton is not null && (s.DoorBehavior?.Open ?? false) && Reach(s.SeatButtonPos) < OutDoorButtonsShowingDistance)
+        // A seat is offered where its get-in button shows (the tutorial shows it from any distance), or where its door
+        // stands open within reach, whether or not its button has room on screen.
+        var seats = DoorButtonPositions.Where(s => s.SeatButton is not null && (s.DoorBehavior?.Open ?? false)
+                && (s.SeatButton.ActiveSelf || Reach(s.SeatButtonPos) < OutDoorButtonsShowingDistance))
             .OrderBy(s => Reach(s.SeatButtonPos)).ToList();
         if (seats.Count > 0) { GetIn(seats[0]); return; }
         var doors = DoorButtonPositions.Where(s => s.Out_DoorButton is { ActiveSelf: true }).OrderBy(s => Reach(s.Out_DoorButtonPos)).ToList();

@@ -152,6 +152,35 @@ public class ToturialTests
     }
 
     [Fact]
+    public void BeyondTheUsualReachTheSecondInteractGetsInWhereTheTutorialShowsTheGetInButton()
+    {
+        using var t = NewGame();
+        var (u, car) = CarPhase(t);
+        var controller = car.GetComponent<CarInteractionController>()!;
+        var lesson = car.GetComponent<CarInteractionToturial>()!;
+        lesson.Maindoor = true;
+        var driver = controller.DoorButtonPositions[0];
+
+        // Out from the driver's door, farther than the buttons outside the tutorial reach, looking at it.
+        var walker = SceneObject.FindWithTag(OnFootSetup.PlayerTag)!.GetComponent<FPS_Controller>()!;
+        var seat = driver.SeatButtonPos!.Position;
+        var side = Vector3.Normalize(new Vector3(driver.Out_DoorButtonPos!.Position.X - car.Transform.Position.X, 0,
+            driver.Out_DoorButtonPos.Position.Z - car.Transform.Position.Z));
+        var at = seat + side * (controller.OutDoorButtonsShowingDistance + 1f);
+        walker.Transform.SetPositionAndRotation(new Vector3(at.X, walker.Transform.Position.Y, at.Z), Quaternion.Identity);
+        walker.Y_Look = MathF.Atan2(-side.X, -side.Z) * MathUtil.Rad2Deg;
+        walker.X_Look = 0;
+        t.Step(2);
+
+        t.Tap(controller.InteractKey, 40);
+        Assert.True(driver.DoorBehavior!.Open, "the first E opens the door");
+        Assert.True(driver.SeatButton!.ActiveSelf, "the tutorial shows the get-in button");
+        t.Tap(controller.InteractKey, 5);
+        Assert.True(controller.InCar, "the second E gets in, as the button shown would");
+        Assert.True(driver.DoorBehavior.Open);
+    }
+
+    [Fact]
     public void AReloadDuringTheCarPhaseKeepsTheCarsRealDirtAndHealth()
     {
         using var t = NewGame();
