@@ -145,7 +145,13 @@ public partial class CarInteractionController : Component
         SetButton(InCar);
     }
 
-    protected override void OnDisable() => HideWorldButtons();
+    protected override void OnDisable()
+    {
+        HideWorldButtons();
+        // The delayed release of the walker is this car's routine, which stops with it: a car hidden just after the
+        // player stepped out frees the walker now.
+        if (_walkerPending) EnableWalker();
+    }
 
     /// <summary>Hides every world button of this car (they are placed for the main camera's view).</summary>
     private void HideWorldButtons()
@@ -292,6 +298,7 @@ public partial class CarInteractionController : Component
             _camera.Transform.SetParent(_cameraHome, keepWorld: false);
             _camera.Transform.LocalPosition = _cameraHomePosition;
         }
+        _walkerPending = true;
         StartRoutine(EnableWalkerLater());
         if (PlayerPos is not null)
         {
@@ -305,9 +312,17 @@ public partial class CarInteractionController : Component
         SetButton(false);
     }
 
+    private bool _walkerPending;
+
     private IEnumerator<object?> EnableWalkerLater()
     {
         yield return Wait.Seconds(0.1f);
+        if (_walkerPending) EnableWalker();
+    }
+
+    private void EnableWalker()
+    {
+        _walkerPending = false;
         if (PlayerPos?.SceneObject.GetComponent<FPS_Controller>() is { } walker) walker.Enabled = true;
     }
 

@@ -582,8 +582,6 @@ public static class WorkshopScene
             if (cars[selector.CurrentCarIndex].GetComponent<CarInteractionController>() is not { InCar: true } inside) return;
             if (inside.ThirdPerson) inside.ChangeCamera(false);
             inside.GetOut();
-            // The car's own routine that frees the walker a moment later stops when the car is hidden.
-            if (inside.PlayerPos?.SceneObject.GetComponent<FPS_Controller>() is { } walker) walker.Enabled = true;
         }
         next.OnClick.AddPersistentListener(() => { LeaveShownCar(); selector.Next(); Show(); });
         previous.OnClick.AddPersistentListener(() => { LeaveShownCar(); selector.Previous(); Show(); });
