@@ -38,7 +38,7 @@ public sealed class OnlineSettings
             try
             {
                 // Read field by field into a fresh record, so absent keys stay "not given".
-                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new System.Text.Json.JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+                using var doc = System.Text.Json.JsonDocument.Parse(SafeFile.ReadAllText(path), new System.Text.Json.JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
                 var root = doc.RootElement;
                 if (root.ValueKind != System.Text.Json.JsonValueKind.Object) throw new System.Text.Json.JsonException("not a JSON object");
                 s.backendUrl = Text(root, nameof(backendUrl));

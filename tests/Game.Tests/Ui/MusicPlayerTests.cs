@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Services;
@@ -229,9 +230,47 @@ public class MusicPlayerTests
         saved.Tracks.Add(new MusicTrack("Mine", "Me", path));
         JsonSaveSystem.SaveData(LocalMusics.SavePath, saved);
         var r = new Rig(f, []);
-        Assert.True(r.Player.IsPlaying());
+        // Read and decoded off the main thread: frames go on meanwhile.
+        Assert.True(f.Ctx.RunUntilWithIo(() => r.Player.IsPlaying(), TimeSpan.FromSeconds(20)));
         Assert.Equal("mine.wav", r.Player.AudioSource!.Clip!.Name);
         Assert.Equal(2f, r.Player.AudioSource.Clip.Length, 2);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    // A restored list can name anything: a pipe, a device, a file too big to hold. Each is passed over with one
+    // line, however often the playlist comes round to it, and the next track plays.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("huge")]
+    public void ATrackThatIsAPipeADeviceOrTooBigIsSkippedWithOneLine(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new UiGameFixture();
+        string dir = Path.Combine(f.Engine.Root, "disk");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "bad.wav");
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, mkfifo(path, 0x1B6)); break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(MusicTrack.MaxWavBytes + 1); break;
+        }
+        var saved = new LocalMusics();
+        saved.Tracks.Add(new MusicTrack("Bad", "Me", path));
+        JsonSaveSystem.SaveData(LocalMusics.SavePath, saved);
+        var r = new Rig(f, [5], p => p.FirstEntryIndices = [1]);
+        Assert.True(f.Ctx.RunUntilWithIo(() => r.Player.IsPlaying() && r.Player.currentindex == 0, TimeSpan.FromSeconds(20)));
+        // Round the playlist a few times.
+        for (int i = 0; i < 4; i++)
+        {
+            r.Do(p => p.PlayNext());
+            Assert.True(f.Ctx.RunUntilWithIo(() => !r.Player.Loading && r.Player.IsPlaying(), TimeSpan.FromSeconds(20)));
+        }
+        Assert.Equal(1, f.Ctx.Log.Count($"Failed to load '{path}'"));
+        Assert.True(f.Ctx.Log.Contains("the track is skipped"));
     }
 
     [Fact]
