@@ -460,6 +460,32 @@ public class MusicPlayerTests
         Assert.False(picker.IsBusy);
     }
 
+    [Fact]
+    public void TheFileBrowserListsOnlyRegularFilesAndCutsAHugeFolderToItsRows()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new UiGameFixture();
+        string dir = Path.Combine(f.Engine.Root, "browse");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "song.mp3"), "x");
+        Assert.Equal(0, mkfifo(Path.Combine(dir, "pipe.mp3"), 0x1B6));
+        File.CreateSymbolicLink(Path.Combine(dir, "zero.wav"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(dir, "linked.wav"), Path.Combine(dir, "song.mp3"));
+        var picker = FilePicker.Of(f.Ctx);
+        FileBrowser? browser = null;
+        picker.Opener = r => (browser = FileBrowser.Open(r, dir)) is not null;
+        Assert.True(picker.PickFile(MusicPlayer.MusicFileTypes, _ => { }));
+        Assert.Equal(new[] { "linked.wav", "song.mp3" }, browser!.Entries.Select(Path.GetFileName));
+
+        string many = Path.Combine(f.Engine.Root, "many");
+        Directory.CreateDirectory(many);
+        for (int i = 0; i < FileBrowser.MaxRows * 3; i++) File.WriteAllText(Path.Combine(many, $"{i:D5}.mp3"), "x");
+        browser.Navigate(many);
+        Assert.Equal(FileBrowser.MaxRows, browser.Entries.Count);
+        // Cut as read, then sorted: the rows are in order among themselves.
+        Assert.Equal(browser.Entries.Order(StringComparer.OrdinalIgnoreCase), browser.Entries);
+    }
+
     [Theory]
     [InlineData("/music/a.MP3", MusicAudioType.Mpeg)]
     [InlineData("/music/a.wav", MusicAudioType.Wav)]
