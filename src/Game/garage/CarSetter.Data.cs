@@ -26,11 +26,13 @@ public sealed partial class CarSetter
 
         public void Save() => JsonSaveSystem.SaveData(name, this);
 
-        /// <summary>Replaces the whole record with the file's content.</summary>
-        public void Load()
+        /// <summary>
+        /// Replaces the whole record with the file's content; a key the file lacks, or a value the car cannot mean,
+        /// reads as <paramref name="defaults"/>' (a new record's when none is given).
+        /// </summary>
+        public void Load(Data? defaults = null)
         {
-            // A value the car cannot mean reads as a new record's, like a key the file lacks.
-            var read = JsonSaveSystem.LoadInto(name, new Data());
+            var read = JsonSaveSystem.LoadInto(name, defaults ?? new Data());
             foreach (var f in typeof(Data).GetFields()) f.SetValue(this, f.GetValue(read));
             ChangablePartDatas ??= [];
             PlaqueText ??= "";
