@@ -28,10 +28,11 @@ public sealed class InAppMessageView : Component
     /// <summary>Downloaded pictures are capped, so a hostile address cannot fill the memory.</summary>
     public const int MaxImageBytes = 5 * 1024 * 1024, MaxImageSide = 4096;
     /// <summary>
-    /// What a person reads in a dialog: a title of one or two lines and a text of a few paragraphs. A served text
-    /// past these is cut with an ellipsis, so a huge one can never stall the frame while it is laid out.
+    /// What a person reads in the dialog on a wide window: a title of a few words, a text of one short paragraph
+    /// (about twelve lines of the panel) and labels of a few words. A served text past these is cut with an
+    /// ellipsis, so a huge one neither stalls the frame while it is laid out nor shrinks the panel past reading.
     /// </summary>
-    public const int MaxTitleChars = 120, MaxTextChars = 2000, MaxTextLines = 30, MaxLabelChars = 60, MaxLinks = 4;
+    public const int MaxTitleChars = 32, MaxTitleLines = 2, MaxTextChars = 500, MaxTextLines = 12, MaxLabelChars = 40, MaxLinks = 4;
 
     internal string _font = "";
     internal CanvasGroup? _group;
@@ -133,7 +134,7 @@ public sealed class InAppMessageView : Component
         _sending = false;
         _presentation++;
 
-        _title!.Text = Bounded(message.title, MaxTitleChars, 2);
+        _title!.Text = Bounded(message.title, MaxTitleChars, MaxTitleLines);
         _title.SceneObject.SetActive(!string.IsNullOrEmpty(message.title));
         _desc!.Text = Bounded(message.description, MaxTextChars, MaxTextLines);
         _desc.SceneObject.SetActive(!string.IsNullOrEmpty(message.description));
