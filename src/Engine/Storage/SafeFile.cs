@@ -30,7 +30,7 @@ public static class SafeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it is a link that cannot be followed: " + e.Message; }
         if (length == 0) return link ? "it is a link to an empty or special file (a pipe or a device)" : "it is empty or not a regular file (a pipe or a device)";
-        if (length > maxBytes) return $"it is {length} bytes, more than the {maxBytes} a save file may hold";
+        if (length > maxBytes) return $"it is {length} bytes, more than the {maxBytes} bytes it may hold";
         return null;
     }
 
