@@ -48,7 +48,7 @@ public class KsData
             if (s.data is not null) return s.data;
             if (s.syncsRunning > 0)
             {
-                if (!s.saidRead) Log.Info($"[KsData] \"{SavePath}\" is read after the boot's cloud sync; defaults until then");
+                if (!s.saidRead) Log.Info($"[KsData] \"{SavePath}\" is not read until the boot's cloud sync has finished; defaults until then");
                 s.saidRead = true;
                 return s.beforeSync ??= new KsSubData();
             }

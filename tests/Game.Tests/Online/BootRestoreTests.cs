@@ -102,8 +102,10 @@ public class BootRestoreTests
         finally { OnlineEngine.Delete(root); }
     }
 
-    [Fact]
-    public void ARestoreThatFindsTheRecordAlreadyReadHasItReadAgainBeforeTheNextScene()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHookThatReadsOrWritesTheRecordEarlyCannotUndoTheRestore(bool beforeTheBootScene)
     {
         using var store = new FakeSlotStore();
         store.Seed(Device, PlayersBundle());
@@ -111,11 +113,26 @@ public class BootRestoreTests
         try
         {
             using var game = new Game(store.BaseUrl, root, OnlineEngine.Start);
-            // A start hook that reads the record before the boot scene exists, where no rule of the boot reaches.
-            Assert.Equal(new KsSubData().Money, KsData.Data.Money);
+            if (beforeTheBootScene)
+            {
+                // A start hook, before any rule of the boot scene holds: the restore reads the record again.
+                Assert.Equal(new KsSubData().Money, KsData.Data.Money);
+            }
+            else
+            {
+                // A scene hook that changes and saves the record while the boot scene loads: nothing reaches the file.
+                game.E.Ctx.Scenes.SceneLoaded += s =>
+                {
+                    if (s.Name != BootScenes.Boot) return;
+                    KsData.Data.Money = 1;
+                    KsData.SaveData();
+                };
+            }
             game.RunUntil(() => game.E.Ctx.Scenes.Active.Name == BootScenes.Start);
             Assert.Equal(Coins, KsData.Data.Money);
-            Assert.Equal(1, game.E.LogCount("was read before the restore; it is read again from the restored file."));
+            Assert.Equal(Coins, game.OnDisk.Money);
+            Assert.Equal(beforeTheBootScene ? 1 : 0, game.E.LogCount("was read before the restore; it is read again from the restored file."));
+            Assert.Equal(beforeTheBootScene ? 0 : 1, game.E.LogCount("is not written before the boot's cloud sync has finished"));
         }
         finally { OnlineEngine.Delete(root); }
     }
