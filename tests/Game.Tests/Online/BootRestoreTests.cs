@@ -7,9 +7,17 @@ using CityDrive.TestSupport;
 namespace CityDrive.Game.Tests.Online;
 
 /// <summary>The cloud restore through the game's own boot: the real boot scene, its hooks, and on into the city.</summary>
-public class BootRestoreTests
+public sealed class BootRestoreTests : IDisposable
 {
     private const string Device = "device-123";
+    private readonly FakeSlotStore store = new();
+    private readonly string root = OnlineEngine.NewRoot();
+
+    public void Dispose()
+    {
+        store.Dispose();
+        OnlineEngine.Delete(root);
+    }
     private const int Coins = 123456;
     private const int Car = 2;
 
@@ -73,33 +81,27 @@ public class BootRestoreTests
     [Fact]
     public void AFreshInstallReachesTheCityWithTheRestoredCoinsAndCarAndKeepsThemOnTheNextStart()
     {
-        using var store = new FakeSlotStore();
         store.Seed(Device, PlayersBundle());
-        string root = OnlineEngine.NewRoot();
-        try
+        using (var first = new Game(store.BaseUrl, root, OnlineEngine.Start))
         {
-            using (var first = new Game(store.BaseUrl, root, OnlineEngine.Start))
-            {
-                first.IntoTheCity();
-                Assert.Equal(Coins, KsData.Data.Money);
-                Assert.Equal(Car, KsData.Data.ChosenCar);
-                Assert.Equal(Car, first.Spawner!.CarIndex);
-                Assert.Equal((Coins, Car, true), (first.OnDisk.Money, first.OnDisk.ChosenCar, first.OnDisk.CarIsChosen));
-                // The marker is this install's own: this start's time, not the old device's 2000-01-01.
-                Assert.Equal(OnlineEngine.Start, first.Marker);
-                Assert.Equal(1, first.E.LogCount("Slot 'CloudSyncInfo' is this installation's own bookkeeping; not restored."));
-            }
-            // A day later the periodic upload is due: it must carry the restored coins, not the defaults.
-            using var second = new Game(store.BaseUrl, root, OnlineEngine.Start.AddHours(25));
-            second.IntoTheCity();
+            first.IntoTheCity();
             Assert.Equal(Coins, KsData.Data.Money);
-            Assert.Equal(Car, second.Spawner!.CarIndex);
-            Assert.Equal(Coins, second.OnDisk.Money);
-            Assert.Single(store.RequestsTo("/loadBundle"));
-            var uploaded = store.Bundle(Device)!.Single(s => s.Key == KsData.SavePath).Value;
-            Assert.Equal(Coins, JsonRecord.Deserialize<KsSubData>(uploaded).Money);
+            Assert.Equal(Car, KsData.Data.ChosenCar);
+            Assert.Equal(Car, first.Spawner!.CarIndex);
+            Assert.Equal((Coins, Car, true), (first.OnDisk.Money, first.OnDisk.ChosenCar, first.OnDisk.CarIsChosen));
+            // The marker is this install's own: this start's time, not the old device's 2000-01-01.
+            Assert.Equal(OnlineEngine.Start, first.Marker);
+            Assert.Equal(1, first.E.LogCount("Slot 'CloudSyncInfo' is this installation's own bookkeeping; not restored."));
         }
-        finally { OnlineEngine.Delete(root); }
+        // A day later the periodic upload is due: it must carry the restored coins, not the defaults.
+        using var second = new Game(store.BaseUrl, root, OnlineEngine.Start.AddHours(25));
+        second.IntoTheCity();
+        Assert.Equal(Coins, KsData.Data.Money);
+        Assert.Equal(Car, second.Spawner!.CarIndex);
+        Assert.Equal(Coins, second.OnDisk.Money);
+        Assert.Single(store.RequestsTo("/loadBundle"));
+        var uploaded = store.Bundle(Device)!.Single(s => s.Key == KsData.SavePath).Value;
+        Assert.Equal(Coins, JsonRecord.Deserialize<KsSubData>(uploaded).Money);
     }
 
     [Theory]
@@ -107,85 +109,67 @@ public class BootRestoreTests
     [InlineData(true)]
     public void AHookThatReadsOrWritesTheRecordEarlyCannotUndoTheRestore(bool beforeTheBootScene)
     {
-        using var store = new FakeSlotStore();
         store.Seed(Device, PlayersBundle());
-        string root = OnlineEngine.NewRoot();
-        try
+        using var game = new Game(store.BaseUrl, root, OnlineEngine.Start);
+        if (beforeTheBootScene)
         {
-            using var game = new Game(store.BaseUrl, root, OnlineEngine.Start);
-            if (beforeTheBootScene)
-            {
-                // A start hook, before any rule of the boot scene holds: the restore reads the record again.
-                Assert.Equal(new KsSubData().Money, KsData.Data.Money);
-            }
-            else
-            {
-                // A scene hook that changes and saves the record while the boot scene loads: nothing reaches the file.
-                game.E.Ctx.Scenes.SceneLoaded += s =>
-                {
-                    if (s.Name != BootScenes.Boot) return;
-                    KsData.Data.Money = 1;
-                    KsData.SaveData();
-                };
-            }
-            game.RunUntil(() => game.E.Ctx.Scenes.Active.Name == BootScenes.Start);
-            Assert.Equal(Coins, KsData.Data.Money);
-            Assert.Equal(Coins, game.OnDisk.Money);
-            Assert.Equal(beforeTheBootScene ? 1 : 0, game.E.LogCount("was read before the restore; it is read again from the restored file."));
-            Assert.Equal(beforeTheBootScene ? 0 : 1, game.E.LogCount("is not written before the boot's cloud sync has finished"));
+            // A start hook, before any rule of the boot scene holds: the restore reads the record again.
+            Assert.Equal(new KsSubData().Money, KsData.Data.Money);
         }
-        finally { OnlineEngine.Delete(root); }
+        else
+        {
+            // A scene hook that changes and saves the record while the boot scene loads: nothing reaches the file.
+            game.E.Ctx.Scenes.SceneLoaded += s =>
+            {
+                if (s.Name != BootScenes.Boot) return;
+                KsData.Data.Money = 1;
+                KsData.SaveData();
+            };
+        }
+        game.RunUntil(() => game.E.Ctx.Scenes.Active.Name == BootScenes.Start);
+        Assert.Equal(Coins, KsData.Data.Money);
+        Assert.Equal(Coins, game.OnDisk.Money);
+        Assert.Equal(beforeTheBootScene ? 1 : 0, game.E.LogCount("was read before the restore; it is read again from the restored file."));
+        Assert.Equal(beforeTheBootScene ? 0 : 1, game.E.LogCount("is not written before the boot's cloud sync has finished"));
     }
 
     [Fact]
     public void ARestoreCutShortLeavesNoMarkerAndTheNextStartRestoresAgain()
     {
-        using var store = new FakeSlotStore();
         store.Seed(Device, PlayersBundle());
-        string root = OnlineEngine.NewRoot();
-        try
+        using (var first = new Game(store.BaseUrl, root, OnlineEngine.Start))
         {
-            using (var first = new Game(store.BaseUrl, root, OnlineEngine.Start))
-            {
-                // The player's own record cannot be kept aside (a file where the aside folder belongs), so it is not replaced.
-                File.WriteAllText(Path.Combine(first.Data, KsData.SavePath), "{\"Money\":1}");
-                File.WriteAllText(Path.Combine(first.Data, "aside"), "in the way");
-                first.RunUntil(() => first.E.Ctx.Scenes.Active.Name == BootScenes.Start);
-                Assert.False(File.Exists(Path.Combine(first.Data, CloudSave.InfoKey)));
-                Assert.Equal(1, first.OnDisk.Money);
-                File.Delete(Path.Combine(first.Data, "aside"));
-            }
-            using var second = new Game(store.BaseUrl, root, OnlineEngine.Start.AddHours(1));
-            second.RunUntil(() => second.E.Ctx.Scenes.Active.Name == BootScenes.Start);
-            Assert.Equal(2, store.RequestsTo("/loadBundle").Count);
-            Assert.Empty(store.RequestsTo("/saveBundle"));
-            Assert.Equal(Coins, second.OnDisk.Money);
-            Assert.Equal(OnlineEngine.Start.AddHours(1), second.Marker);
+            // The player's own record cannot be kept aside (a file where the aside folder belongs), so it is not replaced.
+            File.WriteAllText(Path.Combine(first.Data, KsData.SavePath), "{\"Money\":1}");
+            File.WriteAllText(Path.Combine(first.Data, "aside"), "in the way");
+            first.RunUntil(() => first.E.Ctx.Scenes.Active.Name == BootScenes.Start);
+            Assert.False(File.Exists(Path.Combine(first.Data, CloudSave.InfoKey)));
+            Assert.Equal(1, first.OnDisk.Money);
+            File.Delete(Path.Combine(first.Data, "aside"));
         }
-        finally { OnlineEngine.Delete(root); }
+        using var second = new Game(store.BaseUrl, root, OnlineEngine.Start.AddHours(1));
+        second.RunUntil(() => second.E.Ctx.Scenes.Active.Name == BootScenes.Start);
+        Assert.Equal(2, store.RequestsTo("/loadBundle").Count);
+        Assert.Empty(store.RequestsTo("/saveBundle"));
+        Assert.Equal(Coins, second.OnDisk.Money);
+        Assert.Equal(OnlineEngine.Start.AddHours(1), second.Marker);
     }
 
     [Fact]
     public void TheGamesOwnBookkeepingFilesAndExceptedNamesAreNeverRestored()
     {
-        using var store = new FakeSlotStore();
         string[] never =
         [
             "game_backend_cache", "game_backend_cache.json", "GAME_BACKEND_CACHE.JSON", "CloudSyncInfo.json",
             ".write-test-x", "~", "~$Global Data", "Global Data~",
         ];
         store.Seed(Device, [.. never.Select(n => (n, "{\"messages\":[{\"id\":\"planted\"}]}")), ("Good", "{\"ok\":true}")]);
-        string root = OnlineEngine.NewRoot();
-        try
-        {
-            using var game = new Game(store.BaseUrl, root, OnlineEngine.Start);
-            game.RunUntil(() => game.E.Ctx.Scenes.Active.Name == BootScenes.Start);
-            var top = Directory.GetFiles(game.Data).Select(p => Path.GetFileName(p)!).ToArray();
-            Assert.Empty(top.Intersect(never, StringComparer.OrdinalIgnoreCase));
-            Assert.Contains("Good", top);
-            Assert.True(File.Exists(Path.Combine(game.Data, CloudSave.InfoKey)));
-        }
-        finally { OnlineEngine.Delete(root); }
+        using var game = new Game(store.BaseUrl, root, OnlineEngine.Start);
+        game.RunUntil(() => game.E.Ctx.Scenes.Active.Name == BootScenes.Start);
+        var top = Directory.GetFiles(game.Data).Select(p => Path.GetFileName(p)!).ToArray();
+        Assert.Empty(top.Intersect(never, StringComparer.OrdinalIgnoreCase));
+        Assert.Contains("Good", top);
+        Assert.True(File.Exists(Path.Combine(game.Data, CloudSave.InfoKey)));
     }
 
     [Theory]
@@ -194,22 +178,16 @@ public class BootRestoreTests
     [InlineData(20_000, false)]
     public void ABundleBeyondWhatAnInstallHoldsIsRefusedWholeAndNoBootFrameStalls(int slots, bool restores)
     {
-        using var store = new FakeSlotStore();
         var bundle = Enumerable.Range(0, slots - 1).Select(i => ($"Slot {i}", "{\"n\":" + i + "}")).Append((KsData.SavePath, "{\"Money\":" + Coins + "}"));
         store.Seed(Device, [.. bundle]);
-        string root = OnlineEngine.NewRoot();
-        try
-        {
-            using var game = new Game(store.BaseUrl, root, OnlineEngine.Start);
-            game.RunUntil(() => game.E.Ctx.Scenes.Active.Name == BootScenes.Start);
-            int restored = Directory.GetFiles(game.Data, "Slot *").Length;
-            Assert.Equal(restores ? slots - 1 : 0, restored);
-            Assert.Equal(restores ? Coins : new KsSubData().Money, KsData.Data.Money);
-            // A refused bundle is a failed download: the install stays unsynced and the next start asks again.
-            Assert.Equal(restores, File.Exists(Path.Combine(game.Data, CloudSave.InfoKey)));
-            Assert.Equal(restores ? 0 : 1, game.E.LogCount($"the bundle holds more than {CloudSaveManager.MaxBundleSlots} slots"));
-            Assert.InRange(game.LongestSyncFrameMs, 0, 250);
-        }
-        finally { OnlineEngine.Delete(root); }
+        using var game = new Game(store.BaseUrl, root, OnlineEngine.Start);
+        game.RunUntil(() => game.E.Ctx.Scenes.Active.Name == BootScenes.Start);
+        int restored = Directory.GetFiles(game.Data, "Slot *").Length;
+        Assert.Equal(restores ? slots - 1 : 0, restored);
+        Assert.Equal(restores ? Coins : new KsSubData().Money, KsData.Data.Money);
+        // A refused bundle is a failed download: the install stays unsynced and the next start asks again.
+        Assert.Equal(restores, File.Exists(Path.Combine(game.Data, CloudSave.InfoKey)));
+        Assert.Equal(restores ? 0 : 1, game.E.LogCount($"the bundle holds more than {CloudSaveManager.MaxBundleSlots} slots"));
+        Assert.InRange(game.LongestSyncFrameMs, 0, 250);
     }
 }
