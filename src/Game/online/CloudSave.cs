@@ -249,11 +249,7 @@ public class CloudSave : Component
         if (exceptionFiles is null) return false;
         string stem = SlotNameOf(name);
         foreach (var e in exceptionFiles)
-        {
-            if (e is null) continue;
-            string eStem = SlotNameOf(e);
-            if (string.Equals(eStem, name, StringComparison.OrdinalIgnoreCase) || string.Equals(eStem, stem, StringComparison.OrdinalIgnoreCase)) return true;
-        }
+            if (e is not null && string.Equals(SlotNameOf(e), stem, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 
