@@ -74,6 +74,8 @@ public sealed class UISystem : IEngineSystem
     {
         DrawList2D.Of(_ctx).Clear();
         PointerWentDownOverUI = false;
+        // A field hidden or disabled since the last frame lets the keys go.
+        _ctx.Input.KeysCaptured = KeyboardCaptured;
     }
 
     public void BeforeUpdate()
@@ -399,6 +401,8 @@ public sealed class UISystem : IEngineSystem
         Selected = o;
         if (old is not null) SendAll<ISelectHandler>(old, h => h.OnDeselect());
         if (o is not null) SendAll<ISelectHandler>(o, h => h.OnSelect());
+        // A focused text field takes every key from the game until it lets go.
+        _ctx.Input.KeysCaptured = KeyboardCaptured;
     }
 
     public void Shutdown() { _pointers.Clear(); _canvases.Clear(); _entries.Clear(); }
