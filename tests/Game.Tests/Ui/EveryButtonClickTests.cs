@@ -17,7 +17,7 @@ public class EveryButtonClickTests
     public static TheoryData<string> States => new()
     {
         "on foot", "beside the car", "driver's seat", "third person", "phone open", "ride running", "race running",
-        "garage", "showroom", "workshop",
+        "garage", "showroom", "workshop", "workshop panel", "garage panel",
     };
 
     /// <summary>Sees what the routing hands to the object it sits on.</summary>
@@ -66,12 +66,14 @@ public class EveryButtonClickTests
     {
         switch (state)
         {
-            case "garage" or "showroom" or "workshop":
+            case "garage" or "showroom" or "workshop" or "workshop panel" or "garage panel":
                 GameSetup.RegisterScenes(t.Ctx);
                 KsData.Data.ChosenCar = 0;
                 KsData.Data.CarIsChosen = true;
-                t.Ctx.Scenes.Load(state switch { "garage" => CityScenes.Garage, "showroom" => CityScenes.Showroom, _ => WorkshopScene.Name });
+                t.Ctx.Scenes.Load(state switch { "garage" or "garage panel" => CityScenes.Garage, "showroom" => CityScenes.Showroom, _ => WorkshopScene.Name });
                 t.Step(90); // the garage's first group of buttons comes after a second
+                if (state == "workshop panel") { SceneObject.Find("OpenWorkshop")!.GetComponent<Button>()!.Press(); t.Step(30); }
+                if (state == "garage panel") { SceneObject.FindAll<Button>().First(b => b.Name.StartsWith("GarageButton", StringComparison.Ordinal)).Press(); t.Step(60); }
                 return;
         }
         PlayerCity.Visit(t, frames: 30, carIsChosen: true);
