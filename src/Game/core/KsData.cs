@@ -13,6 +13,10 @@ public class KsData
     private sealed class Holder : IEngineSystem
     {
         public KsSubData? data;
+        // Handed out while the boot's cloud sync runs: never read from or written to the file.
+        public KsSubData? beforeSync;
+        public int syncsRunning;
+        public bool saidRead, saidWrite;
         public bool coinsOwed;
         public void EndFrame() { if (coinsOwed) SaveData(); }
         public void Shutdown() => EndFrame();
@@ -29,12 +33,36 @@ public class KsData
     /// <summary>Whether the record has been read in this run (the boot-time restore must come first).</summary>
     public static bool IsLoaded => State.data is not null;
 
+    /// <summary>
+    /// True while the boot's cloud sync runs. The record is read once per run and a restore replaces the file,
+    /// so until the sync ends <see cref="Data"/> is a record of defaults that is neither read nor written.
+    /// </summary>
+    public static bool SyncRunning => State.syncsRunning > 0;
+
+    /// <summary>The boot's cloud sync begins: from now until <see cref="EndSync"/> the file is left alone.</summary>
+    public static void BeginSync() => State.syncsRunning++;
+
+    public static void EndSync()
+    {
+        var s = State;
+        if (s.syncsRunning > 0 && --s.syncsRunning == 0) s.beforeSync = null;
+    }
+
+    /// <summary>Drops the record read so far, so the next access reads the file again (after a restore replaced it).</summary>
+    public static void Forget() => State.data = null;
+
     public static KsSubData Data
     {
         get
         {
             var s = State;
             if (s.data is not null) return s.data;
+            if (s.syncsRunning > 0)
+            {
+                if (!s.saidRead) Log.Info($"[KsData] \"{SavePath}\" is not read until the boot's cloud sync has finished; defaults until then");
+                s.saidRead = true;
+                return s.beforeSync ??= new KsSubData();
+            }
             if (!JsonSaveSystem.DataExist(SavePath)) JsonSaveSystem.SaveData(SavePath, new KsSubData());
             try
             {
@@ -53,7 +81,15 @@ public class KsData
 
     public static void SaveData()
     {
-        State.coinsOwed = false;
+        var s = State;
+        if (s.syncsRunning > 0)
+        {
+            // Writing the defaults now would replace what the sync is about to restore.
+            if (!s.saidWrite) Log.Warning($"[KsData] \"{SavePath}\" is not written before the boot's cloud sync has finished");
+            s.saidWrite = true;
+            return;
+        }
+        s.coinsOwed = false;
         JsonSaveSystem.SaveData(SavePath, Data);
     }
 
