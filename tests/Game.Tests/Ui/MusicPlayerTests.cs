@@ -1,8 +1,8 @@
-using System.Runtime.InteropServices;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Tests.Core;
 using CityDrive.Game.Tests.Vehicles;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
@@ -236,9 +236,6 @@ public class MusicPlayerTests
         Assert.Equal(2f, r.Player.AudioSource.Clip.Length, 2);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
-
     // A restored list can name anything: a pipe, a device, a file too big to hold. Each is passed over with one
     // line, however often the playlist comes round to it, and the next track plays.
     [Theory]
@@ -252,12 +249,8 @@ public class MusicPlayerTests
         string dir = Path.Combine(f.Engine.Root, "disk");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, "bad.wav");
-        switch (kind)
-        {
-            case "pipe": Assert.Equal(0, mkfifo(path, 0x1B6)); break;
-            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            default: using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(MusicTrack.MaxWavBytes + 1); break;
-        }
+        if (kind == "huge") using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(MusicTrack.MaxWavBytes + 1);
+        else SpecialSaveFileTests.Make(path, kind == "pipe" ? SpecialSaveFileTests.Kind.Pipe : SpecialSaveFileTests.Kind.LinkToDevZero);
         var saved = new LocalMusics();
         saved.Tracks.Add(new MusicTrack("Bad", "Me", path));
         JsonSaveSystem.SaveData(LocalMusics.SavePath, saved);
@@ -468,8 +461,8 @@ public class MusicPlayerTests
         string dir = Path.Combine(f.Engine.Root, "browse");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "song.mp3"), "x");
-        Assert.Equal(0, mkfifo(Path.Combine(dir, "pipe.mp3"), 0x1B6));
-        File.CreateSymbolicLink(Path.Combine(dir, "zero.wav"), "/dev/zero");
+        SpecialSaveFileTests.Make(Path.Combine(dir, "pipe.mp3"), SpecialSaveFileTests.Kind.Pipe);
+        SpecialSaveFileTests.Make(Path.Combine(dir, "zero.wav"), SpecialSaveFileTests.Kind.LinkToDevZero);
         File.CreateSymbolicLink(Path.Combine(dir, "linked.wav"), Path.Combine(dir, "song.mp3"));
         var picker = FilePicker.Of(f.Ctx);
         FileBrowser? browser = null;
