@@ -49,6 +49,8 @@ public sealed class VehicleController : Component
     /// <summary>Brake torque of each wheel at full brake, N·m.</summary>
     public float BrakeTorque = 2600f;
     public float HandbrakeTorque = 5000f;
+    /// <summary>Brake assist on the foot brake (not while the handbrake pulls): wheels keep turning under full brake.</summary>
+    public bool AntiLockBrakes = true;
     /// <summary>Top speed in km/h; the engine gives no more drive above it.</summary>
     public float MaxSpeed = 190f;
     public float MaxReverseSpeed = 40f;
@@ -382,6 +384,7 @@ public sealed class VehicleController : Component
             wc.MotorTorque = IsDriven(w) ? wheelTorque : 0f;
             wc.BrakeTorque = brake * BrakeTorque * (front ? 1.15f : 0.85f) + (rear || !front ? handbrake * HandbrakeTorque : 0f)
                 + (IsDriven(w) ? engineDrag : 0f);
+            wc.AntiLock = AntiLockBrakes && handbrake < 0.01f;
             wc.SteerAngle = front ? CurrentSteerAngle : 0f;
             wc.ForwardGrip = preset.ForwardGrip;
             wc.SidewaysGrip = front ? preset.FrontSidewaysGrip
