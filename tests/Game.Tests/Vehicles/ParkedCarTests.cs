@@ -80,3 +80,27 @@ public sealed class ParkedCarTests
         Assert.True(stops[^1] > 34f && stops[^1] < 45f, $"last level stop {stops[^1]:0.0} m");
     }
 }
+
+public sealed class DriftSwitchTripTests
+{
+    [Fact]
+    public void AfterAGarageTripTheDriftSwitchShowsTheHandlingStillInUse()
+    {
+        using var t = new TestEngine();
+        PlayerCity.Visit(t);
+        SceneObject.FindFirst<CarInteractionController>()!.GetIn(0);
+        t.Step(5);
+        var toggle = SceneObject.FindFirst<DriftMode>()!.GetComponent<Engine.UI.Toggle>()!;
+        toggle.IsOn = true;
+        Assert.Equal(DrivingSettings.DriftPreset, DrivingSettings.Of(t.Ctx).HandlingPresetIndex);
+
+        t.Ctx.Scenes.Load(CityDrive.Game.World.CityScenes.Garage);
+        t.Step(5);
+        t.Ctx.Scenes.Load(CityDrive.Game.World.CityScenes.City);
+        t.Step(10);
+        SceneObject.FindFirst<CarInteractionController>()!.GetIn(0);
+        t.Step(5);
+        Assert.Equal(DrivingSettings.DriftPreset, DrivingSettings.Of(t.Ctx).HandlingPresetIndex);
+        Assert.True(SceneObject.FindFirst<DriftMode>()!.GetComponent<Engine.UI.Toggle>()!.IsOn);
+    }
+}
