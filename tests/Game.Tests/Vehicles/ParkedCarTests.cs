@@ -54,6 +54,7 @@ public sealed class ParkedCarTests
     {
         var spec = CarRegistry.Cars[carIndex];
         var stops = new float[spec.Levels + 1];
+        bool locked = false;
         for (int level = 0; level <= spec.Levels; level++)
         {
             var (t, car) = CarOnFlatGround(carIndex);
@@ -68,11 +69,16 @@ public sealed class ParkedCarTests
             t.Step();
             var from = car.Transform.Position;
             t.Ctx.Input.SetKey(Key.S, true); // full brake through the input layer
-            for (int f = 0; f < 900 && vehicle.Speed > 1f; f++) t.Step();
+            for (int f = 0; f < 900 && vehicle.Speed > 1f; f++)
+            {
+                t.Step();
+                foreach (var w in vehicle.AllWheels) locked |= w.WheelCollider.IsSliding && vehicle.Speed > 5f;
+            }
             t.Ctx.Input.SetKey(Key.S, false);
             Assert.True(vehicle.Speed <= 1f);
             stops[level] = (car.Transform.Position - from).Length();
         }
+        Assert.False(locked, "a wheel slid under full brake");
         string all = string.Join(" / ", stops.Select(s => s.ToString("0.0")));
         for (int i = 1; i < stops.Length; i++) Assert.True(stops[i] < stops[i - 1] - 1.5f, $"stops {all} m");
         // Stock brakes stop well short of the grip limit, the last level close to it (without locking the wheels).

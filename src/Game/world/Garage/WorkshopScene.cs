@@ -576,7 +576,7 @@ public static class WorkshopScene
         }
         var rpm = Figure("دور موتور", 8000);          // engine rpm
         var speed = Figure(GarageStage.SpeedText, 300);
-        var brake = Figure(GarageStage.BrakeText, 4000);
+        var brake = Figure(GarageStage.BrakeText, 2000);
         var steer = Figure("فرمان", 45);               // steering
         var buyPanel = Widgets.NewObject("BuyPannel", page);
         Widgets.SetLayout(buyPanel, preferredHeight: 80);
