@@ -154,10 +154,13 @@ public sealed class WheelCollider : Component
         // The mass this wheel carries; demands below cancel its slip within one step, grip caps them.
         float g = MathF.Max(world.Gravity.Length(), 0.1f);
         float mEff = Math.Clamp(load / g, 0f, body.Mass);
-        float stop = mEff * MathF.Abs(vF) / dt;
+        // Brakes and rolling resistance hold against what the wheel would roll by the end of the step, gravity along
+        // the road included, so a braked wheel stands still on a slope (as far as the tyre grips) instead of creeping.
+        float vAhead = vF + Vector3.Dot(world.Gravity, fwd) * dt;
+        float stop = mEff * MathF.Abs(vAhead) / dt;
         float drive = MotorTorque / Radius;
         float brake = MathF.Min(BrakeTorque / Radius, stop);
-        float fx = drive - MathF.Sign(vF) * brake - MathF.Sign(vF) * MathF.Min(RollingResistance * load, stop);
+        float fx = drive - MathF.Sign(vAhead) * brake - MathF.Sign(vAhead) * MathF.Min(RollingResistance * load, stop);
         float fy = -vS * mEff / dt * 0.8f;
 
         float mu = TyreFriction * (IsSliding ? SlidingFriction : 1f);
