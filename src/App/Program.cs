@@ -16,6 +16,8 @@ public static class Program
           --frames N           quit cleanly after N frames
           --screenshot FILE    write a PNG of the last frame (windowed only)
           --scene NAME         start at a built-in scene instead of the boot scene
+          --golden             reference-picture run: 640x360 window, fixed 1/60 s steps, random seed 1, fixed clock
+          --at-wheel           the city starts with the player in the driver's seat
           --help, -h           print this text and exit
           --bench SECONDS      measure frames in the city (drive, on foot, seat, empty), print one line per phase and exit;
                                with --screenshot FILE, one picture per phase (FILE-PHASE.png)
@@ -24,7 +26,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? dataDir = null, configDir = null, screenshot = null, scene = null;
-        bool headless = false;
+        bool headless = false, golden = false, atWheel = false;
         int frames = 0;
         float bench = 0;
         for (int i = 0; i < args.Length; i++)
@@ -36,6 +38,8 @@ public static class Program
             {
                 case "--help": case "-h": Console.WriteLine(Usage); return 0;
                 case "--headless": headless = true; break;
+                case "--golden": golden = true; break;
+                case "--at-wheel": atWheel = true; break;
                 case "--data-dir": if ((dataDir = Next()) is null) return Missing(a); break;
                 case "--config-dir": if ((configDir = Next()) is null) return Missing(a); break;
                 case "--screenshot": if ((screenshot = Next()) is null) return Missing(a); break;
@@ -53,7 +57,13 @@ public static class Program
         if (FolderProblem(dataDir ?? DataFolder.DefaultPath()) is { } dataProblem) return Stop("data folder", dataDir ?? DataFolder.DefaultPath(), dataProblem);
         if (FolderProblem(configDir ?? ConfigFolder.DefaultPath()) is { } configProblem) return Stop("settings folder", configDir ?? ConfigFolder.DefaultPath(), configProblem);
 
-        using var ctx = new EngineContext(new EngineOptions { DataDir = dataDir, ConfigDir = configDir, Headless = headless });
+        // The reference pictures (.ci/golden) need the same frames on every run: no wall clock and no free random numbers.
+        using var ctx = new EngineContext(new EngineOptions
+        {
+            DataDir = dataDir, ConfigDir = configDir, Headless = headless,
+            RandomSeed = golden ? 1 : null,
+            Clock = golden ? new ManualClock(new DateTime(2026, 3, 21, 12, 0, 0, DateTimeKind.Utc)) : null,
+        });
         using var crashes = CrashReporter.Install(ctx);
         using var signals = QuitSignals.Install(ctx);
         GameSetup.RegisterScenes(ctx);
@@ -68,9 +78,13 @@ public static class Program
                 return RaylibHost.Run(ctx, new HostOptions { Headless = headless });
             }
             GameSetup.BeforeFirstScene(ctx);
+            if (atWheel) AtTheWheel.Install(ctx);
             ctx.Scenes.Load(first);
             Log.Info($"[App] data folder: {ctx.Data.Path}");
-            return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot });
+            var host = golden
+                ? new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot, FixedStep = true, Width = 640, Height = 360 }
+                : new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot };
+            return RaylibHost.Run(ctx, host);
         }
         catch (Exception e)
         {

@@ -12,4 +12,6 @@ public sealed class HostOptions
     public int Frames { get; init; }
     /// <summary>Write a PNG of the last frame here (windowed only).</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Every frame steps 1/60 s whatever the wall clock did, so a run draws the same frames each time.</summary>
+    public bool FixedStep { get; init; }
 }

@@ -104,7 +104,7 @@ public static class RaylibHost
                 UpdateWindow(ctx);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
-                float dt = frame == 0 ? 1f / 60f : RL.GetFrameTime();
+                float dt = frame == 0 || options.FixedStep ? 1f / 60f : RL.GetFrameTime();
                 ctx.Step(dt, dt);
                 bool last = options.Frames > 0 && frame + 1 >= options.Frames || ctx.QuitRequested;
                 if (last && options.ScreenshotPath is { } path) Screenshot(ctx, path);
