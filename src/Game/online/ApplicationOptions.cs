@@ -34,7 +34,7 @@ public class ApplicationOptions : Component
         var task = Web.SendAsync(new WebRequest("GET", Address) { MaxResponseBytes = 8 * 1024 * 1024 });
         MainThreadJobs.Of(ctx).WhenDone(task, () =>
         {
-            var reply = task.Result;
+            var reply = task.ResultOf();
             if (Reached(reply)) Run(Success);
             else
             {

@@ -287,8 +287,8 @@ public sealed class InAppMessageView : Component
         request.BinaryBody = true;
         var task = Web.SendAsync(request);
         yield return Wait.ForTask(task);
-        if (IsDestroyed || !task.IsCompletedSuccessfully || !task.Result.IsSuccess) yield break;
-        var tex = Texture.FromImage(task.Result.BodyBytes, MaxImageSide, MaxImageSide, "message image");
+        if (IsDestroyed || !task.IsCompletedSuccessfully || !task.ResultOf().IsSuccess) yield break;
+        var tex = Texture.FromImage(task.ResultOf().BodyBytes, MaxImageSide, MaxImageSide, "message image");
         if (tex is null || tex.Width == 0 || tex.Height == 0) yield break;
         _tex = tex;
         var (uv, h) = Crop(tex.Width, tex.Height);

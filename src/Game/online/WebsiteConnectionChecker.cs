@@ -33,7 +33,7 @@ public class WebsiteConnectionChecker : Component
         _cancel = cancel;
         var task = Web.SendAsync(new WebRequest("HEAD", url) { Timeout = RequestTimeout() }, cancel.Token);
         yield return Wait.ForTask(task);
-        var reply = task.Result;
+        var reply = task.ResultOf();
         string shown = LogText.Clip(url, 300);
         if (ApplicationOptions.Reached(reply)) Log.Info($"[Checker] Successfully connected to {shown}!");
         else Log.Info($"[Checker] Failed to connect to {shown}. Error: {ApplicationOptions.ErrorText(reply)}");
