@@ -64,6 +64,13 @@ public class SceneDownloader : Component
         }
         if (JsonSaveSystem.DataExist(MarkerName(scene)) || price == 0)
         {
+            // A built-in scene ships with the game: the content system has nothing of it to size or fetch, and
+            // asking would leave the card without a button (no way back to the main city).
+            if (!sceneData.Addressable)
+            {
+                playScenePanel?.SetActive(true);
+                return;
+            }
             (bool downloadable, int mb) size;
             try { size = IsDownloadable(scene); }
             catch (Exception e) when (e is InvalidOperationException or IOException)

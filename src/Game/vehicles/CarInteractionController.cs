@@ -23,6 +23,8 @@ public partial class CarInteractionController : Component
     [NotSerialized] public RectTransform? InstantiatePos;
     public bool FirstGetIn;
     public bool ShowMode;
+    /// <summary>The boot and bonnet buttons; off where the scene puts its own buttons on the car (the garage).</summary>
+    public bool LidButtons = true;
     public AudioSource? WipingAudioSource;
     public AudioClip? DoorOpenAudioTrack, DoorCloseAudioTrack, OpenHoodAudioTrack, CloseHoodAudioTrack, CloseTrunkAudioTrack, OpenTrunkAudioTrack, WindowAudioTrack;
     public SceneObject? CleaningButton, In_DoorButton, WindowButton, SeatButton, GetOutButton, HornButton, TrunkButton, HoodButton,
@@ -208,8 +210,8 @@ public partial class CarInteractionController : Component
                 ShowButton(s.SeatButton, s.SeatButtonPos, reach, s.DoorBehavior?.Open ?? false, true);
             }
             ShowButton(CleaningButton, Transform, CleaningCameraShowingDistance, !ShowMode, true);
-            ShowButton(HoodButton, HoodButtonPos, reach, true, true);
-            ShowButton(TrunkButton, TrunkButtonPos, reach, true, true);
+            ShowButton(HoodButton, HoodButtonPos, reach, LidButtons, true);
+            ShowButton(TrunkButton, TrunkButtonPos, reach, LidButtons, true);
             ShowButton(CarFixingButton, CarFixingButtonPos, reach, HoodBehavior?.Open ?? false, !ShowMode);
             return;
         }
@@ -355,8 +357,8 @@ public partial class CarInteractionController : Component
 
         bool onFoot = !incar && !IsCleaning;
         sv?.PlayerControllerUI?.SetActive(onFoot);
-        TrunkButton?.SetActive(onFoot);
-        HoodButton?.SetActive(onFoot);
+        TrunkButton?.SetActive(onFoot && LidButtons);
+        HoodButton?.SetActive(onFoot && LidButtons);
 
         foreach (var s in DoorButtonPositions)
         {
@@ -383,7 +385,8 @@ public partial class CarInteractionController : Component
         CurrentSeat.Camera?.SetActive(seated);
         NextSeat?.WindowButton?.SetActive(seated);
         NextSeat?.In_DoorButton?.SetActive(seated);
-        NextSeat?.SeatButton?.SetActive(seated);
+        // The other seat is reached with its key (Y); its get-in button is the walker's and would float over the dashboard.
+        NextSeat?.SeatButton?.SetActive(false);
     }
 
     private void PlaceMiniMap(SceneValues sv)

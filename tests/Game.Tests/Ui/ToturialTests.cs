@@ -78,16 +78,12 @@ public class ToturialTests
         ShowroomExit.BackToCity();
         t.Step(6);
 
-        u = SceneObject.FindFirst<ToturialUI>()!;
-        Assert.Equal(0, ShownPage(u));
-        PageButton(u, 0, "Next").Press();
-        PageButton(u, 1, "Bought").Press();
-        Assert.Equal(CityTutorial.CarIsdirtyPage, Prefs.GetInt(ToturialUI.ContinueSaveName, -1));
-        t.Step(6); // the city loads again
-
+        // Back from the showroom the tutorial goes on with the car, beside the showroom's door.
         u = SceneObject.FindFirst<ToturialUI>()!;
         Assert.Equal(CityTutorial.CarIsdirtyPage, ShownPage(u));
+        Assert.Equal(CityTutorial.CarIsdirtyPage, Prefs.GetInt(ToturialUI.ContinueSaveName, -1));
         var car = u.CarInstantiate!.CarObject!;
+        Assert.True(Vector3.Distance(car.Transform.Position, SceneObject.Find("ShowroomMarkerZone")!.Transform.Position) < 15f);
         Assert.Equal(new[] { 1f, 1f, 1f }, Dirt(car.GetComponent<CarDirt>()!));
         Assert.Equal(0f, car.GetComponent<CarHealthControl>()!.CurrentHealth);
         Assert.NotNull(car.GetComponent<CarInteractionToturial>());

@@ -32,7 +32,7 @@ public static class CityDeliveries
     public const string TotalPayLabel = "مجموع";                            // total
     public const string CloseText = "بستن";                                 // close
     public const string HealthLabel = "سلامت بار";                          // load health
-    public static readonly Color PickupColor = new(1f, 0.75f, 0.15f), DestinationColor = new(0.25f, 0.6f, 1f);
+    public static readonly Color PickupColor = MapColors.Delivery, DestinationColor = MapColors.Delivery;
 
     public static DeliveryJob AddTo(CityLayout city, Canvas hud)
     {

@@ -73,8 +73,8 @@ public static class CityHud
         var markers = new SceneObject("MapMarkers");
         foreach (var (kind, color) in new[]
         {
-            (PlaceKinds.GarageMarker, new Color(1f, 0.55f, 0.1f)), (PlaceKinds.ShowroomMarker, new Color(0.25f, 0.55f, 1f)),
-            (PlaceKinds.GasStation, new Color(0.95f, 0.2f, 0.2f)), (PlaceKinds.CarWash, new Color(0.2f, 0.9f, 0.95f)),
+            (PlaceKinds.GarageMarker, MapColors.Garage), (PlaceKinds.ShowroomMarker, MapColors.Showroom),
+            (PlaceKinds.GasStation, MapColors.GasStation), (PlaceKinds.CarWash, MapColors.CarWash),
         })
             foreach (var p in city.PlacesOf(kind))
             {

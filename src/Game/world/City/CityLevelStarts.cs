@@ -29,12 +29,7 @@ public static class CityLevelStarts
     public const string StartButtonText = "شروع مسابقه";    // start the race
     public static readonly Vector3 ZoneSize = new(1.7f, 3f, 9f);
     public const float PillarRadius = 1.1f, PillarHeight = 14f, RingRadius = 2.6f;
-    public static readonly Color[] MarkerColors =
-    [
-        new(0.75f, 0.3f, 0.95f),   // position race: the minimap's race colour
-        new(1f, 0.45f, 0.15f),     // drift race
-        new(0.2f, 0.85f, 0.5f),    // time race
-    ];
+    public static readonly Color[] MarkerColors = MapColors.RaceStarts;
 
     public static readonly StartText[] Texts =
     [

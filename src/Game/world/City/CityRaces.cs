@@ -21,7 +21,7 @@ public static class CityRaces
     public static readonly float[] RouteLengths = [620f, 760f, 900f];
     public const int CanvasSortOrder = 30;
     public const int TimeRaceBasePay = 100, TimeRacePayPerSecond = 10;
-    private static readonly Color RouteColor = new(0.75f, 0.3f, 0.95f);
+    private static readonly Color RouteColor = MapColors.RaceRoute;
 
     // Persian texts.
     public const string StartTitle = "مسابقه خیابانی";                                   // street race
@@ -183,7 +183,7 @@ public static class CityRaces
             var path = Offset(route, l);
             path[0] = at;
             car.AddComponent<WaypointDriver>(d => { d.Path = path; });
-            car.AddComponent<MinimapMarker>(m => { m.Color = new Color(1f, 0.3f, 0.3f); m.Size = 10; });
+            car.AddComponent<MinimapMarker>(m => { m.Color = MapColors.RaceRival; m.Size = 10; });
         }
 
         // The route on the minimap, a dot every few points, and the finish gate.
@@ -201,7 +201,7 @@ public static class CityRaces
         float w = city.Params.RoadWidth + 1f;
         gate.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(w, 4, 2.5f); b.Center = new Vector3(city.Params.LaneWidth / 2, 2, 0); });
         gate.AddComponent<SimpleTrigger2>();
-        gate.AddComponent<MinimapMarker>(m => { m.Color = Color.White; m.Size = 16; });
+        gate.AddComponent<MinimapMarker>(m => { m.Color = MapColors.NextGate; m.Size = 16; });
         var gateMesh = new MeshBuilder();
         float cx = city.Params.LaneWidth / 2;
         gateMesh.AddBox(new Vector3(0.35f, 5.4f, 0.35f), MeshBuilder.At(new Vector3(cx - w / 2, 2.7f, 0)), new Color(0.15f, 0.15f, 0.17f));

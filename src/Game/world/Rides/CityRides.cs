@@ -131,8 +131,8 @@ public static class CityRides
             var template = SceneObject.CreateTemplate($"ZavraLevel{i}");
             var traveler = PassengerFigure.Build(template.Transform, from.Position + new Vector3(0, kh + PassengerFigure.HipHeight, 0), from.Yaw, PassengerTag, i);
             traveler.SetActive(false);
-            Zone(template, ZavraLevelManager.PickupName, from, PickupWait, new Color(0.2f, 0.95f, 0.35f));
-            Zone(template, ZavraLevelManager.DestinationName, to, DestinationWait, new Color(0.25f, 0.6f, 1f));
+            Zone(template, ZavraLevelManager.PickupName, from, PickupWait, MapColors.RidePickup);
+            Zone(template, ZavraLevelManager.DestinationName, to, DestinationWait, MapColors.RideDropOff);
             int seconds = (int)MathF.Ceiling(trip / PlannedSpeed + (i == 0 ? FirstRideSpareSeconds : SpareSeconds));
             var (limit, window, music) = Wishes[i];
             levels[i] = new ZavraLevelManager.ZavraLevel
