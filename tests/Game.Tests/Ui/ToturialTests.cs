@@ -52,6 +52,11 @@ public class ToturialTests
         Assert.False(u.CarInstantiate!.SceneObject.ActiveSelf);
         Assert.Null(u.CarInstantiate.CarObject);
         Assert.Null(SceneObject.FindFirst<CarHealthControl>());
+        // A player with no car starts across the street from the showroom, its door ahead.
+        var eyes = SceneObject.FindFirst<FPS_Controller>()!.camera!;
+        var toDoor = SceneObject.Find("ShowroomDoorMarker")!.Transform.Position - eyes.Position;
+        Assert.InRange(toDoor.Length(), 8f, 25f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toDoor), eyes.Forward) > 0.9f);
 
         // The first phase cannot end without a car.
         PageButton(u, 0, "Next").Press();
@@ -197,6 +202,25 @@ public class ToturialTests
         Assert.Equal(new[] { 0.4f, 0.4f, 0.4f }, Dirt(again.GetComponent<CarDirt>()!));
         Assert.Equal(0.9f, again.GetComponent<CarHealthControl>()!.CurrentHealth, 4);
         Assert.Equal(CityTutorial.MapPage, ShownPage(u));
+    }
+
+    [Fact]
+    public void TheCarPhaseEndsWithTheBonnetDownAndTheDriversDoorShut()
+    {
+        using var t = NewGame();
+        var (u, car) = CarPhase(t);
+        var c = car.GetComponent<CarInteractionController>()!;
+        var door = c.DoorButtonPositions[0].DoorBehavior!;
+        c.HoodBehavior!.Kick(true);
+        door.Kick(true);
+        t.Step(40);
+        c.GetIn(0);
+        car.GetComponent<CarHealthControl>()!.OnStartEngine.Invoke();
+        t.Step(60);
+        Assert.Equal(CityTutorial.MapPage, ShownPage(u));
+        Assert.False(c.HoodBehavior.Open);
+        Assert.False(door.Open);
+        Assert.True(c.InCar);
     }
 
     [Fact]
