@@ -78,6 +78,40 @@ public class FirstHourTests
     }
 
     [Fact]
+    public void CleaningShowsTheDirtGoingAndSaysOnceWhenTheCarIsClean()
+    {
+        using var t = new TestEngine();
+        PlayerCity.Visit(t);
+        var car = SceneObject.FindFirst<CarInteractionController>()!;
+        var dirt = car.GetComponent<CarDirt>()!;
+        dirt.SetDirt(1f);
+        var progress = SceneObject.FindFirst<CleaningProgress>()!;
+        Assert.False(progress.Panel!.ActiveSelf);
+        car.SetCleaningCamera(true, 0);
+        t.Step();
+        Assert.True(progress.Panel.ActiveSelf);
+        Assert.Equal(1f, progress.Fill!.FillAmount, 3);
+
+        var popups = SceneObject.FindFirst<Qel_Notification>()!;
+        int Notices() => popups.CurrentNotifications.Count(n => n.Title == CleaningProgress.CleanText);
+        float before = 1f;
+        for (int i = 0; i < 600 && Notices() == 0; i++)
+        {
+            foreach (int zone in car.CleaningCameras[0]!.GetComponent<CleaningCamera>()!.MaterialIndexes) dirt.Clean(zone);
+            t.Step();
+            Assert.True(progress.Fill.FillAmount <= before + 1e-4f);
+            before = progress.Fill.FillAmount;
+        }
+        Assert.Equal(1, Notices());
+        Assert.Equal(0f, progress.Fill.FillAmount, 3);
+        t.Step(10);
+        Assert.Equal(1, Notices());
+        car.SetCleaningCamera(false, 0);
+        t.Step();
+        Assert.False(progress.Panel.ActiveSelf);
+    }
+
+    [Fact]
     public void TheGarageShowsItsOwnButtonsOnlyAndItsWayOut()
     {
         using var t = new TestEngine();
