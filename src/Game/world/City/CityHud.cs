@@ -54,6 +54,7 @@ public static class CityHud
         Rides.CityRides.AddTo(city, hud);
         CityPhone.AddTo(city, hud);
 
+        LabelBacking.OutlineBareLabels(hud);
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
             v.CleaningButton = cleaning.SceneObject;
