@@ -14,6 +14,13 @@ public sealed class InAppMessageView : Component
     public static string SendingText = "Sending...";
     public static string SentText = "Thank you! Your message was sent.";
     public static string FailedText = "Couldn't send your message. Please try again later.";
+    // What a message without its own labels shows; the game's scene setup gives them in the game's language.
+    public static string DefaultCloseText = "Close";
+    public static string DefaultDontShowText = "Don't show again";
+    public static string DefaultPlaceholder = "Write your message...";
+    public static string DefaultSendText = "Send";
+    /// <summary>Right to left: the reply reads from the right and the row's first button (close, the field) stands on the right.</summary>
+    public static bool RightToLeft;
 
     public static readonly Color Dim = new(0, 0, 0, 0.65f);
     public static readonly Color PanelCol = Color.FromBytes(30, 33, 43);
@@ -103,6 +110,7 @@ public sealed class InAppMessageView : Component
         _replyRow.SceneObject.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.Spacing = 16; l.ChildControlWidth = true; l.ChildControlHeight = true; l.ChildForceExpandWidth = false; l.ChildForceExpandHeight = true;
+            l.ReverseArrangement = RightToLeft;
         });
         _input = NewInput(_replyRow.Transform);
         _sendBtn = NewButton(_replyRow.Transform, Accent, out _sendTxt);
@@ -132,8 +140,8 @@ public sealed class InAppMessageView : Component
         _title.SceneObject.SetActive(!string.IsNullOrEmpty(message.title));
         _desc!.Text = message.description ?? "";
         _desc.SceneObject.SetActive(!string.IsNullOrEmpty(message.description));
-        _closeTxt!.Text = Or(message.closeText, "Close");
-        _dontTxt!.Text = Or(message.dontShowText, "Don't show again");
+        _closeTxt!.Text = Or(message.closeText, DefaultCloseText);
+        _dontTxt!.Text = Or(message.dontShowText, DefaultDontShowText);
         _dontBtn!.SceneObject.SetActive(message.showDontShow);
 
         BuildLinks(message);
@@ -142,8 +150,8 @@ public sealed class InAppMessageView : Component
         _input!.SetTextWithoutNotify("");
         _input.Interactable = true;
         _sendBtn!.Interactable = true;
-        _placeholder!.Text = Or(message.replyPlaceholder, "Write your message...");
-        _sendTxt!.Text = Or(message.replySendText, "Send");
+        _placeholder!.Text = Or(message.replyPlaceholder, DefaultPlaceholder);
+        _sendTxt!.Text = Or(message.replySendText, DefaultSendText);
 
         SetStatus("");
         _image!.SceneObject.SetActive(false);
@@ -288,6 +296,7 @@ public sealed class InAppMessageView : Component
         row.SceneObject.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.Spacing = 16; l.ChildControlWidth = true; l.ChildControlHeight = true; l.ChildForceExpandWidth = true; l.ChildForceExpandHeight = true;
+            l.ReverseArrangement = RightToLeft;
         });
         return row;
     }
@@ -321,11 +330,11 @@ public sealed class InAppMessageView : Component
         var viewport = NewUI("Viewport", rt.Transform);
         viewport.Stretch(18);
         viewport.SceneObject.AddComponent<RectMask>();
-        var text = NewText("Text", viewport.Transform, 36, false, TextAnchor.UpperLeft, TextCol);
+        var text = NewText("Text", viewport.Transform, 36, false, RightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft, TextCol);
         text.AutoSize = false;
         text.RectTransform.Stretch();
         // The text layer has no italic face: the placeholder is told apart by its muted colour.
-        _placeholder = NewText("Placeholder", viewport.Transform, 36, false, TextAnchor.UpperLeft, MutedCol);
+        _placeholder = NewText("Placeholder", viewport.Transform, 36, false, RightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft, MutedCol);
         _placeholder.AutoSize = false;
         _placeholder.RectTransform.Stretch();
         return rt.SceneObject.AddComponent<InputField>(f =>
