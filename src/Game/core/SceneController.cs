@@ -7,7 +7,14 @@ namespace CityDrive.Game;
 public class SceneController : Component
 {
     public const string CurSceneSaveKey = "CurrentScene";
-    public static SceneController? Instance;
+    /// <summary>The controller set at creation, kept per engine context so contexts side by side (tests) never share it.</summary>
+    public static SceneController? Instance
+    {
+        get => EngineContext.Current.TryGetService<Holder>()?.Controller;
+        set => EngineContext.Current.GetService(() => new Holder()).Controller = value;
+    }
+
+    private sealed class Holder { public SceneController? Controller; }
 
     public SceneData SceneData = new("City", false);
     public string LoadingSceneName = "Loading";
@@ -18,7 +25,7 @@ public class SceneController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Context.GetService(() => new Holder()).Controller = this;
         _default = new SceneData(SceneData.SceneName, SceneData.Addressable);
     }
 
@@ -36,7 +43,7 @@ public class SceneController : Component
     protected override void OnDestroy()
     {
         if (_subscribed) Context.Scenes.SceneLoaded -= OnSceneLoaded;
-        if (Instance == this) Instance = null;
+        if (Context.TryGetService<Holder>() is { } h && h.Controller == this) h.Controller = null;
     }
 
     /// <summary>The saved record, or null when it is missing, unreadable or names no scene.</summary>

@@ -44,7 +44,7 @@ public class CarInteractionToturial : Component
             c.ShowButton(seat0.Out_DoorButton, seat0.Out_DoorButtonPos, Maindoor, onFoot);
             // The get-in button is for the walker; seated, the door the player came in by can be closed.
             c.ShowButton(seat0.SeatButton, seat0.SeatButtonPos, seat0.DoorBehavior?.Open ?? false, onFoot);
-            c.ShowButton(seat0.In_DoorButton, seat0.In_DoorButtonPos, c.InCar, !c.IsCleaning);
+            c.ShowInsideDoorButton(seat0, c.InCar && !c.IsCleaning);
         }
         c.ShowButton(c.StartButton, c.StartButtonPos, c.InCar, true);
         // The desktop keys keep working while the controller is off; they press only the buttons shown above.

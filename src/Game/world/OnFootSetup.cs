@@ -173,8 +173,10 @@ public static class OnFootSetup
         view.RectTransform.AnchorMax = Vector2.One;
         view.RectTransform.SizeDelta = Vector2.Zero;
         view.SceneObject.AddComponent<MB_TouchPad>(p => p.Name = FPS_Controller.ViewPad);
-        // The joystick's area is drawn after the pad so it wins where they meet.
-        walk.Transform.SetAsLastSibling();
+        // The joystick's area is drawn after the pad so it wins where they meet; both lie under every button already
+        // on this layer (the cities button), so a button a player sees takes the click.
+        view.Transform.SetAsFirstSibling();
+        walk.Transform.SetSiblingIndex(1);
 
         var drop = Widgets.NewButton("DeleteBarButton", root, DropLoadText, new Color(0.7f, 0.22f, 0.16f, 0.9f), 34);
         // Low in the middle, clear of the popups at the top; world buttons keep off it.

@@ -90,7 +90,8 @@ public class FirstHourTests
         car.SetCleaningCamera(true, 0);
         t.Step();
         Assert.True(progress.Panel.ActiveSelf);
-        Assert.Equal(1f, progress.Fill!.FillAmount, 3);
+        Assert.Equal(ImageType.Filled, progress.Fill!.Type);
+        Assert.Equal(1f, progress.Fill.FillAmount, 3);
 
         var popups = SceneObject.FindFirst<Qel_Notification>()!;
         int Notices() => popups.CurrentNotifications.Count(n => n.Title == CleaningProgress.CleanText);

@@ -81,8 +81,9 @@ public static class CityHud
         label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(150, 80), new Vector2(-24, 0));
         var track = Widgets.NewImage("Track", panel, new Color(1, 1, 1, 0.15f), "rounded_small");
         track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(340, 30), new Vector2(30, 0));
-        var fill = Widgets.NewImage("Fill", track, new Color(0.55f, 0.4f, 0.25f), null, ImageType.Filled);
+        var fill = Widgets.NewImage("Fill", track, new Color(0.55f, 0.4f, 0.25f));
         fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         panel.SceneObject.SetActive(false);
         holder.SceneObject.AddComponent<CleaningProgress>(c => { c.Panel = panel.SceneObject; c.Fill = fill; });

@@ -131,8 +131,9 @@ public static class GarageStage
         if (values.PlayerControllerUI?.FindChild("Walk")?.FindChild("Hint") is { } hint) hint.SetActive(false);
         var hud = Widgets.NewCanvas("GarageExitCanvas", ExitCanvasOrder);
         var exit = Widgets.NewButton("LeaveGarage", hud, LeaveText, Widgets.Neutral, 34, ShowroomExit.BackToCity);
-        // Top left under the free-coins offer; the bottom holds the banner and, seated, the steering buttons.
-        exit.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(378, 90), new Vector2(40, 170));
+        // Top right under the coins, beside the view switch: the top left holds the free coins and the ad card, the
+        // bottom the banner and, seated, the steering buttons.
+        exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(378, 90), new Vector2(-170, 140));
         exit.SceneObject.AddComponent<EscapeToCity>();
     }
 
