@@ -150,7 +150,7 @@ public static class RaylibHost
         s.NativeWidth = Math.Max(1, RL.GetMonitorWidth(monitor));
         s.NativeHeight = Math.Max(1, RL.GetMonitorHeight(monitor));
         // Leaving full screen with F11 goes back to the window the player had, not to a window the monitor's size.
-        if (ctx.Input.GetKeyDown(Key.F11))
+        if (ctx.Input.GetTextKeyDown(Key.F11))
             s.RequestedResolution = s.FullScreen && s_windowed is { } before ? (before.w, before.h, false) : (s.Width, s.Height, !s.FullScreen);
         if (s.RequestedResolution is var (w, h, full))
         {

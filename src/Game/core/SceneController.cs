@@ -7,14 +7,15 @@ namespace CityDrive.Game;
 public class SceneController : Component
 {
     public const string CurSceneSaveKey = "CurrentScene";
-    /// <summary>The controller set at creation, kept per engine context so contexts side by side (tests) never share it.</summary>
+    // Per engine context, like every shared service: a controller of one run (or test) never serves another.
+    private sealed class Shared { public SceneController? instance; }
+    private static Shared S => EngineContext.Current.GetService(() => new Shared());
+
     public static SceneController? Instance
     {
-        get => EngineContext.Current.TryGetService<Holder>()?.Controller;
-        set => EngineContext.Current.GetService(() => new Holder()).Controller = value;
+        get => S.instance;
+        set => S.instance = value;
     }
-
-    private sealed class Holder { public SceneController? Controller; }
 
     public SceneData SceneData = new("City", false);
     public string LoadingSceneName = "Loading";
@@ -25,7 +26,7 @@ public class SceneController : Component
 
     protected override void Awake()
     {
-        Context.GetService(() => new Holder()).Controller = this;
+        Instance = this;
         _default = new SceneData(SceneData.SceneName, SceneData.Addressable);
     }
 
@@ -43,7 +44,7 @@ public class SceneController : Component
     protected override void OnDestroy()
     {
         if (_subscribed) Context.Scenes.SceneLoaded -= OnSceneLoaded;
-        if (Context.TryGetService<Holder>() is { } h && h.Controller == this) h.Controller = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>The saved record, or null when it is missing, unreadable or names no scene.</summary>
@@ -59,8 +60,8 @@ public class SceneController : Component
         catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
             Log.Warning($"[SceneController] \"{CurSceneSaveKey}\" could not be read ({e.Message}); using the default");
-            // Only a folder or an unreadable file is moved: a record that parses but names no scene is plainly replaced.
-            if (e is IOException or UnauthorizedAccessException) JsonSaveSystem.SetAside(CurSceneSaveKey, e.Message);
+            // Kept for the player like any damaged save; a record that parses but names no scene is plainly replaced.
+            JsonSaveSystem.SetAside(CurSceneSaveKey, e.Message);
         }
         return null;
     }
