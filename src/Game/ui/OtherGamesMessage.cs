@@ -19,7 +19,22 @@ public class OtherGamesMessage : Component
     {
         yield return Wait.Seconds(Delay);
         if (!ToturialUI.ToturialHasEnded() || showed) yield break;
+        // A panel that takes the keys must not land on a player at the wheel or in the middle of a job.
+        while (!Settled()) yield return null;
+        if (showed) yield break;
         message?.SetActive(true);
         showed = true;
+    }
+
+    /// <summary>Below this speed (m/s) the player's car counts as standing.</summary>
+    public const float StillSpeed = 0.5f;
+
+    /// <summary>No job or race runs and the player's car, if any, stands still.</summary>
+    public static bool Settled()
+    {
+        if (RunningLevels.Any()) return false;
+        var car = SceneObject.FindFirst<CarInteractionController>();
+        var body = car?.GetComponent<Engine.Physics.Rigidbody>();
+        return body is null || body.Velocity.Length() < StillSpeed;
     }
 }

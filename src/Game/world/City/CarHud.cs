@@ -193,9 +193,19 @@ public static class CarHud
         label.RectTransform.OffsetMax = new Vector2(-44, 0);
         label.AutoSize = true; label.MinSize = 12; label.MaxSize = 26;
         label.RaycastTarget = false;
+        // While the engine is off, a line just above the condition bars says so and what to do.
+        var hint = Widgets.NewImage("EngineHint", root, new Color(0.05f, 0.06f, 0.08f, 0.85f), "rounded_small");
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(760, 58), new Vector2(0, -112));
+        hint.RaycastTarget = false;
+        var hintText = Widgets.NewLabel("Text", hint, "", 30, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter, bold: true);
+        hintText.RectTransform.Stretch(6);
+        hintText.AutoSize = true; hintText.MinSize = 16; hintText.MaxSize = 30;
+        hintText.RaycastTarget = false;
+        hint.SceneObject.SetActive(false);
         box.SceneObject.AddComponent<EngineStateShower>(s =>
         {
             s.Face = dot; s.OffColor = EngineOff; s.StartingColor = EngineStarting; s.RunningColor = EngineRunning;
+            s.Hint = hint.SceneObject; s.HintText = hintText;
         });
     }
 

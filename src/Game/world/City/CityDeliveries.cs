@@ -140,11 +140,7 @@ public static class CityDeliveries
         var (dim, panel) = Widgets.NewModalPanel("DeliveryResult", parent, 0.55f, 900, 22, 44);
         var title = Widgets.NewLabel("Title", panel, ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
-        var stars = Widgets.NewObject("Stars", panel);
-        Widgets.SetLayout(stars, preferredHeight: 90);
-        Stars(stars, new Color(1, 1, 1, 0.15f));
-        var starsFill = Stars(stars, new Color(1f, 0.8f, 0.15f));
-        starsFill.Type = ImageType.Filled; starsFill.FillMethod = FillMethod.Horizontal; starsFill.FillOrigin = 1;
+        var starsFill = JobPanels.Stars(panel);
         var level = JobPanels.PayRow(panel, LevelPayLabel, false);
         var rating = JobPanels.PayRow(panel, RatingPayLabel, false);
         var mavelo = JobPanels.PayRow(panel, MaveloPayLabel, false);
@@ -159,19 +155,4 @@ public static class CityDeliveries
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, starsFill, level, rating, mavelo, total, x2, close);
     }
-
-    /// <summary>Five stars drawn as one strip, so a horizontal fill shows the job's share of them.</summary>
-    private static Image Stars(RectTransform parent, Color color)
-    {
-        var strip = Widgets.NewImage("Strip", parent, Color.Clear);
-        strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(450, 90));
-        for (int i = 0; i < 5; i++)
-        {
-            var s = Widgets.NewImage("Star" + i, strip, color, "star", ImageType.Simple);
-            s.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(3 + i * 90, 0));
-            s.RaycastTarget = false;
-        }
-        return strip;
-    }
-
 }
