@@ -25,7 +25,7 @@ public static class CityCoinRaces
     /// <summary>The next gate's colour on the minimap and of its beacon: a pink no other place uses.</summary>
     public static readonly Color NextGateMapColor = new(1f, 0.35f, 0.65f);
     public const float BeaconHeight = 26f, BeaconRadius = 0.7f;
-    /// <summary>The first gates of a trail lie straight ahead, so a new player takes them at speed.</summary>
+    /// <summary>The gates after the first that still lie straight ahead, so a new player takes them at speed.</summary>
     public const int StraightGates = 2;
     public const string GateCountFormat = "ایست {0} از {1}";   // checkpoint {n} of {total}
 
@@ -120,7 +120,7 @@ public static class CityCoinRaces
             var here = cur;
             var straight = options.Where(n => Vector3.Dot(city.Lanes[n].Direction, here.Direction) > 0.9f).ToList();
             var bends = options.Except(straight).ToList();
-            bool early = trail.Count < StraightGates && straight.Count > 0;
+            bool early = trail.Count <= StraightGates && straight.Count > 0;
             var pick = early ? straight
                 : turns ? (bends.Count > 0 && rng.NextSingle() < 0.75f ? bends : options) : (straight.Count > 0 && rng.NextSingle() < 0.8f ? straight : options);
             cur = city.Lanes[pick[rng.Next(pick.Count)]];
