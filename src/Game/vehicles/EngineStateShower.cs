@@ -18,8 +18,8 @@ public class EngineStateShower : Component
     public SceneObject? Hint;
     public Label? HintText;
 
-    public const string OffHint = "موتور خاموش است؛ برای روشن کردن N یا دکمه‌ی استارت را بزنید"; // the engine is off; press N or the start button
-    public const string CriticalHint = "موتور آسیب دیده؛ چند بار N را بزنید تا روشن شود، یا ماشین را تعمیر کنید"; // damaged: press N a few times, or repair it
+    public const string OffHint = "موتور خاموش است؛ N را بزنید"; // the engine is off; press N
+    public const string CriticalHint = "موتور آسیب دیده؛ چند بار N بزنید یا تعمیرش کنید"; // damaged: press N a few times, or repair it
     public const string BrokenHint = "ماشین خراب است؛ با گوشی یا زیر کاپوت تعمیرش کنید"; // the car is broken; repair it with the phone or under the bonnet
     public const string EmptyHint = "بنزین تمام شده؛ از گوشی بنزین بخرید"; // out of fuel; buy fuel with the phone
 
