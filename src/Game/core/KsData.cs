@@ -7,7 +7,14 @@ public class KsData
 {
     public static readonly string SavePath = "Global Data";
 
-    private sealed class Holder { public KsSubData? data; }
+    private sealed class Holder
+    {
+        public KsSubData? data;
+        // Handed out while the boot's cloud sync runs: never read from or written to the file.
+        public KsSubData? beforeSync;
+        public int syncsRunning;
+        public bool saidRead, saidWrite;
+    }
 
     // Per engine context, so each test has its own record.
     private static Holder State => EngineContext.Current.GetService(() => new Holder());
@@ -15,12 +22,36 @@ public class KsData
     /// <summary>Whether the record has been read in this run (the boot-time restore must come first).</summary>
     public static bool IsLoaded => State.data is not null;
 
+    /// <summary>
+    /// True while the boot's cloud sync runs. The record is read once per run and a restore replaces the file,
+    /// so until the sync ends <see cref="Data"/> is a record of defaults that is neither read nor written.
+    /// </summary>
+    public static bool SyncRunning => State.syncsRunning > 0;
+
+    /// <summary>The boot's cloud sync begins: from now until <see cref="EndSync"/> the file is left alone.</summary>
+    public static void BeginSync() => State.syncsRunning++;
+
+    public static void EndSync()
+    {
+        var s = State;
+        if (s.syncsRunning > 0 && --s.syncsRunning == 0) s.beforeSync = null;
+    }
+
+    /// <summary>Drops the record read so far, so the next access reads the file again (after a restore replaced it).</summary>
+    public static void Forget() => State.data = null;
+
     public static KsSubData Data
     {
         get
         {
             var s = State;
             if (s.data is not null) return s.data;
+            if (s.syncsRunning > 0)
+            {
+                if (!s.saidRead) Log.Info($"[KsData] \"{SavePath}\" is not read until the boot's cloud sync has finished; defaults until then");
+                s.saidRead = true;
+                return s.beforeSync ??= new KsSubData();
+            }
             if (!JsonSaveSystem.DataExist(SavePath)) JsonSaveSystem.SaveData(SavePath, new KsSubData());
             try
             {
@@ -37,7 +68,18 @@ public class KsData
         }
     }
 
-    public static void SaveData() => JsonSaveSystem.SaveData(SavePath, Data);
+    public static void SaveData()
+    {
+        var s = State;
+        if (s.syncsRunning > 0)
+        {
+            // Writing the defaults now would replace what the sync is about to restore.
+            if (!s.saidWrite) Log.Warning($"[KsData] \"{SavePath}\" is not written before the boot's cloud sync has finished");
+            s.saidWrite = true;
+            return;
+        }
+        JsonSaveSystem.SaveData(SavePath, Data);
+    }
 
     /// <summary>Adds coins (a negative amount subtracts) and saves; stops at the ends of the int range.</summary>
     public static void SetMoney(int Amount)

@@ -7,7 +7,15 @@ namespace CityDrive.Game;
 public class SceneController : Component
 {
     public const string CurSceneSaveKey = "CurrentScene";
-    public static SceneController? Instance;
+    // Per engine context, like every shared service: a controller of one run (or test) never serves another.
+    private sealed class Shared { public SceneController? instance; }
+    private static Shared S => EngineContext.Current.GetService(() => new Shared());
+
+    public static SceneController? Instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public SceneData SceneData = new("City", false);
     public string LoadingSceneName = "Loading";
