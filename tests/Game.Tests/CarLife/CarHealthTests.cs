@@ -18,7 +18,10 @@ public class CarHealthTests
     {
         using var k = new CarLifeKit();
         if (engineRunning) k.PressStartAndWait();
-        k.Hits.ContactBegan(Contact(9f)); // a parked car hit, or one the hit brought to a stop: no fuel burns after it
+        // A parked car hit by a passing traffic car, or one the hit brought to a stop: no fuel burns after it.
+        var traffic = new SceneObject("Traffic") { Tag = "TrafficCar" };
+        traffic.AddComponent<Engine.Services.TrafficCar>(c => c.Speed = 9f);
+        k.Hits.ContactBegan(new Collision(traffic, null, 9f, 1));
         k.Hits.ContactEnded();
         k.Seconds(1f);
         float health = k.Health.GetHealthValue();
