@@ -1,3 +1,5 @@
+using CityDrive.Engine.UI;
+
 namespace CityDrive.Game;
 
 /// <summary>A panel shown once per run, 40 s into a scene, after the tutorial has ended.</summary>
@@ -29,10 +31,10 @@ public class OtherGamesMessage : Component
     /// <summary>Below this speed (m/s) the player's car counts as standing.</summary>
     public const float StillSpeed = 0.5f;
 
-    /// <summary>No job or race runs and the player's car, if any, stands still.</summary>
+    /// <summary>No job or race runs, nothing modal is open (the phone, a dialog) and the player's car, if any, stands still.</summary>
     public static bool Settled()
     {
-        if (RunningLevels.Any()) return false;
+        if (RunningLevels.Any() || EscapeStack.Of(EngineContext.Current).AnyOpen) return false;
         var car = SceneObject.FindFirst<CarInteractionController>();
         var body = car?.GetComponent<Engine.Physics.Rigidbody>();
         return body is null || body.Velocity.Length() < StillSpeed;

@@ -169,7 +169,11 @@ public class FairPlayTests
         var body = SceneObject.FindFirst<CarInteractionController>()!.GetComponent<Rigidbody>()!;
         for (int i = 0; i < 30; i++) { body.Velocity = new Vector3(0, 0, 5); t.Step(); }
         Assert.False(about.ActiveSelf);
-        t.Step(120);
+        // Nor over the phone the player has just opened.
+        t.Tap(Key.P, 60);
+        Assert.True(EscapeStack.Of(t.Ctx).AnyOpen);
+        Assert.False(about.ActiveSelf);
+        t.Tap(Key.P, 120);
         Assert.True(about.ActiveSelf);
     }
 
