@@ -22,7 +22,8 @@ public class OtherGamesMessage : Component
         yield return Wait.Seconds(Delay);
         if (!ToturialUI.ToturialHasEnded() || showed) yield break;
         // A panel that takes the keys must not land on a player at the wheel or in the middle of a job.
-        while (!Settled()) yield return null;
+        // Asking is a few scene walks: twice a second is soon enough.
+        while (!Settled()) yield return Wait.Seconds(0.5f);
         if (showed) yield break;
         message?.SetActive(true);
         showed = true;
