@@ -60,8 +60,8 @@ public class SceneController : Component
         catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
             Log.Warning($"[SceneController] \"{CurSceneSaveKey}\" could not be read ({e.Message}); using the default");
-            // Only a folder or an unreadable file is moved: a record that parses but names no scene is plainly replaced.
-            if (e is IOException or UnauthorizedAccessException) JsonSaveSystem.SetAside(CurSceneSaveKey, e.Message);
+            // Kept for the player like any damaged save; a record that parses but names no scene is plainly replaced.
+            JsonSaveSystem.SetAside(CurSceneSaveKey, e.Message);
         }
         return null;
     }

@@ -90,11 +90,12 @@ public sealed class Spawner : Component
     {
         try
         {
-            var read = JsonSaveSystem.LoadData<CarData>(name);
+            // Read over a copy of the asset's record, so a value the car cannot mean falls back to the car's own.
+            var read = JsonSaveSystem.LoadInto(name, JsonRecord.Deserialize<CarData>(JsonRecord.Serialize(CarSO.CarData)));
             if (string.IsNullOrEmpty(read.Name)) read.Name = name;
             return read;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
             Context.Data.KeepAside(JsonSaveSystem.PathOf(name), e.Message);
             Log.Error($"[Spawner] \"{name}\" could not be read, starting from the car's defaults: {e.Message}");

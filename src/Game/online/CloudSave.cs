@@ -101,6 +101,7 @@ public class CloudSave : Component
                 {
                     // This install has synced before, so its own files are the ones to back up.
                     Log.Warning("[CloudSave] \"" + InfoKey + "\" could not be read (" + e.Message + "); uploading now.");
+                    JsonSaveSystem.SetAside(InfoKey, e.Message);
                     hours = double.PositiveInfinity;
                 }
                 var result = hours > saveHour ? await Upload() : UploadResult.NothingDue;

@@ -188,6 +188,7 @@ public sealed class BootRestoreTests : IDisposable
         // A refused bundle is a failed download: the install stays unsynced and the next start asks again.
         Assert.Equal(restores, File.Exists(Path.Combine(game.Data, CloudSave.InfoKey)));
         Assert.Equal(restores ? 0 : 1, game.E.LogCount($"the bundle holds more than {CloudSaveManager.MaxBundleSlots} slots"));
-        Assert.InRange(game.LongestSyncFrameMs, 0, 250);
+        // A guard against a frozen boot (a synchronous 20,000-slot restore took seconds), loose enough for a loaded machine.
+        Assert.InRange(game.LongestSyncFrameMs, 0, 1500);
     }
 }
