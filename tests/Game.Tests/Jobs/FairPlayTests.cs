@@ -71,7 +71,7 @@ public class FairPlayTests
         bool[] Beacons() => track.triggers.Select(g => g.Transform.Find(CityCoinRaces.BeaconName)!.SceneObject.ActiveInHierarchy).ToArray();
         Assert.Equal([true, false, false, false, false, false, false], Beacons());
         var dot = track.triggers[0].Transform.Find(CityCoinRaces.BeaconName)!.SceneObject.GetComponent<Engine.Services.MinimapMarker>()!;
-        Assert.Equal(CityCoinRaces.NextGateMapColor, dot.Color);
+        Assert.Equal(MapColors.NextGate, dot.Color);
         Assert.True(dot.PinToEdge);
 
         track.Set();

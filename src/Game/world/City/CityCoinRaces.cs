@@ -22,8 +22,8 @@ public static class CityCoinRaces
     public const float GateHeight = 4.2f, GateDepth = 1.2f;
     public static readonly Color CurrentGate = new(1f, 0.78f, 0.15f, 0.75f), NextGate = new(1f, 1f, 1f, 0.5f);
     public const string DriftObjectName = "DriftRace", TimeObjectName = "TimeRace";
-    /// <summary>The next gate's colour on the minimap and of its beacon: a pink no other place uses.</summary>
-    public static readonly Color NextGateMapColor = new(1f, 0.35f, 0.65f);
+    /// <summary>The beacon over the next gate: white, so it reads over the roofs by day and by night.</summary>
+    public static readonly Color BeaconColor = new(1f, 1f, 1f);
     public const float BeaconHeight = 26f, BeaconRadius = 0.7f;
     /// <summary>The gates after the first that still lie straight ahead, so a new player takes them at speed.</summary>
     public const int StraightGates = 2;
@@ -185,13 +185,13 @@ public static class CityCoinRaces
         // Only the gate to take next shows its beacon over the roofs and its dot on the map (held at the rim when far).
         var beacon = new SceneObject(BeaconName, gate.Transform) { Layer = CityLayers.Props };
         beacon.AddComponent<MeshRenderer>(r => { r.Mesh = BeaconMesh; r.SharedMaterial = BeaconMaterial; r.CastShadows = false; });
-        beacon.AddComponent<MinimapMarker>(m => { m.Color = NextGateMapColor; m.Size = 22; m.PinToEdge = true; });
+        beacon.AddComponent<MinimapMarker>(m => { m.Color = MapColors.NextGate; m.Size = 22; m.PinToEdge = true; });
         beacon.SetActive(false);
     }
 
     public const string BeaconName = "Beacon";
     private static readonly Mesh BeaconMesh = new MeshBuilder()
-        .AddCylinder(BeaconRadius, BeaconHeight, 16, false, BeaconRadius * 0.6f, MeshBuilder.At(new Vector3(0, GateHeight + BeaconHeight / 2, 0)), NextGateMapColor.WithAlpha(0.45f))
+        .AddCylinder(BeaconRadius, BeaconHeight, 16, false, BeaconRadius * 0.6f, MeshBuilder.At(new Vector3(0, GateHeight + BeaconHeight / 2, 0)), BeaconColor.WithAlpha(0.45f))
         .ToMesh("NextGateBeacon");
     private static readonly Material BeaconMaterial = new(Color.White, "Next Gate Beacon") { Unlit = true, Transparent = true, DoubleSided = true };
 
