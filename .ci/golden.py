@@ -49,18 +49,26 @@ def draw(name, args, work):
     return shot
 
 
-def compare(ref, new):
+def compare(ref, new, diff_path):
+    """The fraction of differing pixels and the largest channel difference; writes a picture of where they are."""
     rw, rh, rrows = png.read(ref)
     nw, nh, nrows = png.read(new)
     if (rw, rh) != (nw, nh):
         return 1.0, 255
-    differing, worst = 0, 0
+    differing, worst, marked = 0, 0, []
     for a, b in zip(rrows, nrows):
-        if a == b: continue
-        for x in range(0, len(a), 3):
-            d = max(abs(a[x] - b[x]), abs(a[x + 1] - b[x + 1]), abs(a[x + 2] - b[x + 2]))
-            if d > worst: worst = d
-            if d > THRESHOLD: differing += 1
+        # The reference dimmed, with the differing pixels in red.
+        m = bytearray(v // 3 for v in a)
+        if a != b:
+            for x in range(0, len(a), 3):
+                d = max(abs(a[x] - b[x]), abs(a[x + 1] - b[x + 1]), abs(a[x + 2] - b[x + 2]))
+                if d > worst: worst = d
+                if d > THRESHOLD:
+                    differing += 1
+                    m[x:x + 3] = b"\xff\x00\x00"
+        marked.append(m)
+    if differing:
+        png.write(diff_path, rw, marked)
     return differing / (rw * rh), worst
 
 
@@ -79,12 +87,13 @@ def main():
             shutil.copyfile(shot, ref)
             print(f"golden {name}: reference written")
             continue
-        fraction, worst = compare(ref, shot)
+        fraction, worst = compare(ref, shot, os.path.join(work, name + "-diff.png"))
         ok = fraction <= MAX_FRACTION
         print(f"golden {name}: {fraction:.4%} of pixels differ by more than {THRESHOLD} (largest {worst}) {'ok' if ok else 'FAILED'}")
         if not ok: failed.append(shot)
     if failed:
-        sys.exit("golden: pictures differ from .ci/golden; the new ones are " + ", ".join(failed)
+        sys.exit("golden: pictures differ from .ci/golden; the new ones (and NAME-diff.png, the differing pixels in red) are "
+                 + ", ".join(failed)
                  + "\n(if the change is meant, refresh them: python3 .ci/golden.py --refresh)")
     shutil.rmtree(work, ignore_errors=True)
 
