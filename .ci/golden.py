@@ -1,6 +1,7 @@
 """
-Reference pictures of the real renderer: runs the game's window under Xvfb with --golden (640x360, fixed 1/60 s
-steps, random seed 1, a fixed clock) in a few set states and compares each last frame with .ci/golden/NAME.png.
+Reference pictures of the real renderer: runs the game's 1280x720 window under Xvfb with --golden (fixed 1/60 s
+steps, random seed 1, a fixed clock) in a few set states and compares each last frame, halved to 640x360 to keep
+the repository light, with .ci/golden/NAME.png.
 
   python3 .ci/golden.py            compare (exit 1 if a picture differs; the new pictures are kept and named)
   python3 .ci/golden.py --refresh  draw the references anew
@@ -40,12 +41,15 @@ def draw(name, args, work):
     open(os.path.join(data, "Global Data"), "w").write(GLOBAL)
     os.makedirs(os.path.join(data, "config"))
     open(os.path.join(data, "config", "ads.json"), "w").write(ADS)
-    shot = os.path.join(work, name + ".png")
+    full = os.path.join(work, name + "-1280.png")
     cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", GAME, "--golden", "--frames", str(FRAMES),
-           "--data-dir", data, "--config-dir", os.path.join(data, "config"), "--screenshot", shot] + args
+           "--data-dir", data, "--config-dir", os.path.join(data, "config"), "--screenshot", full] + args
     run = subprocess.run(cmd, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-    if run.returncode != 0 or not os.path.exists(shot):
+    if run.returncode != 0 or not os.path.exists(full):
         sys.exit(f"golden {name}: the game exited with {run.returncode} and no picture:\n{run.stdout[-3000:]}")
+    width, _, rows = png.read(full)
+    shot = os.path.join(work, name + ".png")
+    png.write(shot, *png.half(width, rows))
     return shot
 
 

@@ -52,3 +52,17 @@ def write(path, width, rows):
         f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, len(rows), 8, 2, 0, 0, 0)))
         f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
         f.write(chunk(b"IEND", b""))
+
+
+def half(width, rows):
+    """Halves an RGB picture: each pixel the mean of a 2x2 block."""
+    out = []
+    for y in range(0, len(rows) - 1, 2):
+        a, b = rows[y], rows[y + 1]
+        line = bytearray((width // 2) * 3)
+        for x in range(0, (width // 2) * 3, 3):
+            i = 2 * x
+            for c in range(3):
+                line[x + c] = (a[i + c] + a[i + 3 + c] + b[i + c] + b[i + 3 + c] + 2) >> 2
+        out.append(line)
+    return width // 2, out

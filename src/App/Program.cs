@@ -16,7 +16,7 @@ public static class Program
           --frames N           quit cleanly after N frames
           --screenshot FILE    write a PNG of the last frame (windowed only)
           --scene NAME         start at a built-in scene instead of the boot scene
-          --golden             reference-picture run: 640x360 window, fixed 1/60 s steps, random seed 1, fixed clock
+          --golden             reference-picture run: fixed 1/60 s steps, random seed 1, a fixed clock
           --at-wheel           the city starts with the player in the driver's seat
           --help, -h           print this text and exit
           --bench SECONDS      measure frames in the city (drive, on foot, seat, empty), print one line per phase and exit;
@@ -81,10 +81,7 @@ public static class Program
             if (atWheel) AtTheWheel.Install(ctx);
             ctx.Scenes.Load(first);
             Log.Info($"[App] data folder: {ctx.Data.Path}");
-            var host = golden
-                ? new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot, FixedStep = true, Width = 640, Height = 360 }
-                : new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot };
-            return RaylibHost.Run(ctx, host);
+            return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot, FixedStep = golden });
         }
         catch (Exception e)
         {
