@@ -36,7 +36,7 @@ public static class RaylibHost
             if (now < target) Thread.Sleep(TimeSpan.FromSeconds(target - now));
             now = clock.Elapsed.TotalSeconds;
             ctx.Input.NextFrame();
-            ctx.Step((float)(now - last));
+            ctx.Step(options.FixedStep ? 1f / 60f : (float)(now - last));
             last = now;
             frame++;
         }
