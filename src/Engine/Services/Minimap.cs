@@ -39,7 +39,7 @@ public class Minimap : Graphic
     public float ViewSize = 180f;
     public Color Background = new(0.1f, 0.12f, 0.1f, 0.85f);
     public Color ArrowColor = new(0.2f, 0.8f, 1f);
-    public float ArrowSize = 36f;
+    public float ArrowSize = 40f;
     /// <summary>Metres after a rim-pinned marker's distance (Persian "m").</summary>
     public string DistanceUnit = " م";
     public float DistanceFontSize = 17f;
