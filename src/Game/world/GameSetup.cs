@@ -26,5 +26,6 @@ public static class GameSetup
     public static void BeforeFirstScene(EngineContext ctx)
     {
         GameBackend.Boot(ctx);
+        City.CityMusic.PrepareSongs();
     }
 }
