@@ -55,6 +55,7 @@ public static class RaylibHost
             return RunHeadless(ctx, options);
         }
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
+        if (options.FullScreen) RL.ToggleBorderlessWindowed();
         RL.SetWindowMinSize(320, 240);
         s_appliedFps = ctx.Screen.TargetFrameRate;
         RL.SetTargetFPS(Math.Max(0, s_appliedFps));

@@ -226,10 +226,10 @@ public static class CityBench
                 double interval = Percentile(s.Interval, 0.5);
                 if (p > 0) sb.Append('\n');
                 sb.Append(string.Format(CultureInfo.InvariantCulture,
-                    "bench phase={0} frames={1} interval_ms_p50={2:F2} interval_ms_p95={3:F2} fps_p50={4:F1} work_ms_p50={5:F2} sim_ms_p50={6:F2} draw_calls_p50={7} triangles_p50={8} alloc_bytes_per_frame={9}",
+                    "bench phase={0} frames={1} interval_ms_p50={2:F2} interval_ms_p95={3:F2} fps_p50={4:F1} work_ms_p50={5:F2} sim_ms_p50={6:F2} draw_calls_p50={7} triangles_p50={8} alloc_bytes_per_frame={9} screen={10}x{11}",
                     Phases[p], s.Interval.Count, interval, Percentile(s.Interval, 0.95), interval > 0 ? 1000.0 / interval : 0,
                     Percentile(s.Work, 0.5), Percentile(s.Sim, 0.5), (long)Percentile(s.Draws, 0.5), (long)Percentile(s.Triangles, 0.5),
-                    s.AllocFrames > 0 ? s.AllocBytes / s.AllocFrames : 0));
+                    s.AllocFrames > 0 ? s.AllocBytes / s.AllocFrames : 0, _ctx.Screen.Width, _ctx.Screen.Height));
             }
             return sb.ToString();
         }
