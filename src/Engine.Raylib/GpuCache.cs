@@ -16,10 +16,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private sealed class MeshEntry
     {
-        public int Version;
+        public int Version, LooksVersion;
         public int LastUsed;
         /// <summary>Per sub-mesh, the GPU pieces it was split into.</summary>
         public List<RMesh>[] Parts = [];
+        /// <summary>Per sub-mesh and piece, the mesh's vertices it holds, in order (for rewriting colours and uvs).</summary>
+        public List<int[]>[] Vertices = [];
     }
 
     private sealed class TextureEntry
@@ -91,29 +93,75 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.Version != mesh.Version)
         {
             Free(e);
-            e.Parts = Build(mesh);
+            (e.Parts, e.Vertices) = Build(mesh);
             e.Version = mesh.Version;
+            e.LooksVersion = mesh.LooksVersion;
             MeshUploads++;
         }
+        else if (e.LooksVersion != mesh.LooksVersion)
+        {
+            RewriteLooks(mesh, e);
+            e.LooksVersion = mesh.LooksVersion;
+            LooksUpdates++;
+        }
         return e.Parts;
+    }
+
+    /// <summary>Times only the colours and uvs of a mesh were written over its GPU copy.</summary>
+    public int LooksUpdates { get; private set; }
+
+    // Kept between rewrites: a dirty car's colours change every few seconds.
+    private byte[] _colorScratch = [];
+    private float[] _uvScratch = [];
+
+    // Colours and uvs written over the GPU buffers in place: no new buffers, no garbage.
+    private void RewriteLooks(Mesh mesh, MeshEntry e)
+    {
+        var colors = mesh.Colors;
+        var uvs = mesh.Uvs;
+        for (int s = 0; s < e.Parts.Length; s++)
+        {
+            for (int p = 0; p < e.Parts[s].Count; p++)
+            {
+                var part = e.Parts[s][p];
+                var vertices = e.Vertices[s][p];
+                int n = vertices.Length;
+                if (_colorScratch.Length < n * 4) _colorScratch = new byte[Math.Max(n * 4, _colorScratch.Length * 2)];
+                if (_uvScratch.Length < n * 2) _uvScratch = new float[Math.Max(n * 2, _uvScratch.Length * 2)];
+                for (int i = 0; i < n; i++)
+                {
+                    int v = vertices[i];
+                    var c = colors?[v] ?? Color.White;
+                    _colorScratch[i * 4] = ToByte(c.r); _colorScratch[i * 4 + 1] = ToByte(c.g); _colorScratch[i * 4 + 2] = ToByte(c.b); _colorScratch[i * 4 + 3] = ToByte(c.a);
+                    var uv = uvs[v];
+                    _uvScratch[i * 2] = uv.X; _uvScratch[i * 2 + 1] = uv.Y;
+                }
+                // Buffer slots as raylib lays out a mesh: 1 texture coordinates, 3 colours.
+                fixed (float* t = _uvScratch) RL.UpdateMeshBuffer(part, 1, t, n * 2 * sizeof(float), 0);
+                fixed (byte* c = _colorScratch) RL.UpdateMeshBuffer(part, 3, c, n * 4, 0);
+            }
+        }
     }
 
     private static void Free(MeshEntry e)
     {
         foreach (var list in e.Parts) foreach (var m in list) RL.UnloadMesh(m);
         e.Parts = [];
+        e.Vertices = [];
     }
 
     // Splits each sub-mesh into pieces of at most 65535 vertices.
-    private static List<RMesh>[] Build(Mesh mesh)
+    private static (List<RMesh>[] parts, List<int[]>[] vertices) Build(Mesh mesh)
     {
         var parts = new List<RMesh>[mesh.SubMeshCount];
+        var kept = new List<int[]>[mesh.SubMeshCount];
         var remap = new int[mesh.VertexCount];
         var used = new List<int>();
         var tris = new List<int>();
         for (int s = 0; s < parts.Length; s++)
         {
             parts[s] = new List<RMesh>();
+            kept[s] = new List<int[]>();
             var (start, count) = mesh.GetSubMesh(s);
             Array.Fill(remap, -1);
             for (int t = start; t + 2 < start + count; t += 3)
@@ -123,6 +171,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 if (used.Count + fresh > MaxVertices)
                 {
                     parts[s].Add(Upload(mesh, used, tris));
+                    kept[s].Add(used.ToArray());
                     foreach (int v in used) remap[v] = -1;
                     used.Clear(); tris.Clear();
                 }
@@ -133,10 +182,10 @@ internal sealed unsafe class GpuCache : IDisposable
                     tris.Add(remap[v]);
                 }
             }
-            if (tris.Count > 0) parts[s].Add(Upload(mesh, used, tris));
+            if (tris.Count > 0) { parts[s].Add(Upload(mesh, used, tris)); kept[s].Add(used.ToArray()); }
             used.Clear(); tris.Clear();
         }
-        return parts;
+        return (parts, kept);
     }
 
     private static RMesh Upload(Mesh mesh, List<int> vertices, List<int> indices)
