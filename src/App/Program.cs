@@ -19,6 +19,7 @@ public static class Program
           --help, -h           print this text and exit
           --bench SECONDS      measure frames in the city (drive, on foot, seat, empty), print one line per phase and exit;
                                with --screenshot FILE, one picture per phase (FILE-PHASE.png)
+          --traffic N          with --bench: this many traffic cars instead of 15
           --fullscreen         open the window full screen (borderless, the size of the monitor)
           --window WxH         open the window at this size, for example 1920x1080
         """;
@@ -27,7 +28,7 @@ public static class Program
     {
         string? dataDir = null, configDir = null, screenshot = null, scene = null;
         bool headless = false, fullScreen = false;
-        int frames = 0, width = 1280, height = 720;
+        int frames = 0, width = 1280, height = 720, traffic = CityBench.TrafficCars;
         float bench = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,6 +40,9 @@ public static class Program
                 case "--help": case "-h": Console.WriteLine(Usage); return 0;
                 case "--headless": headless = true; break;
                 case "--fullscreen": fullScreen = true; break;
+                case "--traffic":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out traffic) || traffic > 100) return Fail("--traffic needs a number of cars from 0 to 100");
+                    break;
                 case "--window":
                     if (!TryParseSize(Next(), out width, out height)) return Fail("--window needs a size such as 1920x1080");
                     break;
@@ -70,7 +74,7 @@ public static class Program
             if (bench > 0)
             {
                 string? shots = screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot))!, Path.GetFileNameWithoutExtension(screenshot));
-                CityBench.Begin(ctx, bench, Console.WriteLine, shots);
+                CityBench.Begin(ctx, bench, Console.WriteLine, shots, traffic);
                 return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Width = width, Height = height, FullScreen = fullScreen });
             }
             GameSetup.BeforeFirstScene(ctx);

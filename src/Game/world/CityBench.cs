@@ -9,7 +9,7 @@ using CityDrive.Game.World.City;
 namespace CityDrive.Game.World;
 
 /// <summary>
-/// Measures the frame as the player sees it, in the city with 15 traffic cars and the player's car, in phases of
+/// Measures the frame as the player sees it, in the city with 15 traffic cars (or as many as asked) and the player's car, in phases of
 /// equal length: "drive" (a scripted route behind a car), "onfoot" (the walker at the player's car, looking at
 /// it), "seat" (the driver's seat, engine running, driving slowly); then "empty" (frames that only clear the
 /// screen), the floor of the same window. The interval runs from one frame's start to the next, so it holds the
@@ -27,9 +27,9 @@ public static class CityBench
     public const float SeatSpeed = 12f;
 
     /// <summary>In-process and unpaced (tests): loads the city, steps it through every phase and returns the lines.</summary>
-    public static string Run(EngineContext ctx, float seconds)
+    public static string Run(EngineContext ctx, float seconds, int trafficCars = TrafficCars)
     {
-        var probe = Begin(ctx, seconds);
+        var probe = Begin(ctx, seconds, trafficCars: trafficCars);
         int guard = (int)((seconds + EmptySeconds(seconds) + 4 * WarmUpSeconds) * 60) + 900;
         while (!probe.Done && guard-- > 0) ctx.Step(1f / 60f);
         return probe.Result();
@@ -42,9 +42,9 @@ public static class CityBench
     /// Starts the bench in a running host; <paramref name="finished"/> gets the lines, then the game is asked to
     /// quit. With <paramref name="screenshotBase"/> each phase writes one picture, "BASE-PHASE.png".
     /// </summary>
-    public static Probe Begin(EngineContext ctx, float seconds, Action<string>? finished = null, string? screenshotBase = null)
+    public static Probe Begin(EngineContext ctx, float seconds, Action<string>? finished = null, string? screenshotBase = null, int trafficCars = TrafficCars)
     {
-        KsData.Data.NumberOfTrafficCars = TrafficCars;
+        KsData.Data.NumberOfTrafficCars = trafficCars;
         // The player's car at the first spawn place, so every run sees the same street.
         KsData.Data.ChosenCar = 0;
         KsData.Data.CarIsChosen = true;

@@ -12,6 +12,9 @@ public static class TrafficCarBodies
         new(0.95f, 0.75f, 0.1f), new(0.25f, 0.5f, 0.3f), new(0.6f, 0.62f, 0.66f),
     };
 
+    /// <summary>Beyond this many metres a traffic car draws its plain body (a car there is some 25 pixels tall at 720p).</summary>
+    public const float FarDistance = 35f;
+
     public static List<SceneObject> Templates(CityMaterials mats, int layer)
     {
         var glass = new Material(new Color(0.1f, 0.13f, 0.17f), "Car Glass") { Smoothness = 0.9f, Reflection = 0.5f };
@@ -43,11 +46,40 @@ public static class TrafficCarBodies
             foreach (var (x, z) in new[] { (-0.82f, 1.35f), (0.82f, 1.35f), (-0.82f, -1.35f), (0.82f, -1.35f) })
                 body.AddCylinder(0.34f, 0.24f, 10, true, null, MeshBuilder.TRS(new Vector3(x, 0.34f, z), MathUtil.Euler(0, 0, 90), Vector3.One), new Color(0.08f, 0.08f, 0.08f));
             var (mesh, m) = CityMeshes.Combine("TrafficCarBody", (body, mats.Opaque), (win, glass), (lights, mats.Glow));
-            t.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; });
+            var far = FarBody(paint, van, len, wid, cabH, cabLen, cabZ, cabWid, gh, glass.Color);
+            t.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; r.FarMesh = far; r.FarDistance = FarDistance; });
             t.AddComponent<Rigidbody>(r => r.IsKinematic = true);
             t.AddComponent<BoxCollider>(c => { c.Size = new Vector3(wid, 1.5f, len); c.Center = new Vector3(0, 0.85f, 0); });
             list.Add(t);
         }
         return list;
+    }
+
+    /// <summary>
+    /// The same car of plain boxes, about a tenth of the triangles: the windows are dark panels of the body (no glass
+    /// draw), the headlights keep their glow for the night. Its sub-meshes match the near mesh's (the glass one empty).
+    /// </summary>
+    private static Mesh FarBody(Color paint, bool van, float len, float wid, float cabH, float cabLen, float cabZ, float cabWid, float gh, Color glass)
+    {
+        var body = new MeshBuilder();
+        body.AddBox(new Vector3(wid, 0.75f, len), MeshBuilder.At(new Vector3(0, 0.72f, 0)), paint);
+        body.AddBox(new Vector3(cabWid, van ? 1.0f : 0.6f, cabLen), MeshBuilder.At(new Vector3(0, van ? 1.5f : 1.35f, cabZ)), paint);
+        var dark = new Color(glass.r, glass.g, glass.b);
+        body.AddQuad(new Vector3(0, cabH + 0.05f, cabZ + cabLen / 2 + 0.02f), Vector3.UnitZ, Vector3.UnitY, new Vector2(cabWid - 0.2f, gh), null, dark);
+        body.AddQuad(new Vector3(0, cabH + 0.05f, cabZ - cabLen / 2 - 0.02f), -Vector3.UnitZ, Vector3.UnitY, new Vector2(cabWid - 0.2f, gh), null, dark);
+        foreach (var side in new[] { -1f, 1f })
+            body.AddQuad(new Vector3(side * (cabWid / 2 + 0.02f), cabH + 0.05f, cabZ), Vector3.UnitX * side, Vector3.UnitY, new Vector2(cabLen - 0.3f, gh), null, dark);
+        foreach (var x in new[] { -0.62f, 0.62f })
+            body.AddQuad(new Vector3(x, 0.88f, -len / 2 - 0.02f), -Vector3.UnitZ, Vector3.UnitY, new Vector2(0.34f, 0.14f), null, new Color(0.7f, 0.05f, 0.05f));
+        foreach (var (x, z) in new[] { (-0.82f, 1.35f), (0.82f, 1.35f), (-0.82f, -1.35f), (0.82f, -1.35f) })
+            body.AddBox(new Vector3(0.24f, 0.6f, 0.6f), MeshBuilder.At(new Vector3(x, 0.34f, z)), new Color(0.08f, 0.08f, 0.08f));
+        var lights = new MeshBuilder();
+        foreach (var x in new[] { -0.62f, 0.62f })
+            lights.AddQuad(new Vector3(x, 0.85f, len / 2 + 0.02f), Vector3.UnitZ, Vector3.UnitY, new Vector2(0.34f, 0.14f));
+        var joined = new MeshBuilder().Append(body).BeginSubMesh().Append(lights).ToMesh("TrafficCarBody Far");
+        int bodyIndices = body.TriangleCount * 3;
+        var far = new Mesh("TrafficCarBody Far");
+        far.SetData(joined.Positions, joined.Indices, joined.Normals, joined.Uvs, joined.Colors, [0, bodyIndices, bodyIndices]);
+        return far;
     }
 }
