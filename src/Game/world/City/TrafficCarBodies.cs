@@ -1,5 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.World.City;
 
@@ -55,27 +56,12 @@ public static class TrafficCarBodies
         return list;
     }
 
-    /// <summary>
-    /// The same car of plain boxes, about a tenth of the triangles: the windows are dark panels of the body (no glass
-    /// draw), the headlights keep their glow for the night. Its sub-meshes match the near mesh's (the glass one empty).
-    /// </summary>
+    // The same car of plain boxes; its sub-meshes match the near mesh's, with the glass one empty (the windows
+    // are dark panels of the body).
     private static Mesh FarBody(Color paint, bool van, float len, float wid, float cabH, float cabLen, float cabZ, float cabWid, float gh, Color glass)
     {
-        var body = new MeshBuilder();
-        body.AddBox(new Vector3(wid, 0.75f, len), MeshBuilder.At(new Vector3(0, 0.72f, 0)), paint);
-        body.AddBox(new Vector3(cabWid, van ? 1.0f : 0.6f, cabLen), MeshBuilder.At(new Vector3(0, van ? 1.5f : 1.35f, cabZ)), paint);
-        var dark = new Color(glass.r, glass.g, glass.b);
-        body.AddQuad(new Vector3(0, cabH + 0.05f, cabZ + cabLen / 2 + 0.02f), Vector3.UnitZ, Vector3.UnitY, new Vector2(cabWid - 0.2f, gh), null, dark);
-        body.AddQuad(new Vector3(0, cabH + 0.05f, cabZ - cabLen / 2 - 0.02f), -Vector3.UnitZ, Vector3.UnitY, new Vector2(cabWid - 0.2f, gh), null, dark);
-        foreach (var side in new[] { -1f, 1f })
-            body.AddQuad(new Vector3(side * (cabWid / 2 + 0.02f), cabH + 0.05f, cabZ), Vector3.UnitX * side, Vector3.UnitY, new Vector2(cabLen - 0.3f, gh), null, dark);
-        foreach (var x in new[] { -0.62f, 0.62f })
-            body.AddQuad(new Vector3(x, 0.88f, -len / 2 - 0.02f), -Vector3.UnitZ, Vector3.UnitY, new Vector2(0.34f, 0.14f), null, new Color(0.7f, 0.05f, 0.05f));
-        foreach (var (x, z) in new[] { (-0.82f, 1.35f), (0.82f, 1.35f), (-0.82f, -1.35f), (0.82f, -1.35f) })
-            body.AddBox(new Vector3(0.24f, 0.6f, 0.6f), MeshBuilder.At(new Vector3(x, 0.34f, z)), new Color(0.08f, 0.08f, 0.08f));
-        var lights = new MeshBuilder();
-        foreach (var x in new[] { -0.62f, 0.62f })
-            lights.AddQuad(new Vector3(x, 0.85f, len / 2 + 0.02f), Vector3.UnitZ, Vector3.UnitY, new Vector2(0.34f, 0.14f));
+        var shape = new PlainCar.Shape(len, wid, 0.345f, 1.095f, van ? 2.0f : 1.65f, cabZ + cabLen / 2, cabZ - cabLen / 2, cabWid, gh, 0.34f, 1.35f, -1.35f, 0.86f);
+        var (body, lights) = PlainCar.Build(shape, paint, glass);
         var joined = new MeshBuilder().Append(body).BeginSubMesh().Append(lights).ToMesh("TrafficCarBody Far");
         int bodyIndices = body.TriangleCount * 3;
         var far = new Mesh("TrafficCarBody Far");
