@@ -286,6 +286,9 @@ public sealed class StaticMeshMerger : Component
             return;
         }
         var all = new MeshBuilder();
+        int vertexTotal = 0, indexTotal = 0;
+        foreach (var b in builders) { vertexTotal += b.VertexCount; indexTotal += b.TriangleCount * 3; }
+        all.Reserve(vertexTotal, indexTotal);
         foreach (var b in builders) { all.BeginSubMesh(); all.Append(b); }
         if (_output is null)
         {

@@ -87,10 +87,13 @@ public static class CityBuilder
         new SceneObject("ScreenCatcher").AddComponent<ScreenCatcher>();
 
         var ground = new SceneObject("Ground") { Layer = CityLayers.Road };
-        var groundMesh = new MeshBuilder().AddPlane(new Vector2(2400, 2400), 1, MeshBuilder.At(new Vector3(0, -0.03f, 0)), new Color(0.33f, 0.45f, 0.25f));
-        var (asphalt, marks) = CityMeshes.Roads(city);
-        foreach (var block in city.Blocks) CityMeshes.BlockGround(city, block, asphalt);
-        var (roadMesh, roadMats) = CityMeshes.Combine("Roads", (groundMesh.Append(asphalt), mats.Opaque), (marks, mats.Opaque));
+        var (roadMesh, roadMats) = CityMeshes.Once(p, "Roads", [mats.Opaque, mats.Opaque], () =>
+        {
+            var groundMesh = new MeshBuilder().AddPlane(new Vector2(2400, 2400), 1, MeshBuilder.At(new Vector3(0, -0.03f, 0)), new Color(0.33f, 0.45f, 0.25f));
+            var (asphalt, marks) = CityMeshes.Roads(city);
+            foreach (var block in city.Blocks) CityMeshes.BlockGround(city, block, asphalt);
+            return [groundMesh.Append(asphalt), marks];
+        });
         ground.AddComponent<MeshRenderer>(r => { r.Mesh = roadMesh; r.SharedMaterials = roadMats; r.CastShadows = false; r.GroundLit = true; });
         ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2400, 1, 2400); c.Center = new Vector3(0, -0.5f, 0); });
         BuildBoundary(city, mats);
@@ -98,8 +101,11 @@ public static class CityBuilder
         var blocks = new SceneObject("Blocks");
         foreach (var block in city.Blocks)
         {
-            var (opaque, lit, dark) = CityMeshes.Block(city, block);
-            var (mesh, m) = CityMeshes.Combine($"Block{block.Index}", (opaque, mats.Opaque), (lit, mats.LitWindows), (dark, mats.DarkWindows));
+            var (mesh, m) = CityMeshes.Once(p, $"Block{block.Index}", [mats.Opaque, mats.LitWindows, mats.DarkWindows], () =>
+            {
+                var (opaque, lit, dark) = CityMeshes.Block(city, block);
+                return [opaque, lit, dark];
+            });
             var bo = new SceneObject($"Block{block.Index}", blocks.Transform) { Layer = CityLayers.Buildings };
             bo.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; });
             bo.AddComponent<BoxSetCollider>(c =>
@@ -112,11 +118,17 @@ public static class CityBuilder
             });
 
             var blockProps = city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
-            var (po, glow) = CityMeshes.Props(city, blockProps);
-            var (pmesh, pm) = CityMeshes.Combine($"Props{block.Index}", (po, mats.Opaque), (glow, mats.Glow));
+            var (pmesh, pm) = CityMeshes.Once(p, $"Props{block.Index}", [mats.Opaque, mats.Glow], () =>
+            {
+                var (po, glow) = CityMeshes.Props(city, blockProps);
+                return [po, glow];
+            });
             if (pmesh.TriangleCount == 0) continue;
-            var (fo, fg) = CityMeshes.Props(city, blockProps, far: true);
-            var (farMesh, _) = CityMeshes.Combine($"Props{block.Index} far", (fo, mats.Opaque), (fg, mats.Glow));
+            var (farMesh, _) = CityMeshes.Once(p, $"Props{block.Index} far", [mats.Opaque, mats.Glow], () =>
+            {
+                var (fo, fg) = CityMeshes.Props(city, blockProps, far: true);
+                return [fo, fg];
+            });
             var props = new SceneObject($"Props{block.Index}", bo.Transform) { Layer = CityLayers.Props };
             // Beyond this (to the block's middle) the nearest props are some 65 m off, where fewer sides do not show.
             props.AddComponent<MeshRenderer>(r => { r.Mesh = pmesh; r.SharedMaterials = pm; r.FarMesh = farMesh; r.FarDistance = 100; });
