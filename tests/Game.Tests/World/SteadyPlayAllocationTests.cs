@@ -66,4 +66,47 @@ public class SteadyPlayAllocationTests
         Assert.True(behind < BytesPerFrame, $"driving: {behind} bytes a frame");
         Assert.True(seat < BytesPerFrame, $"seat: {seat} bytes a frame");
     }
+
+    [Fact]
+    public void DrivingForAMinuteWhileTheCarGetsDirtyAllocatesUnderAKilobyteAFrame()
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        KsData.Data.NumberOfTrafficCars = CityBench.TrafficCars;
+        KsData.Data.ChosenCar = 0;
+        KsData.Data.CarIsChosen = true;
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        Prefs.SetInt(CarInstantiate.InstantiatePosIndexKey, 0);
+        t.Ctx.Scenes.Load(CityScenes.City);
+        t.Step(30);
+        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        var controller = car.GetComponent<CarInteractionController>()!;
+        var dirt = car.GetComponent<CarDirt>()!;
+        var mergers = car.GetComponentsInChildren<Engine.Rendering.StaticMeshMerger>();
+        controller.GetIn(Math.Max(0, controller.DoorButtonPositions.FindIndex(s => s.MainDoor)));
+        car.GetComponent<VehicleController>()!.StartEngine();
+        controller.ChangeCameraButton();
+        var input = t.Ctx.Input;
+        // Forwards and back along the street for a minute, so the car keeps moving and getting dirty.
+        void Drive(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                input.NextFrame();
+                input.SetKey(Key.W, i % 300 < 150);
+                input.SetKey(Key.S, i % 300 >= 150);
+                t.Step();
+            }
+        }
+        Drive(600);
+        float dirtBefore = dirt.GetDirtValue();
+        int rebuilds = mergers.Sum(m => m.Rebuilds);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 3600;
+        Drive(frames);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - start) / frames;
+        Assert.True(dirt.GetDirtValue() > dirtBefore, "the car got dirtier");
+        Assert.Equal(rebuilds, mergers.Sum(m => m.Rebuilds)); // new dirt is written over the merged mesh
+        Assert.True(perFrame < 1024, $"{perFrame} bytes a frame");
+    }
 }
