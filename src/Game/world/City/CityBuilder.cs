@@ -61,6 +61,56 @@ public static class CityBuilder
         });
     }
 
+    /// <summary>
+    /// Builds a city's geometry ahead, off the main thread (the boot's wait for the cloud gives it time); the
+    /// city's scene then finds it made. Touches no scene and no saved data.
+    /// </summary>
+    public static void PrepareGeometry(CityParams p)
+    {
+        var city = CityGenerator.Generate(p);
+        var mats = new CityMaterials();
+        RoadsMesh(city, mats);
+        foreach (var block in city.Blocks)
+        {
+            BlockMesh(city, block, mats);
+            PropsMeshes(city, block, BlockProps(city, block), mats);
+        }
+    }
+
+    private static List<CityProp> BlockProps(CityLayout city, CityBlock block) =>
+        city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
+
+    private static (Mesh, Material[]) RoadsMesh(CityLayout city, CityMaterials mats) =>
+        CityMeshes.Once(city.Params, "Roads", [mats.Opaque, mats.Opaque], () =>
+        {
+            var groundMesh = new MeshBuilder().AddPlane(new Vector2(2400, 2400), 1, MeshBuilder.At(new Vector3(0, -0.03f, 0)), new Color(0.33f, 0.45f, 0.25f));
+            var (asphalt, marks) = CityMeshes.Roads(city);
+            foreach (var block in city.Blocks) CityMeshes.BlockGround(city, block, asphalt);
+            return [groundMesh.Append(asphalt), marks];
+        });
+
+    private static (Mesh, Material[]) BlockMesh(CityLayout city, CityBlock block, CityMaterials mats) =>
+        CityMeshes.Once(city.Params, $"Block{block.Index}", [mats.Opaque, mats.LitWindows, mats.DarkWindows], () =>
+        {
+            var (opaque, lit, dark) = CityMeshes.Block(city, block);
+            return [opaque, lit, dark];
+        });
+
+    private static (Mesh near, Material[] materials, Mesh far) PropsMeshes(CityLayout city, CityBlock block, List<CityProp> blockProps, CityMaterials mats)
+    {
+        var (near, m) = CityMeshes.Once(city.Params, $"Props{block.Index}", [mats.Opaque, mats.Glow], () =>
+        {
+            var (po, glow) = CityMeshes.Props(city, blockProps);
+            return [po, glow];
+        });
+        var (far, _) = CityMeshes.Once(city.Params, $"Props{block.Index} far", [mats.Opaque, mats.Glow], () =>
+        {
+            var (fo, fg) = CityMeshes.Props(city, blockProps, far: true);
+            return [fo, fg];
+        });
+        return (near, m, far);
+    }
+
     public static CityLayout Build(Scene scene, CityParams p)
     {
         var city = CityGenerator.Generate(p);
@@ -87,13 +137,7 @@ public static class CityBuilder
         new SceneObject("ScreenCatcher").AddComponent<ScreenCatcher>();
 
         var ground = new SceneObject("Ground") { Layer = CityLayers.Road };
-        var (roadMesh, roadMats) = CityMeshes.Once(p, "Roads", [mats.Opaque, mats.Opaque], () =>
-        {
-            var groundMesh = new MeshBuilder().AddPlane(new Vector2(2400, 2400), 1, MeshBuilder.At(new Vector3(0, -0.03f, 0)), new Color(0.33f, 0.45f, 0.25f));
-            var (asphalt, marks) = CityMeshes.Roads(city);
-            foreach (var block in city.Blocks) CityMeshes.BlockGround(city, block, asphalt);
-            return [groundMesh.Append(asphalt), marks];
-        });
+        var (roadMesh, roadMats) = RoadsMesh(city, mats);
         ground.AddComponent<MeshRenderer>(r => { r.Mesh = roadMesh; r.SharedMaterials = roadMats; r.CastShadows = false; r.GroundLit = true; });
         ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2400, 1, 2400); c.Center = new Vector3(0, -0.5f, 0); });
         BuildBoundary(city, mats);
@@ -101,11 +145,7 @@ public static class CityBuilder
         var blocks = new SceneObject("Blocks");
         foreach (var block in city.Blocks)
         {
-            var (mesh, m) = CityMeshes.Once(p, $"Block{block.Index}", [mats.Opaque, mats.LitWindows, mats.DarkWindows], () =>
-            {
-                var (opaque, lit, dark) = CityMeshes.Block(city, block);
-                return [opaque, lit, dark];
-            });
+            var (mesh, m) = BlockMesh(city, block, mats);
             var bo = new SceneObject($"Block{block.Index}", blocks.Transform) { Layer = CityLayers.Buildings };
             bo.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; });
             bo.AddComponent<BoxSetCollider>(c =>
@@ -117,18 +157,9 @@ public static class CityBuilder
                     c.Add(new Vector3(b.Footprint.Center.X, kh + b.Height / 2, b.Footprint.Center.Y), new Vector3(b.Footprint.Width, b.Height, b.Footprint.Depth));
             });
 
-            var blockProps = city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
-            var (pmesh, pm) = CityMeshes.Once(p, $"Props{block.Index}", [mats.Opaque, mats.Glow], () =>
-            {
-                var (po, glow) = CityMeshes.Props(city, blockProps);
-                return [po, glow];
-            });
+            var blockProps = BlockProps(city, block);
+            var (pmesh, pm, farMesh) = PropsMeshes(city, block, blockProps, mats);
             if (pmesh.TriangleCount == 0) continue;
-            var (farMesh, _) = CityMeshes.Once(p, $"Props{block.Index} far", [mats.Opaque, mats.Glow], () =>
-            {
-                var (fo, fg) = CityMeshes.Props(city, blockProps, far: true);
-                return [fo, fg];
-            });
             var props = new SceneObject($"Props{block.Index}", bo.Transform) { Layer = CityLayers.Props };
             // Beyond this (to the block's middle) the nearest props are some 65 m off, where fewer sides do not show.
             props.AddComponent<MeshRenderer>(r => { r.Mesh = pmesh; r.SharedMaterials = pm; r.FarMesh = farMesh; r.FarDistance = 100; });
