@@ -7,7 +7,19 @@ namespace CityDrive.Game;
 public class SceneController : Component
 {
     public const string CurSceneSaveKey = "CurrentScene";
-    public static SceneController? Instance;
+    // One per engine context: tests run several at once, and a switch asked in one must not reach another's.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineContext, SceneController> s_instances = new();
+
+    /// <summary>The controller of the running context, set at its creation.</summary>
+    public static SceneController? Instance
+    {
+        get => s_instances.TryGetValue(EngineContext.Current, out var c) ? c : null;
+        private set
+        {
+            if (value is null) s_instances.Remove(EngineContext.Current);
+            else s_instances.AddOrUpdate(EngineContext.Current, value);
+        }
+    }
 
     public SceneData SceneData = new("City", false);
     public string LoadingSceneName = "Loading";
