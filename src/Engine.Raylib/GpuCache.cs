@@ -20,7 +20,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public int LastUsed;
         /// <summary>Per sub-mesh, the GPU pieces it was split into.</summary>
         public List<RMesh>[] Parts = [];
-        /// <summary>Per sub-mesh and piece, the mesh's vertices it holds, in order (for rewriting colours and uvs).</summary>
+        /// <summary>Per sub-mesh and piece, the mesh's vertices it holds, in order (made at the first rewrite of colours and uvs).</summary>
         public List<int[]>[] Vertices = [];
     }
 
@@ -93,7 +93,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.Version != mesh.Version)
         {
             Free(e);
-            (e.Parts, e.Vertices) = Build(mesh);
+            e.Parts = Build(mesh);
             e.Version = mesh.Version;
             e.LooksVersion = mesh.LooksVersion;
             MeshUploads++;
@@ -117,6 +117,7 @@ internal sealed unsafe class GpuCache : IDisposable
     // Colours and uvs written over the GPU buffers in place: no new buffers, no garbage.
     private void RewriteLooks(Mesh mesh, MeshEntry e)
     {
+        if (e.Vertices.Length == 0) e.Vertices = VerticesOf(mesh);
         var colors = mesh.Colors;
         var uvs = mesh.Uvs;
         for (int s = 0; s < e.Parts.Length; s++)
@@ -150,28 +151,30 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Vertices = [];
     }
 
-    // Splits each sub-mesh into pieces of at most 65535 vertices.
-    private static (List<RMesh>[] parts, List<int[]>[] vertices) Build(Mesh mesh)
+    // Splits each sub-mesh into pieces of at most 65535 vertices; each piece goes to the sink as the mesh's
+    // vertices it uses (in order) and its triangles over them.
+    // Kept from upload to upload: a mesh seen for the first time makes no garbage for its split.
+    private int[] _remap = [];
+    private readonly List<int> _used = new(), _tris = new();
+
+    private void Split(Mesh mesh, Action<int, List<int>, List<int>> piece)
     {
-        var parts = new List<RMesh>[mesh.SubMeshCount];
-        var kept = new List<int[]>[mesh.SubMeshCount];
-        var remap = new int[mesh.VertexCount];
-        var used = new List<int>();
-        var tris = new List<int>();
-        for (int s = 0; s < parts.Length; s++)
+        if (_remap.Length < mesh.VertexCount) _remap = new int[Math.Max(mesh.VertexCount, 2 * _remap.Length)];
+        var remap = _remap;
+        var used = _used;
+        var tris = _tris;
+        used.Clear(); tris.Clear();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            parts[s] = new List<RMesh>();
-            kept[s] = new List<int[]>();
             var (start, count) = mesh.GetSubMesh(s);
-            Array.Fill(remap, -1);
+            Array.Fill(remap, -1, 0, mesh.VertexCount);
             for (int t = start; t + 2 < start + count; t += 3)
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (remap[mesh.Indices[t + k]] < 0) fresh++;
                 if (used.Count + fresh > MaxVertices)
                 {
-                    parts[s].Add(Upload(mesh, used, tris));
-                    kept[s].Add(used.ToArray());
+                    piece(s, used, tris);
                     foreach (int v in used) remap[v] = -1;
                     used.Clear(); tris.Clear();
                 }
@@ -182,10 +185,26 @@ internal sealed unsafe class GpuCache : IDisposable
                     tris.Add(remap[v]);
                 }
             }
-            if (tris.Count > 0) { parts[s].Add(Upload(mesh, used, tris)); kept[s].Add(used.ToArray()); }
+            if (tris.Count > 0) piece(s, used, tris);
             used.Clear(); tris.Clear();
         }
-        return (parts, kept);
+    }
+
+    private List<RMesh>[] Build(Mesh mesh)
+    {
+        var parts = new List<RMesh>[mesh.SubMeshCount];
+        for (int s = 0; s < parts.Length; s++) parts[s] = new List<RMesh>();
+        Split(mesh, (s, used, tris) => parts[s].Add(Upload(mesh, used, tris)));
+        return parts;
+    }
+
+    // Which vertices each GPU piece holds, worked out again only for a mesh whose looks are rewritten.
+    private List<int[]>[] VerticesOf(Mesh mesh)
+    {
+        var kept = new List<int[]>[mesh.SubMeshCount];
+        for (int s = 0; s < kept.Length; s++) kept[s] = new List<int[]>();
+        Split(mesh, (s, used, _) => kept[s].Add(used.ToArray()));
+        return kept;
     }
 
     private static RMesh Upload(Mesh mesh, List<int> vertices, List<int> indices)

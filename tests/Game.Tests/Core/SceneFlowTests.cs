@@ -1,6 +1,6 @@
 using CityDrive.Engine.Content;
-using CityDrive.Game.World;
 using CityDrive.Game;
+using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Core;
