@@ -47,29 +47,50 @@ internal sealed class InputPoller
         return list.ToArray();
     }
 
+    // Raylib key code -> our key, for the keys the press queue reports.
+    private static readonly Key[] s_fromRaylib = BuildReverse();
+    private readonly bool[] _queued = new bool[s_fromRaylib.Length];
+    private readonly bool _quickClicks = QuickClicks.Install();
+
+    private static Key[] BuildReverse()
+    {
+        var map = BuildKeyMap();
+        var keys = new Key[map.Max(p => (int)p.Item1) + 1];
+        foreach (var (rk, k) in map) keys[(int)rk] = k;
+        return keys;
+    }
+
     public void Poll(InputState input)
     {
         input.NextFrame();
-        // A key both pressed and let go since the last frame still counts as pressed.
+        // The held state alone misses a key pressed and let go between two polls (a long frame); raylib's press
+        // queue has every press since the last poll.
+        Array.Clear(_queued);
+        for (int rk = RL.GetKeyPressed(); rk != 0; rk = RL.GetKeyPressed())
+            if (rk > 0 && rk < _queued.Length) _queued[rk] = true;
         foreach (var (k, from) in s_keys)
         {
             bool down = false, pressed = false;
-            foreach (var rk in from) { down |= RL.IsKeyDown(rk); pressed |= RL.IsKeyPressed(rk); }
-            if (pressed) input.SetKey(k, true);
-            input.SetKey(k, down);
+            foreach (var rk in from) { down |= RL.IsKeyDown(rk); pressed |= RL.IsKeyPressed(rk) || _queued[(int)rk]; }
+            input.FeedKey(k, down, pressed);
         }
         input.MousePosition = RL.GetMousePosition();
         input.MouseDelta = RL.GetMouseDelta();
         input.MouseWheel = RL.GetMouseWheelMove();
-        input.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        input.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        input.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        // A tap of a touchpad sends press and release at once: the press is seen this frame, the release the next.
+        int quick = _quickClicks ? QuickClicks.TakePresses() : 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var b = (Raylib_cs.MouseButton)i;
+            input.FeedMouseButton(i, RL.IsMouseButtonDown(b), RL.IsMouseButtonPressed(b) || (quick & (1 << i)) != 0);
+        }
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.TypedText.Append(char.ConvertFromUtf32(cp));
 
-        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (ctrl && input.GetKeyDown(Key.V) || shift && input.GetKeyDown(Key.Insert))
+        // Text reads: a paste is for the focused field, which holds the keys.
+        bool ctrl = input.GetTextKey(Key.LeftControl) || input.GetTextKey(Key.RightControl);
+        bool shift = input.GetTextKey(Key.LeftShift) || input.GetTextKey(Key.RightShift);
+        if (ctrl && input.GetTextKeyDown(Key.V) || shift && input.GetTextKeyDown(Key.Insert))
         {
             // Read the system clipboard only when a paste is asked for: it is a round trip to the window system.
             input.ClipboardText = RL.GetClipboardText_() ?? "";

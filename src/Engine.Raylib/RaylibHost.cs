@@ -159,7 +159,7 @@ public static class RaylibHost
         int monitor = RL.GetCurrentMonitor();
         s.NativeWidth = Math.Max(1, RL.GetMonitorWidth(monitor));
         s.NativeHeight = Math.Max(1, RL.GetMonitorHeight(monitor));
-        if (ctx.Input.GetKeyDown(Key.F11)) s.RequestedResolution = (s.Width, s.Height, !s.FullScreen);
+        if (ctx.Input.GetTextKeyDown(Key.F11)) s.RequestedResolution = (s.Width, s.Height, !s.FullScreen);
         if (s.RequestedResolution is var (w, h, full))
         {
             s.RequestedResolution = null;

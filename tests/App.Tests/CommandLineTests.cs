@@ -9,17 +9,34 @@ public class CommandLineTests
 
     internal sealed record Run(int Code, string Out, string Err);
 
-    internal static Process Start(params string[] args)
+    /// <summary>A game started by a test; disposing it kills a game still running, so a failed test leaves none behind.</summary>
+    internal sealed class Child(Process process) : IDisposable
+    {
+        public Process Process { get; } = process;
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException) { }
+            Process.Dispose();
+        }
+    }
+
+    internal static Child Start(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Process.Start(psi)!;
+        return new Child(Process.Start(psi)!);
     }
 
     internal static Run RunToEnd(params string[] args)
     {
-        using var p = Start(args);
+        using var child = Start(args);
+        var p = child.Process;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the game did not end");

@@ -19,7 +19,8 @@ public class QuitSignalTests
             Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
             File.WriteAllText(prefs, "{\"Toturial Has Ended\":{\"int\":1}}");
             File.WriteAllText(Path.Combine(dir, "Global Data"), "{\"ChosenCar\":0,\"CarIsChosen\":true}");
-            using var p = CommandLineTests.Start("--headless", "--scene", "City", "--data-dir", dir, "--config-dir", dir + "-cfg");
+            using var child = CommandLineTests.Start("--headless", "--scene", "City", "--data-dir", dir, "--config-dir", dir + "-cfg");
+            var p = child.Process;
             var stdout = p.StandardOutput.ReadToEndAsync();
             string log = Path.Combine(dir, "logs", "game.log");
             var until = DateTime.UtcNow.AddSeconds(90);

@@ -37,6 +37,9 @@ public sealed class WheelCollider : Component
     /// <summary>Height above the contact at which tyre forces act; lower means more body roll.</summary>
     public float ForceAppPointDistance = 0.15f;
     public float RollingResistance = 0.015f;
+    /// <summary>Brake assist: the brakes give only as much as the tyre holds, so the wheel keeps turning and the
+    /// car stops on the tyre's peak grip instead of sliding on a locked wheel.</summary>
+    public bool AntiLock;
     public int LayerMask = Physics.DefaultRaycastLayers;
 
     public float MotorTorque;
@@ -151,22 +154,35 @@ public sealed class WheelCollider : Component
         // The mass this wheel carries; demands below cancel its slip within one step, grip caps them.
         float g = MathF.Max(world.Gravity.Length(), 0.1f);
         float mEff = Math.Clamp(load / g, 0f, body.Mass);
-        float stop = mEff * MathF.Abs(vF) / dt;
+        // Brakes and rolling resistance hold against what the wheel would roll by the end of the step, gravity along
+        // the road included, so a braked wheel stands still on a slope (as far as the tyre grips) instead of creeping.
+        float vAhead = vF + Vector3.Dot(world.Gravity, fwd) * dt;
+        float stop = mEff * MathF.Abs(vAhead) / dt;
         float drive = MotorTorque / Radius;
         float brake = MathF.Min(BrakeTorque / Radius, stop);
-        float fx = drive - MathF.Sign(vF) * brake - MathF.Sign(vF) * MathF.Min(RollingResistance * load, stop);
+        float fx = drive - MathF.Sign(vAhead) * brake - MathF.Sign(vAhead) * MathF.Min(RollingResistance * load, stop);
         float fy = -vS * mEff / dt * 0.8f;
 
         float mu = TyreFriction * (IsSliding ? SlidingFriction : 1f);
         float fxMax = MathF.Max(mu * load * ForwardGrip, 1e-3f);
         float fyMax = MathF.Max(mu * load * SidewaysGrip, 1e-3f);
+        if (AntiLock && brake > 0f && MathF.Abs(drive) < 1e-3f)
+        {
+            // Leave a little room under the grip circle for what the tyre does sideways.
+            float eyAssist = fy / fyMax;
+            float room = fxMax * MathF.Sqrt(MathF.Max(0f, 0.95f - eyAssist * eyAssist));
+            if (MathF.Abs(fx) > room) fx = MathF.Sign(fx) * room;
+        }
         float ex = fx / fxMax, ey = fy / fyMax;
         float e = MathF.Sqrt(ex * ex + ey * ey);
         IsSliding = e > 1f;
         if (e > 1f) { fx /= e; fy /= e; }
 
+        // The strut only slides along the body's up axis; across it the wheel hub is held rigid, so what reaches the
+        // ground, and back, is a push along the contact normal. Pushing along a tilted up axis (front and rear ride
+        // heights that differ) would shove a parked car along the road.
         // Applied after every wheel has measured, so no wheel sees another's push of this step.
-        _pending = (up * (load * dt), hit.Point, (fwd * fx + side * fy) * dt, hit.Point + up * ForceAppPointDistance);
+        _pending = (n * (load * dt), hit.Point, (fwd * fx + side * fy) * dt, hit.Point + up * ForceAppPointDistance);
 
         // Wheel spin: rolling with the road unless the tyre gave way to the engine or the brakes.
         float rolling = vF / Radius;

@@ -27,7 +27,8 @@ public struct PointerState
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _held = new(), _pressed = new(), _released = new();
+    private readonly HashSet<Key> _held = new(), _pressed = new(), _released = new(), _swallowed = new();
+    private bool _keysCaptured;
     private readonly HashSet<GamepadButton> _padHeld = new(), _padPressed = new();
     public Vector2 MousePosition { get; set; }
     public Vector2 MouseDelta { get; set; }
@@ -49,6 +50,7 @@ public sealed class InputState
     public void NextFrame()
     {
         _pressed.Clear(); _released.Clear(); _padPressed.Clear();
+        if (_swallowed.Count > 0) _swallowed.IntersectWith(_held);
         TypedText.Clear();
         MouseDelta = Vector2.Zero;
         MouseWheel = 0;
@@ -61,15 +63,44 @@ public sealed class InputState
         else if (_held.Remove(key)) _released.Add(key);
     }
 
+    /// <summary>
+    /// The backend's feed of one key: its held state and whether a press came since the last poll. A key pressed and
+    /// let go between two polls (a tap inside a long frame) reads held this frame and let go the next.
+    /// </summary>
+    public void FeedKey(Key key, bool down, bool pressedSincePoll) => SetKey(key, down || pressedSincePoll && !_held.Contains(key));
+
+    /// <summary>The same for a mouse button: a click whose press and release came in one poll is down for this frame.</summary>
+    public void FeedMouseButton(int i, bool down, bool pressedSincePoll) => MouseButtons[i] = down || pressedSincePoll && !MouseButtons[i];
+
+    /// <summary>
+    /// True while a text field has the keyboard (the UI sets it): game reads of keys see nothing, the field reads them
+    /// with the text reads. Keys held when the field lets go stay hidden until they are let go, so the Enter that
+    /// submits or a W held while typing does not reach the game afterwards.
+    /// </summary>
+    public bool KeysCaptured
+    {
+        get => _keysCaptured;
+        set
+        {
+            if (_keysCaptured && !value) { _swallowed.UnionWith(_held); _swallowed.UnionWith(_pressed); _swallowed.UnionWith(_released); }
+            _keysCaptured = value;
+        }
+    }
+
+    private bool Hidden(Key k) => _keysCaptured || _swallowed.Count > 0 && _swallowed.Contains(k);
+
     public void SetGamepadButton(GamepadButton b, bool down)
     {
         if (down) { if (_padHeld.Add(b)) _padPressed.Add(b); }
         else _padHeld.Remove(b);
     }
 
-    public bool GetKey(Key k) => _held.Contains(k);
-    public bool GetKeyDown(Key k) => _pressed.Contains(k);
-    public bool GetKeyUp(Key k) => _released.Contains(k);
+    public bool GetKey(Key k) => !Hidden(k) && _held.Contains(k);
+    public bool GetKeyDown(Key k) => !Hidden(k) && _pressed.Contains(k);
+    public bool GetKeyUp(Key k) => !Hidden(k) && _released.Contains(k);
+    /// <summary>Key reads for the focused text field and the window itself: they see keys while the game's reads do not.</summary>
+    public bool GetTextKey(Key k) => _held.Contains(k);
+    public bool GetTextKeyDown(Key k) => _pressed.Contains(k);
     public bool GetGamepadButton(GamepadButton b) => _padHeld.Contains(b);
     public bool GetGamepadButtonDown(GamepadButton b) => _padPressed.Contains(b);
     public bool GetMouseButton(int i) => MouseButtons[i];

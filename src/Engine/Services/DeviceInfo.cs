@@ -1,4 +1,5 @@
 using System.Text;
+using CityDrive.Engine.Storage;
 
 namespace CityDrive.Engine.Services;
 
@@ -60,7 +61,7 @@ public sealed class StockDeviceId : IDeviceIdSource
                 return key?.GetValue("MachineGuid") as string;
             }
             foreach (var p in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
-                if (File.Exists(p)) return File.ReadAllText(p);
+                if (File.Exists(p)) return SafeFile.ReadAllText(p, 4096);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException) { }
         return null;
@@ -73,7 +74,9 @@ public sealed class StockDeviceId : IDeviceIdSource
         {
             if (File.Exists(path))
             {
-                string old = File.ReadAllText(path).Trim();
+                // Something that is no small file (a pipe would never answer) is left alone: no stored identifier.
+                if (SafeFile.Refusal(path, 4096) is not null) return null;
+                string old = SafeFile.ReadAllText(path, 4096).Trim();
                 if (old.Length > 0) return old;
             }
             string id = Guid.NewGuid().ToString("N");

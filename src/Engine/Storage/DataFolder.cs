@@ -97,7 +97,11 @@ public sealed class DataFolder
             try { File.Delete(tmp); } catch (IOException) { }
             throw;
         }
+        Written?.Invoke(fullPath);
     }
+
+    /// <summary>Raised after each completed write with the file's full path (tests follow the order of writes).</summary>
+    public event Action<string>? Written;
 
     public void WriteAtomic(string fullPath, string text) => WriteAtomic(fullPath, new System.Text.UTF8Encoding(false).GetBytes(text));
 

@@ -39,7 +39,7 @@ public static class JsonRecord
     /// <summary>Overwrites the fields of an existing record with those present in the text.</summary>
     public static void Overwrite(string json, object record)
     {
-        using var doc = JsonDocument.Parse(json);
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("Expected a JSON object");
         ReadInto(doc.RootElement, record);
     }
@@ -114,7 +114,7 @@ public static class JsonRecord
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
     private static Type ElementType(Type t) => t.IsArray ? t.GetElementType()! : IsList(t) ? t.GetGenericArguments()[0] : typeof(object);
 
-    private static object? ReadValue(JsonElement e, Type type, object? existing, string name)
+    private static object? ReadValue(JsonElement e, Type type, object? existing, string name, ValueRangeAttribute? range = null)
     {
         var t = Nullable.GetUnderlyingType(type) ?? type;
         if (e.ValueKind == JsonValueKind.Null) return t.IsValueType ? Activator.CreateInstance(t) : t == typeof(string) ? "" : existing ?? New(t);
@@ -125,15 +125,7 @@ public static class JsonRecord
         if (t == typeof(short)) return (short)Clamped(Number(e, t), short.MinValue, short.MaxValue, name);
         if (t == typeof(byte)) return (byte)Clamped(Number(e, t), byte.MinValue, byte.MaxValue, name);
         if (t == typeof(uint)) return (uint)Clamped(Number(e, t), uint.MinValue, uint.MaxValue, name);
-        if (t == typeof(float))
-        {
-            double d = Number(e, t);
-            float f = (float)d;
-            if (float.IsFinite(f) || !double.IsFinite(d)) return f;
-            // What the file would hold after the next save anyway, said once.
-            Log.Warning($"[Save] '{name}' holds {d.ToString("R", CultureInfo.InvariantCulture)}, beyond a float; read as 0");
-            return 0f;
-        }
+        if (t == typeof(float)) return ReadFloat(e, name, existing is float def ? def : 0f, range);
         if (t == typeof(double)) return Number(e, t);
         if (t == typeof(decimal)) return (decimal)Number(e, t);
         if (t.IsEnum) return Enum.ToObject(t, (long)Number(e, t));
@@ -152,7 +144,16 @@ public static class JsonRecord
             if (e.ValueKind != JsonValueKind.Array) throw Bad(e, t);
             var et = ElementType(t);
             var items = new List<object?>();
-            foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, et, null, name + "[]"));
+            // A float out of its range keeps the record's own step at that place, or the last one read.
+            var old = existing as IList;
+            object? fallback = null;
+            foreach (var item in e.EnumerateArray())
+            {
+                if (et == typeof(float) && old is not null && items.Count < old.Count) fallback = old[items.Count];
+                var v = ReadValue(item, et, et == typeof(float) ? fallback ?? 0f : null, name + "[]", range);
+                items.Add(v);
+                fallback = v;
+            }
             if (t.IsArray)
             {
                 var arr = Array.CreateInstance(et, items.Count);
@@ -174,8 +175,8 @@ public static class JsonRecord
         foreach (var f in Fields(record.GetType()))
         {
             if (!e.TryGetProperty(f.Name, out var p)) continue;
-            var current = f.FieldType.IsValueType ? null : f.GetValue(record);
-            f.SetValue(record, ReadValue(p, f.FieldType, current is string ? null : current, f.Name));
+            var current = f.FieldType.IsValueType && f.FieldType != typeof(float) ? null : f.GetValue(record);
+            f.SetValue(record, ReadValue(p, f.FieldType, current is string ? null : current, f.Name, f.GetCustomAttribute<ValueRangeAttribute>()));
         }
     }
 
@@ -187,6 +188,19 @@ public static class JsonRecord
         if (c != value && Math.Truncate(value) != c)
             Log.Warning($"[Save] '{name}' holds {value.ToString("R", CultureInfo.InvariantCulture)}, out of range; read as {c.ToString("R", CultureInfo.InvariantCulture)}");
         return c;
+    }
+
+    // Not finite, or beyond what the field can mean: the record's own value (a new record's default), said once.
+    private static float ReadFloat(JsonElement e, string name, float fallback, ValueRangeAttribute? range)
+    {
+        double d = Number(e, typeof(float));
+        float f = (float)d;
+        string? why = !float.IsFinite(f) ? "beyond a float"
+            : range is not null && (f < range.Min || f > range.Max) ? $"beyond what it can mean ({range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)})"
+            : null;
+        if (why is null) return f;
+        Log.Warning($"[Save] '{name}' holds {d.ToString("R", CultureInfo.InvariantCulture)}, {why}; read as {fallback.ToString("R", CultureInfo.InvariantCulture)}");
+        return fallback;
     }
 
     private static double Number(JsonElement e, Type t)

@@ -57,7 +57,7 @@ public sealed class PrefsStore
                 root[k] = v switch
                 {
                     int i => new JsonObject { ["int"] = i },
-                    float f => new JsonObject { ["float"] = f },
+                    float f => new JsonObject { ["float"] = float.IsFinite(f) ? f : 0f },
                     _ => new JsonObject { ["string"] = (string)v },
                 };
             }
@@ -65,7 +65,7 @@ public sealed class PrefsStore
             _data.WriteAtomic(_path, root.ToJsonString(opts));
             _dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"[Prefs] cannot write {_path}: {e.Message}");
         }
@@ -77,13 +77,17 @@ public sealed class PrefsStore
         if (!isDir && !File.Exists(_path)) return;
         try
         {
-            if (isDir) throw new IOException("it is a folder, not a file");
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject ?? throw new JsonException("not an object");
+            var root = JsonNode.Parse(SafeFile.ReadAllText(_path)) as JsonObject ?? throw new JsonException("not an object");
             foreach (var (k, node) in root)
             {
                 if (node is not JsonObject o) continue;
                 if (o["int"] is JsonValue iv && iv.TryGetValue(out int i)) _values[k] = i;
-                else if (o["float"] is JsonValue fv && fv.TryGetValue(out float f)) _values[k] = f;
+                else if (o["float"] is JsonValue fv && fv.TryGetValue(out float f))
+                {
+                    // Infinity cannot be written back (every save would fail): the key reads as absent, its default.
+                    if (float.IsFinite(f)) _values[k] = f;
+                    else Log.Warning($"[Prefs] '{k}' holds a number beyond a float; read as its default");
+                }
                 else if (o["string"] is JsonValue sv && sv.TryGetValue(out string? s)) _values[k] = s ?? "";
             }
         }

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Services;
+using CityDrive.Engine.Storage;
 
 namespace CityDrive.Engine.UI;
 
@@ -11,6 +12,8 @@ public sealed class FileBrowser : Component
 {
     public const int SortOrder = 980;
     public const int MaxRows = 400;
+    /// <summary>At most this many entries of one folder are looked at, so listing a huge folder never stalls a frame.</summary>
+    public const int MaxScanned = 20000;
     public const string TitleText = "انتخاب فایل";     // choose a file
     public const string UpText = "پوشه‌ی بالاتر";        // parent folder
     public const string CancelText = "انصراف";          // cancel
@@ -72,11 +75,24 @@ public sealed class FileBrowser : Component
                 Entries.AddRange(DriveInfo.GetDrives().Where(d => d.IsReady).Select(d => d.RootDirectory.FullName));
             else
             {
+                // A folder of many thousand files is cut to its rows as it is read, and only those are sorted.
                 var dir = new DirectoryInfo(folder);
-                foreach (var d in dir.EnumerateDirectories().Where(Visible).OrderBy(d => d.Name, StringComparer.OrdinalIgnoreCase))
-                    Entries.Add(d.FullName + Path.DirectorySeparatorChar);
-                foreach (var f in dir.EnumerateFiles().Where(f => Visible(f) && Request?.Accepts(f.FullName) != false).OrderBy(f => f.Name, StringComparer.OrdinalIgnoreCase))
-                    Entries.Add(f.FullName);
+                var folders = new List<string>();
+                var files = new List<string>();
+                int seen = 0;
+                foreach (var i in dir.EnumerateFileSystemInfos())
+                {
+                    if (++seen > MaxScanned || folders.Count + files.Count == MaxRows) break;
+                    if (!Visible(i)) continue;
+                    if (i is DirectoryInfo) folders.Add(i.FullName + Path.DirectorySeparatorChar);
+                    // Only regular files: a pipe or a device (or a link to one) would hang or never end when read.
+                    else if (Request?.Accepts(i.FullName) != false && SafeFile.Refusal(i.FullName, long.MaxValue) is null) files.Add(i.FullName);
+                }
+                if (seen > MaxScanned) Log.Warning($"[FilePicker] '{folder}' holds more than {MaxScanned} entries; showing what the first of them hold");
+                folders.Sort(StringComparer.OrdinalIgnoreCase);
+                files.Sort(StringComparer.OrdinalIgnoreCase);
+                Entries.AddRange(folders);
+                Entries.AddRange(files);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)

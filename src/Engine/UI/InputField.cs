@@ -144,30 +144,30 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
         if (!IsFocused || ReadOnly) { if (IsFocused) HandleNavigation(); return; }
         var input = Context.Input;
         HandleNavigation();
-        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        if (ctrl && input.GetKeyDown(Key.A)) { SelectionAnchor = 0; CaretPosition = _text.Length; }
-        if (ctrl && (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.X)) && HasSelection)
+        bool ctrl = input.GetTextKey(Key.LeftControl) || input.GetTextKey(Key.RightControl);
+        if (ctrl && input.GetTextKeyDown(Key.A)) { SelectionAnchor = 0; CaretPosition = _text.Length; }
+        if (ctrl && (input.GetTextKeyDown(Key.C) || input.GetTextKeyDown(Key.X)) && HasSelection)
         {
             input.ClipboardText = SelectedText;
-            if (input.GetKeyDown(Key.X)) Insert("");
+            if (input.GetTextKeyDown(Key.X)) Insert("");
         }
-        if (ctrl && input.GetKeyDown(Key.V) && !string.IsNullOrEmpty(input.ClipboardText)) Insert(input.ClipboardText);
-        if (input.GetKeyDown(Key.Backspace))
+        if (ctrl && input.GetTextKeyDown(Key.V) && !string.IsNullOrEmpty(input.ClipboardText)) Insert(input.ClipboardText);
+        if (input.GetTextKeyDown(Key.Backspace))
         {
             if (HasSelection) Insert("");
             else if (CaretPosition > 0) { SelectionAnchor = PreviousCluster(CaretPosition); Insert(""); }
         }
-        if (input.GetKeyDown(Key.Delete))
+        if (input.GetTextKeyDown(Key.Delete))
         {
             if (HasSelection) Insert("");
             else if (CaretPosition < _text.Length) { SelectionAnchor = NextCluster(CaretPosition); Insert(""); }
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (input.GetTextKeyDown(Key.Enter))
         {
             if (LineType == LineType.MultiLineNewline) Insert("\n");
             else { OnSubmit.Invoke(_text); UISystem.Of(Context).Select(null); return; }
         }
-        if (input.GetKeyDown(Key.Escape)) { UISystem.Of(Context).Select(null); return; }
+        if (input.GetTextKeyDown(Key.Escape)) { UISystem.Of(Context).Select(null); return; }
         if (!ctrl && input.TypedText.Length > 0)
         {
             var typed = new System.Text.StringBuilder();
@@ -180,19 +180,19 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
     private void HandleNavigation()
     {
         var input = Context.Input;
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool shift = input.GetTextKey(Key.LeftShift) || input.GetTextKey(Key.RightShift);
         // In a right-to-left line the left arrow moves forward through the text.
         bool rtl = TextComponent?.CurrentLayout?.Lines is { Count: > 0 } lines && lines[0].RightToLeft;
         int target = CaretPosition;
-        if (input.GetKeyDown(Key.Left)) target = rtl ? NextCluster(CaretPosition) : PreviousCluster(CaretPosition);
-        else if (input.GetKeyDown(Key.Right)) target = rtl ? PreviousCluster(CaretPosition) : NextCluster(CaretPosition);
-        else if (input.GetKeyDown(Key.Home)) target = 0;
-        else if (input.GetKeyDown(Key.End)) target = _text.Length;
+        if (input.GetTextKeyDown(Key.Left)) target = rtl ? NextCluster(CaretPosition) : PreviousCluster(CaretPosition);
+        else if (input.GetTextKeyDown(Key.Right)) target = rtl ? PreviousCluster(CaretPosition) : NextCluster(CaretPosition);
+        else if (input.GetTextKeyDown(Key.Home)) target = 0;
+        else if (input.GetTextKeyDown(Key.End)) target = _text.Length;
         else return;
         if (!shift && HasSelection)
         {
             // Collapsing a selection goes to its edge in the arrow's direction.
-            target = input.GetKeyDown(Key.Home) ? 0 : input.GetKeyDown(Key.End) ? _text.Length
+            target = input.GetTextKeyDown(Key.Home) ? 0 : input.GetTextKeyDown(Key.End) ? _text.Length
                 : (target < CaretPosition) ? Math.Min(CaretPosition, SelectionAnchor) : Math.Max(CaretPosition, SelectionAnchor);
         }
         CaretPosition = target;

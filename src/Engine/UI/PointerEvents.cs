@@ -39,5 +39,11 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>
+/// A drag area over part of the screen (a look pad, a floating joystick). Pads lie beneath every button: where a
+/// pad and an element that takes pointers overlap, the pointer goes to that element whichever is drawn on top.
+/// </summary>
+public interface IPointerPad { }
 /// <summary>Receives keyboard focus when selected (text input).</summary>
 public interface ISelectHandler { void OnSelect(); void OnDeselect(); }

@@ -74,6 +74,8 @@ public sealed class UISystem : IEngineSystem
     {
         DrawList2D.Of(_ctx).Clear();
         PointerWentDownOverUI = false;
+        // A field hidden or disabled since the last frame lets the keys go.
+        _ctx.Input.KeysCaptured = KeyboardCaptured;
     }
 
     public void BeforeUpdate()
@@ -224,18 +226,29 @@ public sealed class UISystem : IEngineSystem
 
     // ---------------------------------------------------------------- pointers
 
-    /// <summary>The top-most element catching pointers at a window point, or null.</summary>
+    /// <summary>
+    /// The top-most element catching pointers at a window point, or null. A pad (<see cref="IPointerPad"/>) gives way
+    /// to the top-most other element beneath it when that one takes pointers, so a button a player sees under a
+    /// look pad is a button he can press; a plain backing beneath a pad leaves the pointer to the pad.
+    /// </summary>
     public SceneObject? Raycast(Vector2 screen)
     {
+        SceneObject? pad = null;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
             if (!e.Graphic.RaycastTarget || !e.Blocks || !e.Rect.Contains(screen)) continue;
             if (e.Clip.Z > 0 && !new UIRect(e.Clip.X, e.Clip.Y, e.Clip.Z, e.Clip.W).Contains(screen)) continue;
-            return e.Graphic.SceneObject;
+            var o = e.Graphic.SceneObject;
+            if (Find<IPointerPad>(o) is not null) { pad ??= o; continue; }
+            if (pad is null || TakesPointers(o)) return o;
+            return pad;
         }
-        return null;
+        return pad;
     }
+
+    private static bool TakesPointers(SceneObject o) =>
+        Find<IPointerDownHandler>(o) is not null || Find<IPointerClickHandler>(o) is not null || Find<IDragHandler>(o) is not null;
 
     private void RoutePointers()
     {
@@ -399,6 +412,8 @@ public sealed class UISystem : IEngineSystem
         Selected = o;
         if (old is not null) SendAll<ISelectHandler>(old, h => h.OnDeselect());
         if (o is not null) SendAll<ISelectHandler>(o, h => h.OnSelect());
+        // A focused text field takes every key from the game until it lets go.
+        _ctx.Input.KeysCaptured = KeyboardCaptured;
     }
 
     public void Shutdown() { _pointers.Clear(); _canvases.Clear(); _entries.Clear(); }

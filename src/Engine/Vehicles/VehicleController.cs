@@ -49,6 +49,8 @@ public sealed class VehicleController : Component
     /// <summary>Brake torque of each wheel at full brake, N·m.</summary>
     public float BrakeTorque = 2600f;
     public float HandbrakeTorque = 5000f;
+    /// <summary>Brake assist on the foot brake (not while the handbrake pulls): wheels keep turning under full brake.</summary>
+    public bool AntiLockBrakes = true;
     /// <summary>Top speed in km/h; the engine gives no more drive above it.</summary>
     public float MaxSpeed = 190f;
     public float MaxReverseSpeed = 40f;
@@ -306,6 +308,9 @@ public sealed class VehicleController : Component
         float steer = CanControl ? SteerInput : 0f;
         // A car nobody drives holds still once nearly stopped.
         float handbrake = CanControl ? HandbrakeInput : (Speed < 5f ? 1f : 0f);
+        // So does a car whose engine is off: a parking hold on every wheel, so that it stands on a slope too (the
+        // handbrake alone holds only the share of the car that its own wheels carry).
+        float parkingHold = (!CanControl || !EngineRunning) && Speed < 5f ? HandbrakeTorque : 0f;
         bool nosWanted = CanControl && NosInput;
 
         // Automatic gears also handle reverse: brake at a standstill backs up, gas at a standstill goes forward.
@@ -381,7 +386,8 @@ public sealed class VehicleController : Component
             bool front = IsFront(w), rear = IsRear(w);
             wc.MotorTorque = IsDriven(w) ? wheelTorque : 0f;
             wc.BrakeTorque = brake * BrakeTorque * (front ? 1.15f : 0.85f) + (rear || !front ? handbrake * HandbrakeTorque : 0f)
-                + (IsDriven(w) ? engineDrag : 0f);
+                + parkingHold + (IsDriven(w) ? engineDrag : 0f);
+            wc.AntiLock = AntiLockBrakes && handbrake < 0.01f;
             wc.SteerAngle = front ? CurrentSteerAngle : 0f;
             wc.ForwardGrip = preset.ForwardGrip;
             wc.SidewaysGrip = front ? preset.FrontSidewaysGrip

@@ -55,9 +55,10 @@ public class DateTimeData
             read = JsonSaveSystem.LoadData<DateTimeData>(Path);
             _ = read.GetDateTime();
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
             Log.Warning($"[DateTimeData] \"{Path}\" could not be read, counted as missing: {e.Message}");
+            JsonSaveSystem.SetAside(Path, e.Message);
             return false;
         }
         // A name inside that could not be saved again keeps the one the file was found by.

@@ -48,14 +48,20 @@ public static class JsonSaveSystem
             return;
         }
         Folder.WriteAtomic(full, JsonRecord.SerializeToUtf8(Script));
+        if (Path != KsData.SavePath) KsData.AfterOtherWrite();
     }
 
-    /// <summary>Reads a record; a folder or an unreadable file throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
-    public static T LoadData<T>(string Path)
+    /// <summary>
+    /// Reads a record; a folder, a pipe, a device, an empty or oversized file (<see cref="SafeFile"/>) or an unreadable
+    /// one throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static T LoadData<T>(string Path) => JsonRecord.Deserialize<T>(SafeFile.ReadAllText(PathOf(Path)));
+
+    /// <summary>Reads a record over one that holds the defaults: keys the file lacks, and values a field cannot mean, keep them.</summary>
+    public static T LoadInto<T>(string Path, T record) where T : class
     {
-        string full = PathOf(Path);
-        if (Directory.Exists(full)) throw new IOException($"\"{Path}\" is a folder, not a file");
-        return JsonRecord.Deserialize<T>(File.ReadAllText(full));
+        JsonRecord.Overwrite(SafeFile.ReadAllText(PathOf(Path)), record);
+        return record;
     }
 
     /// <summary>False when the file is missing or unreadable; an unreadable one is logged and kept aside.</summary>
@@ -114,7 +120,9 @@ public static class JsonSaveSystem
     public static bool IsJson(string Path)
     {
         if (!File.Exists(Path)) return false;
-        string text = File.ReadAllText(Path);
+        string text;
+        try { text = SafeFile.ReadAllText(Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         if (string.IsNullOrWhiteSpace(text)) return false;
         text = text.Trim();
         return (text.StartsWith('{') && text.EndsWith('}')) || (text.StartsWith('[') && text.EndsWith(']'));

@@ -7,18 +7,14 @@ namespace CityDrive.Game;
 public class SceneController : Component
 {
     public const string CurSceneSaveKey = "CurrentScene";
-    // One per engine context: tests run several at once, and a switch asked in one must not reach another's.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineContext, SceneController> s_instances = new();
+    // Per engine context, like every shared service: a controller of one run (or test) never serves another.
+    private sealed class Shared { public SceneController? instance; }
+    private static Shared S => EngineContext.Current.GetService(() => new Shared());
 
-    /// <summary>The controller of the running context, set at its creation.</summary>
     public static SceneController? Instance
     {
-        get => s_instances.TryGetValue(EngineContext.Current, out var c) ? c : null;
-        private set
-        {
-            if (value is null) s_instances.Remove(EngineContext.Current);
-            else s_instances.AddOrUpdate(EngineContext.Current, value);
-        }
+        get => S.instance;
+        set => S.instance = value;
     }
 
     public SceneData SceneData = new("City", false);
@@ -66,8 +62,8 @@ public class SceneController : Component
         catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
             Log.Warning($"[SceneController] \"{CurSceneSaveKey}\" could not be read ({e.Message}); using the default");
-            // Only a folder or an unreadable file is moved: a record that parses but names no scene is plainly replaced.
-            if (e is IOException or UnauthorizedAccessException) JsonSaveSystem.SetAside(CurSceneSaveKey, e.Message);
+            // Kept for the player like any damaged save; a record that parses but names no scene is plainly replaced.
+            JsonSaveSystem.SetAside(CurSceneSaveKey, e.Message);
         }
         return null;
     }

@@ -11,7 +11,9 @@ public class CarData
     [Serializable]
     public class Color
     {
-        public float R, G, B, A;
+        // Headlights may shine brighter than white; alpha is a fraction.
+        [ValueRange(0f, 16f)] public float R, G, B;
+        [ValueRange(0f, 1f)] public float A;
 
         public Color() { }
 
@@ -28,12 +30,13 @@ public class CarData
     public string Name = null!;
     public int SpoilerIndex;
     public int WheelIndex;
-    public float FrontWheelSus;
-    public float RearWheelSus;
-    public float FrontWheelCamber;
-    public float RearWheelCamber;
+    // What a car can mean: metres of suspension, degrees of camber, a smoothness fraction, km/h, rpm and N m.
+    [ValueRange(0f, 2f)] public float FrontWheelSus;
+    [ValueRange(0f, 2f)] public float RearWheelSus;
+    [ValueRange(-45f, 45f)] public float FrontWheelCamber;
+    [ValueRange(-45f, 45f)] public float RearWheelCamber;
     public int Cartextureindex;
-    public float BodySmoothness;
+    [ValueRange(0f, 1f)] public float BodySmoothness;
     public Color BodyColor = null!;
     public Color HeadLightColor = null!;
     public Color SpoilerColor = null!;
@@ -42,9 +45,9 @@ public class CarData
     public bool UseNOS;
     public bool UseTurbo;
     public bool UseExhausts;
-    public float[] GearBox = null!;
-    public float[] EngineTorqueRPM = null!;
-    public float[] EngineTorque = null!;
+    [ValueRange(1f, 1000f)] public float[] GearBox = null!;
+    [ValueRange(1f, 30000f)] public float[] EngineTorqueRPM = null!;
+    [ValueRange(0f, 100000f)] public float[] EngineTorque = null!;
     public int CurrentGearBox;
     public int CurrentEngineTorque;
     public string PlaquesText = null!;

@@ -17,18 +17,22 @@ public sealed partial class CarSetter
         public bool UseNOS;
         public bool UseBackFire;
         public bool UseTurbo;
-        public float CurrentFHeight;
-        public float CurrentRHeight;
-        public float CurrentFcamber;
-        public float CurrentRCamber;
+        // Metres of ride height and degrees of camber: anything else is no car the physics can drive.
+        [ValueRange(0f, 2f)] public float CurrentFHeight;
+        [ValueRange(0f, 2f)] public float CurrentRHeight;
+        [ValueRange(-45f, 45f)] public float CurrentFcamber;
+        [ValueRange(-45f, 45f)] public float CurrentRCamber;
         public string PlaqueText = "";
 
         public void Save() => JsonSaveSystem.SaveData(name, this);
 
-        /// <summary>Replaces the whole record with the file's content.</summary>
-        public void Load()
+        /// <summary>
+        /// Replaces the whole record with the file's content; a key the file lacks, or a value the car cannot mean,
+        /// reads as <paramref name="defaults"/>' (a new record's when none is given).
+        /// </summary>
+        public void Load(Data? defaults = null)
         {
-            var read = JsonSaveSystem.LoadData<Data>(name);
+            var read = JsonSaveSystem.LoadInto(name, defaults ?? new Data());
             foreach (var f in typeof(Data).GetFields()) f.SetValue(this, f.GetValue(read));
             ChangablePartDatas ??= [];
             PlaqueText ??= "";
@@ -49,7 +53,7 @@ public sealed partial class CarSetter
         public int ObjectIndex;
         public bool Default = true;
         public Color Color = Color.White;
-        public float Smoothness;
+        [ValueRange(0f, 1f)] public float Smoothness;
     }
 
     /// <summary>One changeable part of the car, as the car's builder sets it.</summary>

@@ -66,7 +66,10 @@ public sealed partial class CarSetter : Component
         string editorName = CarData.name;
         try
         {
-            CarData.Load();
+            // Ride height and camber the physics cannot take read as the car's first look.
+            var look = new Data();
+            FirstLook(look);
+            CarData.Load(look);
             if (string.IsNullOrEmpty(CarData.name)) CarData.name = editorName;
             return true;
         }
@@ -83,11 +86,16 @@ public sealed partial class CarSetter : Component
     {
         CarData.ChangablePartDatas = new ChangablePartData[ChangableParts.Length];
         for (int i = 0; i < ChangableParts.Length; i++) CarData.ChangablePartDatas[i] = NewEntry(i);
-        CarData.CurrentFHeight = FrontLeftWheelCollider?.SuspensionDistance ?? 0f;
-        CarData.CurrentRHeight = RearLeftWheelCollider?.SuspensionDistance ?? 0f;
-        CarData.CurrentFcamber = 0.5f;
-        CarData.CurrentRCamber = 0.5f;
+        FirstLook(CarData);
         CarData.PlaqueText ??= "";
+    }
+
+    private void FirstLook(Data d)
+    {
+        d.CurrentFHeight = FrontLeftWheelCollider?.SuspensionDistance ?? 0f;
+        d.CurrentRHeight = RearLeftWheelCollider?.SuspensionDistance ?? 0f;
+        d.CurrentFcamber = 0.5f;
+        d.CurrentRCamber = 0.5f;
     }
 
     // An entry as a first spawn builds it, from the part's catalogue entry and its current look.

@@ -5,12 +5,28 @@ public sealed class CarTexture : DefinitionItem
 {
     public int index;
     public int Price;
+    /// <summary>Label of the item that is the shown car's own texture (empty: every item shows its number).</summary>
+    public string OwnLabel = "";
 
     protected override void Start()
     {
         Find();
         if (KsData.Data.S1) Price = 0;
-        if (index != 0) ShowNumber(index);
+        ShowLabel();
+    }
+
+    protected override void OnEnable() => ShowLabel();
+
+    /// <summary>
+    /// The number of the texture, or the own label on the shown car's own texture, which need not be texture 0
+    /// (one car of the set wears texture 1 from the factory).
+    /// </summary>
+    public void ShowLabel()
+    {
+        Find();
+        bool own = OwnLabel.Length > 0 && spawner is not null && spawner.Defaults.Cartextureindex == index;
+        if (own) SetLabel(OwnLabel);
+        else ShowNumber(index);
     }
 
     public void SelectTexture()

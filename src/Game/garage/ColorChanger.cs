@@ -30,6 +30,13 @@ public sealed class ColorChanger : Component
         }
     }
 
+    /// <summary>Forgets what was previewed (the previewed car was swapped or reset).</summary>
+    public void ClearPending()
+    {
+        PendingColor = null;
+        PendingSmoothness = null;
+    }
+
     public void SetSmoothness(float v)
     {
         if (Spawner is not { } s) return;
@@ -37,11 +44,19 @@ public sealed class ColorChanger : Component
         s.SetbodySmoothness(v);
     }
 
-    public void Buy()
+    public void Buy() => Buy(null);
+
+    private bool Pending => place == ColorChangePlace.BodyReflection ? PendingSmoothness.HasValue : PendingColor.HasValue || PendingSmoothness.HasValue;
+
+    /// <summary>
+    /// One press of a page's buy button: this changer's pending value and <paramref name="with"/>'s (the gloss
+    /// beside a colour) are bought together for the one price the button shows.
+    /// </summary>
+    public void Buy(ColorChanger? with)
     {
         if (Spawner is not { } s) return;
-        bool pending = place == ColorChangePlace.BodyReflection ? PendingSmoothness.HasValue : PendingColor.HasValue || PendingSmoothness.HasValue;
-        if (!pending) return;
+        if (with == this) with = null;
+        if (!Pending && with is not { Pending: true }) return;
         if (!KsData.SetPurchase(Price))
         {
             UIMassageController.PopMessage(0);
@@ -61,8 +76,9 @@ public sealed class ColorChanger : Component
             }
         }
         if (PendingSmoothness is { } v) d.BodySmoothness = v;
-        PendingColor = null;
-        PendingSmoothness = null;
+        if (with?.PendingSmoothness is { } gloss) d.BodySmoothness = gloss;
+        ClearPending();
+        with?.ClearPending();
         s.Save();
         UIMassageController.PopMessage(1);
     }

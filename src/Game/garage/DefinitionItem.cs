@@ -16,9 +16,11 @@ public abstract class DefinitionItem : Component
     }
 
     /// <summary>Shows the item's number in the text field under it.</summary>
-    protected void ShowNumber(int n)
+    protected void ShowNumber(int n) => SetLabel(n.ToString(CultureInfo.InvariantCulture));
+
+    protected void SetLabel(string text)
     {
-        if (GetComponentInChildren<Label>(includeInactive: true) is { } l) l.Text = n.ToString(CultureInfo.InvariantCulture);
+        if (GetComponentInChildren<Label>(includeInactive: true) is { } l) l.Text = text;
     }
 
     protected static bool Owned(bool[]? list, int i) => list is not null && i >= 0 && i < list.Length && list[i];

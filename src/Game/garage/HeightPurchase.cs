@@ -15,14 +15,17 @@ public sealed class HeightPurchase : Component
         if (KsData.Data.S1) Price = 0;
     }
 
-    public void SetFrontHeight(float f) => spawner?.SetFrontWheelSuspension(f);
-    public void SetRearHeight(float f) => spawner?.SetRearWheelSuspension(f);
-    public void SetFrontCamber(float f) => spawner?.SetFrontWheelCamber(f);
-    public void SetRearCamber(float f) => spawner?.SetRearWheelCamber(f);
+    // The car the selector shows, which may have changed since the first frame.
+    private Spawner? Shown => spawner = SceneObject.FindFirst<Spawner>();
+
+    public void SetFrontHeight(float f) => Shown?.SetFrontWheelSuspension(f);
+    public void SetRearHeight(float f) => Shown?.SetRearWheelSuspension(f);
+    public void SetFrontCamber(float f) => Shown?.SetFrontWheelCamber(f);
+    public void SetRearCamber(float f) => Shown?.SetRearWheelCamber(f);
 
     public void Buy()
     {
-        if (spawner is null) return;
+        if (Shown is not { } spawner) return;
         if (!KsData.SetPurchase(Price))
         {
             UIMassageController.PopMessage(0);

@@ -1,8 +1,9 @@
 namespace CityDrive.Game;
 
 /// <summary>
-/// The body reflection slider: it drives the same smoothness value the car applies on spawn, so what it previews
-/// is what is saved; the record takes it and the next save writes it.
+/// The body reflection slider: it previews on the shown car the same smoothness value the car applies on spawn.
+/// The record is left alone: the colour page's buy pays for the gloss and records it, so no other save keeps an
+/// unpaid one.
 /// </summary>
 public sealed class SetBodyReflection : Component
 {
@@ -12,9 +13,8 @@ public sealed class SetBodyReflection : Component
 
     public void SetReflection(float v)
     {
-        spawner ??= SceneObject.FindFirst<Spawner>();
-        if (spawner is null) return;
-        spawner.SetbodySmoothness(v);
-        spawner.Data.BodySmoothness = v;
+        // The car the selector shows, which may have changed since the last call.
+        spawner = SceneObject.FindFirst<Spawner>();
+        spawner?.SetbodySmoothness(v);
     }
 }

@@ -36,6 +36,10 @@ public sealed class Spawner : Component
 
     public CarData Data => CarSO.CarData;
 
+    private CarData? _defaults;
+    /// <summary>The asset's default record, as it was before the saved one replaced it.</summary>
+    public CarData Defaults => _defaults ?? CarSO.CarData;
+
     private VehicleController? _vehicle;
     public VehicleController? VehicleController => _vehicle is { IsDestroyed: false } ? _vehicle : _vehicle = GetComponent<VehicleController>();
 
@@ -49,6 +53,7 @@ public sealed class Spawner : Component
     public void Spawn()
     {
         var d = CarSO.CarData;
+        _defaults ??= d.Clone();
         if (JsonSaveSystem.DataExist(d.Name) && TryLoad(d.Name) is { } loaded) CarSO.CarData = d = loaded;
         else Save();
         SetCarSetting(At(d.GearBox, d.CurrentGearBox), At(d.EngineTorqueRPM, d.CurrentEngineTorque), At(d.EngineTorque, d.CurrentEngineTorque));
@@ -64,12 +69,20 @@ public sealed class Spawner : Component
         SetRearWheelCamber(d.RearWheelCamber);
         SetPlaques(d.PlaquesText ?? "");
         if (d.Windowolor is { } window) SetWindowColor(window.GetColor());
-        // Kept in the record and sold in the garage, so applied here through the fitted objects' holders.
-        if (d.SpoilerColor is { } spoiler) SetSpoilerColor(spoiler.GetColor());
-        if (d.WheelColor is { } wheel) SetWheelColor(wheel.GetColor());
+        // Kept in the record and sold in the garage, so applied here through the fitted objects' holders; until one
+        // is bought the record holds the asset's default, and a fitted catalogue part keeps its own colour.
+        if (Bought(d.SpoilerColor, Defaults.SpoilerColor) is { } spoiler) SetSpoilerColor(spoiler);
+        if (Bought(d.WheelColor, Defaults.WheelColor) is { } wheel) SetWheelColor(wheel);
         SetNOS(d.UseNOS);
         SetTurbo(d.UseTurbo);
         SetExhausts(d.UseExhausts);
+    }
+
+    private static Color? Bought(CarData.Color? saved, CarData.Color? asset)
+    {
+        if (saved is null) return null;
+        if (asset is not null && saved.R == asset.R && saved.G == asset.G && saved.B == asset.B && saved.A == asset.A) return null;
+        return saved.GetColor();
     }
 
     // A damaged record is kept aside for the player to recover; the car goes on with its defaults.
@@ -77,11 +90,12 @@ public sealed class Spawner : Component
     {
         try
         {
-            var read = JsonSaveSystem.LoadData<CarData>(name);
+            // Read over a copy of the asset's record, so a value the car cannot mean falls back to the car's own.
+            var read = JsonSaveSystem.LoadInto(name, JsonRecord.Deserialize<CarData>(JsonRecord.Serialize(CarSO.CarData)));
             if (string.IsNullOrEmpty(read.Name)) read.Name = name;
             return read;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (JsonSaveSystem.IsUnreadable(e))
         {
             Context.Data.KeepAside(JsonSaveSystem.PathOf(name), e.Message);
             Log.Error($"[Spawner] \"{name}\" could not be read, starting from the car's defaults: {e.Message}");

@@ -6,7 +6,8 @@ namespace CityDrive.Game.Online;
 /// <summary>
 /// The boot-time cloud sync: after the splash's wait it restores the save files on a first run when the store
 /// holds them, uploads them otherwise or after <see cref="saveHour"/> hours, and then loads the next scene.
-/// Nothing here reads the global record, so a restored "Global Data" is the one the game loads.
+/// From its creation until it ends the global record is not read from disk (<see cref="KsData.SyncRunning"/>),
+/// so a restored "Global Data" is the one the game loads.
 /// </summary>
 public class CloudSave : Component
 {
@@ -23,6 +24,24 @@ public class CloudSave : Component
     /// <summary>True once the sync has ended and the next scene was asked for.</summary>
     public bool Done { get; private set; }
 
+    private bool _holdsRecord;
+
+    // At creation, so no hook of the scene that holds the sync (its scene-loaded listeners run later) reads the record first.
+    protected override void Awake()
+    {
+        KsData.BeginSync();
+        _holdsRecord = true;
+    }
+
+    protected override void OnDestroy() => ReleaseRecord();
+
+    private void ReleaseRecord()
+    {
+        if (!_holdsRecord) return;
+        _holdsRecord = false;
+        KsData.EndSync();
+    }
+
     protected override void Start() => StartRoutine(StartSequence());
 
     private IEnumerator<object?> StartSequence()
@@ -36,6 +55,7 @@ public class CloudSave : Component
     public void NextScene()
     {
         Done = true;
+        ReleaseRecord();
         Context.Scenes.Load(nextScene);
     }
 
@@ -81,6 +101,7 @@ public class CloudSave : Component
                 {
                     // This install has synced before, so its own files are the ones to back up.
                     Log.Warning("[CloudSave] \"" + InfoKey + "\" could not be read (" + e.Message + "); uploading now.");
+                    JsonSaveSystem.SetAside(InfoKey, e.Message);
                     hours = double.PositiveInfinity;
                 }
                 var result = hours > saveHour ? await Upload() : UploadResult.NothingDue;
@@ -149,18 +170,46 @@ public class CloudSave : Component
         Prefs.Save();
         var outcome = await cloud.LoadAllSlotsOutcome();
         if (outcome == CloudSaveManager.LoadOutcome.Failed) return false;
-        bool allWritten = true;
+        var plan = new List<(string slot, string path, string text)>();
         foreach (var slot in cloud.GetLocalSlotNames())
         {
             if (IsExcepted(slot)) continue;
-            string text = cloud.GetSlotRaw(slot) ?? "";
             string? path = SafePathOf(slot);
             if (path is null)
             {
                 Log.Warning("[CloudSave] Slot '" + LogText.Clip(slot, 200) + "' is not a plain file name; not restored.");
                 continue;
             }
-            if (!ParsesAsJson(text) || slot == cloud.LastLoadDamagedSlot)
+            if (IsBookkeeping(slot))
+            {
+                Log.Info("[CloudSave] Slot '" + slot + "' is this installation's own bookkeeping; not restored.");
+                continue;
+            }
+            if (slot == cloud.LastLoadDamagedSlot)
+            {
+                Log.Warning("[CloudSave] Slot '" + slot + "' is not a JSON object or array; not restored.");
+                continue;
+            }
+            plan.Add((slot, path, cloud.GetSlotRaw(slot) ?? ""));
+        }
+        // The file work runs off the main thread, so the splash keeps drawing however slow the disk is.
+        var data = Context.Data;
+        bool allWritten = await Task.Run(() => WriteSlots(data, plan));
+        if (KsData.IsLoaded)
+        {
+            // Something read the record before the sync began; the next scene must see the restored one.
+            KsData.Forget();
+            Log.Warning("[CloudSave] \"" + KsData.SavePath + "\" was read before the restore; it is read again from the restored file.");
+        }
+        return allWritten;
+    }
+
+    private static bool WriteSlots(DataFolder data, List<(string slot, string path, string text)> plan)
+    {
+        bool allWritten = true;
+        foreach (var (slot, path, text) in plan)
+        {
+            if (!ParsesAsJson(text))
             {
                 Log.Warning("[CloudSave] Slot '" + slot + "' is not a JSON object or array; not restored.");
                 continue;
@@ -169,12 +218,12 @@ public class CloudSave : Component
             {
                 // The local file this slot replaces is kept, so a restore never loses the player's own progress.
                 var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
-                if (File.Exists(path) && !SameBytes(path, bytes) && Context.Data.KeepAside(path, "replaced by the cloud restore") is null)
+                if (File.Exists(path) && !SameBytes(path, bytes) && data.KeepAside(path, "replaced by the cloud restore") is null)
                 {
                     allWritten = false;
                     continue;
                 }
-                Context.Data.WriteAtomic(path, bytes);
+                data.WriteAtomic(path, bytes);
                 Log.Info(slot + " : " + LogText.Clip(text));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -192,7 +241,32 @@ public class CloudSave : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    private bool IsExcepted(string slot) => exceptionFiles is not null && Array.IndexOf(exceptionFiles, slot) >= 0;
+    /// <summary>
+    /// Whether a slot or file name is on the exception list, compared on the name as the loaders open it, with
+    /// and without ".json" and without case (the desktop file systems of Windows and macOS ignore it).
+    /// </summary>
+    private bool IsExcepted(string name)
+    {
+        if (exceptionFiles is null) return false;
+        string stem = SlotNameOf(name);
+        foreach (var e in exceptionFiles)
+            if (e is not null && string.Equals(SlotNameOf(e), stem, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Files the game writes for its own bookkeeping, which a bundle must never replace: the sync marker (this
+    /// installation's own state), the backend's cache, the start's write probe (".write-test-*") and other
+    /// hidden or "~" names, which no save file of the game has.
+    /// </summary>
+    public static bool IsBookkeeping(string name)
+    {
+        if (name.Length == 0) return false;
+        if (name[0] is '.' or '~' || name[^1] == '~') return true;
+        string stem = SlotNameOf(name);
+        return string.Equals(stem, InfoKey, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(stem, SlotNameOf(GameBackendSystem.GameBackend.CacheFileName), StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>The slot name of a file: its name without a trailing ".json".</summary>
     public static string SlotNameOf(string fileName) =>

@@ -13,6 +13,14 @@ public class CloudSaveManager : Component
 {
     public const string PlaceholderUrl = "https://your-worker.example.workers.dev";
     public const int MaxBundleReplyBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// The most slots a downloaded bundle may hold. The game writes about thirty save files (the global record,
+    /// the scene, a setup and a dirt file per car, the workshop's car records, city markers, two time stamps,
+    /// the music list, the sync marker); 512 leaves room for many more cars and cities, and a bundle beyond it
+    /// does not come from this game: it is refused whole rather than written as hundreds of thousands of files.
+    /// </summary>
+    public const int MaxBundleSlots = 512;
     public const string NotConfigured = "Cloud store not configured.";
 
     public string workerBaseUrl = PlaceholderUrl;
@@ -148,29 +156,46 @@ public class CloudSaveManager : Component
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[CloudSave] LoadAllSlots failed ({0}): {1}\n", reply.Status, reply.Error) + LogText.Clip(reply.Body));
             return LoadOutcome.Failed;
         }
-        if (ExtractField(reply.Body, "ok") != "true")
+        // A reply may be megabytes: it is read off the main thread, so the splash keeps drawing.
+        var read = await Task.Run(() => ReadBundle(reply.Body));
+        switch (read.Problem)
         {
-            Log.Error("[CloudSave] LoadAllSlots: the reply is not ok:\n" + LogText.Clip(reply.Body));
-            return LoadOutcome.Failed;
+            case BundleProblem.NotOk:
+                Log.Error("[CloudSave] LoadAllSlots: the reply is not ok:\n" + LogText.Clip(reply.Body));
+                return LoadOutcome.Failed;
+            case BundleProblem.NoSlots:
+                Log.Error("[CloudSave] LoadAllSlots: could not find 'slots' in response:\n" + LogText.Clip(reply.Body));
+                return LoadOutcome.Failed;
+            case BundleProblem.SlotsNotObject:
+                // Anything but an object of slots restores nothing, so the next start decides again.
+                Log.Error("[CloudSave] LoadAllSlots: 'slots' is not an object:\n" + LogText.Clip(reply.Body));
+                return LoadOutcome.Failed;
+            case BundleProblem.TooManySlots:
+                Log.Error(string.Format(CultureInfo.InvariantCulture,
+                    "[CloudSave] LoadAllSlots: the bundle holds more than {0} slots, more than this game ever writes; nothing loaded.", MaxBundleSlots));
+                return LoadOutcome.Failed;
         }
-        string? slots = ExtractField(reply.Body, "slots");
-        if (slots is null)
-        {
-            Log.Error("[CloudSave] LoadAllSlots: could not find 'slots' in response:\n" + LogText.Clip(reply.Body));
-            return LoadOutcome.Failed;
-        }
-        // Anything but an object of slots restores nothing, so the next start decides again.
-        if (!SlotsIsObject(reply.Body))
-        {
-            Log.Error("[CloudSave] LoadAllSlots: 'slots' is not an object:\n" + LogText.Clip(reply.Body));
-            return LoadOutcome.Failed;
-        }
-        var parsed = ParseSlots(slots, out string? lastRead);
-        // In a reply that is not whole JSON the last slot read may have run over the end of the bundle.
-        LastLoadDamagedSlot = parsed.Count > 0 && !IsWholeJson(reply.Body) ? lastRead : null;
-        foreach (var (name, raw) in parsed) _slots[name] = raw;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[CloudSave] LoadAllSlots: {0} slot(s) loaded from cloud.", parsed.Count));
+        LastLoadDamagedSlot = read.DamagedSlot;
+        foreach (var (name, raw) in read.Slots) _slots[name] = raw;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[CloudSave] LoadAllSlots: {0} slot(s) loaded from cloud.", read.Slots.Count));
         return LoadOutcome.Loaded;
+    }
+
+    private enum BundleProblem { None, NotOk, NoSlots, SlotsNotObject, TooManySlots }
+
+    private sealed record BundleRead(BundleProblem Problem, Dictionary<string, string> Slots, string? DamagedSlot);
+
+    private static BundleRead ReadBundle(string body)
+    {
+        var none = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (ExtractField(body, "ok") != "true") return new(BundleProblem.NotOk, none, null);
+        string? slots = ExtractField(body, "slots");
+        if (slots is null) return new(BundleProblem.NoSlots, none, null);
+        if (!SlotsIsObject(body)) return new(BundleProblem.SlotsNotObject, none, null);
+        var parsed = ParseSlots(slots, out string? lastRead, MaxBundleSlots + 1);
+        if (parsed.Count > MaxBundleSlots) return new(BundleProblem.TooManySlots, none, null);
+        // In a reply that is not whole JSON the last slot read may have run over the end of the bundle.
+        return new(BundleProblem.None, parsed, parsed.Count > 0 && !IsWholeJson(body) ? lastRead : null);
     }
 
     public async Task<bool> SaveAllSlots()
@@ -331,9 +356,10 @@ public class CloudSaveManager : Component
         catch (System.Text.Json.JsonException) { return false; }
     }
 
-    public static Dictionary<string, string> ParseSlotsObject(string? slotsJson) => ParseSlots(slotsJson, out _);
+    public static Dictionary<string, string> ParseSlotsObject(string? slotsJson) => ParseSlots(slotsJson, out _, int.MaxValue);
 
-    private static Dictionary<string, string> ParseSlots(string? slotsJson, out string? lastRead)
+    // Stops once `limit` slots are read: a hostile bundle of a million slots costs no more than a refused one.
+    private static Dictionary<string, string> ParseSlots(string? slotsJson, out string? lastRead, int limit)
     {
         lastRead = null;
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -354,6 +380,7 @@ public class CloudSaveManager : Component
             i = SkipWs(slotsJson, i);
             result[key] = ReadValue(slotsJson, ref i);
             lastRead = key;
+            if (result.Count >= limit) break;
         }
         return result;
     }

@@ -171,11 +171,14 @@ public partial class GameBackend : Component
 
     public static T? ReadJson<T>(string path) where T : class
     {
-        if (!File.Exists(path)) return null;
-        try { return JsonRecord.Deserialize<T>(File.ReadAllText(path)); }
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        try { return JsonRecord.Deserialize<T>(SafeFile.ReadAllText(path)); }
         catch (Exception e)
         {
             Engine.Runtime.Log.Warning($"[GameBackend] Could not read {Path.GetFileName(path)}: {e.Message}");
+            // The next write would replace it, and with it the player's queued replies: keep the bytes.
+            var data = EngineContext.Current.Data;
+            if (data.Contains(path)) data.KeepAside(path, "unreadable backend cache");
             return null;
         }
     }

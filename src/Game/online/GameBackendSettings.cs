@@ -45,7 +45,7 @@ public class GameBackendSettings
         if (ctx.TryGetService<AssetOverride>() is { set: true } o) return o.asset is null ? null : JsonRecord.Deserialize<GameBackendSettings>(JsonRecord.Serialize(o.asset));
         string path = Path.Combine(AppContext.BaseDirectory, "settings", AssetName + ".json");
         if (!File.Exists(path)) return null;
-        try { return JsonRecord.Deserialize<GameBackendSettings>(File.ReadAllText(path)); }
+        try { return JsonRecord.Deserialize<GameBackendSettings>(SafeFile.ReadAllText(path)); }
         catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or FormatException or ArgumentException or InvalidOperationException)
         {
             Log.Error($"[GameBackend] Settings asset unreadable: {e.Message}");

@@ -27,6 +27,12 @@ public sealed class InAppMessageView : Component
     public const float PanelScale = 0.85f;
     /// <summary>Downloaded pictures are capped, so a hostile address cannot fill the memory.</summary>
     public const int MaxImageBytes = 5 * 1024 * 1024, MaxImageSide = 4096;
+    /// <summary>
+    /// What a person reads in the dialog on a wide window: a title of a few words, a text of one short paragraph
+    /// (about twelve lines of the panel) and labels of a few words. A served text past these is cut with an
+    /// ellipsis, so a huge one neither stalls the frame while it is laid out nor shrinks the panel past reading.
+    /// </summary>
+    public const int MaxTitleChars = 32, MaxTitleLines = 2, MaxTextChars = 500, MaxTextLines = 12, MaxLabelChars = 40, MaxLinks = 4;
 
     internal string _font = "";
     internal CanvasGroup? _group;
@@ -128,12 +134,12 @@ public sealed class InAppMessageView : Component
         _sending = false;
         _presentation++;
 
-        _title!.Text = message.title ?? "";
+        _title!.Text = Bounded(message.title, MaxTitleChars, MaxTitleLines);
         _title.SceneObject.SetActive(!string.IsNullOrEmpty(message.title));
-        _desc!.Text = message.description ?? "";
+        _desc!.Text = Bounded(message.description, MaxTextChars, MaxTextLines);
         _desc.SceneObject.SetActive(!string.IsNullOrEmpty(message.description));
-        _closeTxt!.Text = Or(message.closeText, "Close");
-        _dontTxt!.Text = Or(message.dontShowText, "Don't show again");
+        _closeTxt!.Text = Bounded(Or(message.closeText, "Close"), MaxLabelChars, 1);
+        _dontTxt!.Text = Bounded(Or(message.dontShowText, "Don't show again"), MaxLabelChars, 1);
         _dontBtn!.SceneObject.SetActive(message.showDontShow);
 
         BuildLinks(message);
@@ -142,8 +148,8 @@ public sealed class InAppMessageView : Component
         _input!.SetTextWithoutNotify("");
         _input.Interactable = true;
         _sendBtn!.Interactable = true;
-        _placeholder!.Text = Or(message.replyPlaceholder, "Write your message...");
-        _sendTxt!.Text = Or(message.replySendText, "Send");
+        _placeholder!.Text = Bounded(Or(message.replyPlaceholder, "Write your message..."), MaxLabelChars, 1);
+        _sendTxt!.Text = Bounded(Or(message.replySendText, "Send"), MaxLabelChars, 1);
 
         SetStatus("");
         _image!.SceneObject.SetActive(false);
@@ -164,7 +170,22 @@ public sealed class InAppMessageView : Component
         if (_panel is null || GetComponent<RectTransform>() is not { } canvas) return;
         float height = _panel.LocalSize.Y, room = canvas.Rect.Height * 0.96f;
         float scale = height > 0 && room > 0 ? MathF.Min(PanelScale, room / height) : PanelScale;
+        // Every new scale lays the texts out again: only a real change of size is worth it.
+        if (MathF.Abs(_panel.Transform.LocalScale.X - scale) < 0.002f) return;
         _panel.Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    /// <summary>The text cut to a number of characters and lines, with an ellipsis where it was cut.</summary>
+    public static string Bounded(string? text, int maxChars, int maxLines)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        int end = Math.Min(text.Length, maxChars), lines = 1;
+        for (int i = 0; i < end; i++)
+            if (text[i] == '\n' && ++lines > maxLines) { end = i; break; }
+        if (end >= text.Length) return text;
+        // Never split a surrogate pair.
+        if (end > 0 && char.IsHighSurrogate(text[end - 1])) end--;
+        return text[..end].TrimEnd() + "…";
     }
 
     private void BuildLinks(IamMessage message)
@@ -177,8 +198,10 @@ public sealed class InAppMessageView : Component
         {
             // Only an absolute web address the safe opener takes gets a button.
             if (link is null || string.IsNullOrEmpty(link.text) || !IsHttp(link.url) || !UrlOpener.IsSafe(link.url)) continue;
+            // One row of buttons a person can tell apart.
+            if (added == MaxLinks) break;
             var b = NewButton(_linksRoot.Transform, Accent, out var label);
-            label.Text = link.text;
+            label.Text = Bounded(link.text, MaxLabelChars, 1);
             string url = link.url;
             b.OnClick.AddListener(() => OnLink(url));
             added++;

@@ -27,6 +27,8 @@ public sealed class OnlineSettings
     public static void UseEnvironment(EngineContext ctx, Func<string, string?> read) =>
         ctx.SetService(new EnvironmentSource { read = read });
 
+    private sealed class UnreadableSaid { public bool said; }
+
     public static OnlineSettings Load() => Load(EngineContext.Current);
 
     public static OnlineSettings Load(EngineContext ctx)
@@ -38,7 +40,7 @@ public sealed class OnlineSettings
             try
             {
                 // Read field by field into a fresh record, so absent keys stay "not given".
-                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new System.Text.Json.JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+                using var doc = System.Text.Json.JsonDocument.Parse(SafeFile.ReadAllText(path), new System.Text.Json.JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
                 var root = doc.RootElement;
                 if (root.ValueKind != System.Text.Json.JsonValueKind.Object) throw new System.Text.Json.JsonException("not a JSON object");
                 s.backendUrl = Text(root, nameof(backendUrl));
@@ -51,8 +53,13 @@ public sealed class OnlineSettings
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
             {
-                // The message names the position, never the content.
-                ctx.Log.Write(LogLevel.Warning, $"[Online] \"{FileName}\" could not be read, using the shipped settings: {e.GetType().Name}");
+                // The message names the position, never the content; said once a run, though both services read the file.
+                var once = ctx.GetService(() => new UnreadableSaid());
+                if (!once.said)
+                {
+                    once.said = true;
+                    ctx.Log.Write(LogLevel.Warning, $"[Online] \"{FileName}\" could not be read, using the shipped settings: {e.GetType().Name}");
+                }
                 s = new OnlineSettings();
             }
         }

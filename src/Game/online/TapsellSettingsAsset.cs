@@ -44,7 +44,7 @@ public partial class TapsellSettingsAsset
         var copy = JsonRecord.Deserialize<TapsellSettingsAsset>(JsonRecord.Serialize(asset));
         try
         {
-            JsonRecord.Overwrite(File.ReadAllText(path), copy);
+            JsonRecord.Overwrite(SafeFile.ReadAllText(path), copy);
             JsonRecord.Overwrite(JsonRecord.Serialize(copy), asset);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or ArgumentException)

@@ -16,6 +16,16 @@ public class MusicTrack
     public string SingerName = "";
     [NotSerialized] public ContentOperation<AudioClip>? handle;
     [NotSerialized] public AudioClip? diskClip;
+    // A file that can never be read (a pipe, a device, too big) is said once and passed over for the rest of the run.
+    [NotSerialized] private bool refused;
+
+    /// <summary>
+    /// The largest music file read: a WAV of about 12 minutes at CD quality, or a compressed file of about 25
+    /// minutes at 128 kbit/s; both decode to a few hundred megabytes of samples at most.
+    /// </summary>
+    public const long MaxWavBytes = 128L * 1024 * 1024, MaxCompressedBytes = 24L * 1024 * 1024;
+
+    public static long MaxBytesOf(string path) => GetAudioType(path) == MusicAudioType.Wav ? MaxWavBytes : MaxCompressedBytes;
 
     public MusicTrack() { }
 
@@ -57,16 +67,24 @@ public class MusicTrack
             Log.Error($"Failed to load '{musicPath}': not a local file path");
             return null;
         }
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(musicPath); }
+        if (refused) return null;
+        long limit = MaxBytesOf(musicPath);
+        // A pipe or a device never ends and a huge file stalls the frame: said once, then the track is passed over.
+        if (SafeFile.Refusal(musicPath, limit) is { } why)
+        {
+            refused = true;
+            Log.Error($"Failed to load '{musicPath}': {why}; the track is skipped");
+            return null;
+        }
+        // Read and decoded off the main thread; the playlist waits with Loading set, frames go on.
+        string path = musicPath;
+        Engine.Audio.AudioClip? decoded;
+        try { decoded = await Task.Run(() => Engine.Audio.AudioClip.FromBytes(SafeFile.ReadAllBytes(path, limit), Path.GetExtension(path), Path.GetFileNameWithoutExtension(path))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"Failed to load '{musicPath}': {e.Message}");
             return null;
         }
-        // Decoding waits a frame, as a file request would.
-        await NextFrame();
-        var decoded = Engine.Audio.AudioClip.FromBytes(bytes, Path.GetExtension(musicPath), Path.GetFileNameWithoutExtension(musicPath));
         if (decoded is null)
         {
             Log.Error($"Failed to load '{musicPath}': the file could not be decoded");

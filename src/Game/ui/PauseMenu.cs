@@ -4,7 +4,7 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// The pause menu: stops game time while shown and offers resuming and the settings. The HUD's pause button
-/// opens it; Esc closes it like any panel but never opens it, so a stray Esc with nothing open does nothing.
+/// opens it, and so does its key (Esc in the city) when nothing else is open; that key closes it again like any panel.
 /// </summary>
 public class PauseMenu : Component
 {

@@ -3,7 +3,7 @@ using CityDrive.Engine.Vehicles;
 
 namespace CityDrive.Game;
 
-/// <summary>The fuel bar of the car-definition car: its width follows the tank, checked once a second.</summary>
+/// <summary>The fuel bar of the car-definition car: its width follows the tank of the car shown, checked once a second.</summary>
 public sealed class CarFuelChecker : Component
 {
     public RectTransform? ShowUI;
@@ -29,10 +29,26 @@ public sealed class CarFuelChecker : Component
 
     private IEnumerator<object?> Follow()
     {
-        while (vehicleController is { IsDestroyed: false } v && ShowUI is not null)
+        while (ShowUI is not null)
         {
+            // The car selector swaps the shown car: the bar follows whichever car is shown now.
+            if (SceneObject.FindFirst<Spawner>()?.VehicleController is { } shown && shown != vehicleController)
+            {
+                vehicleController = shown;
+                a = shown.FuelTankCapacity > 0 ? Rect.X / shown.FuelTankCapacity : 0f;
+            }
+            if (vehicleController is not { IsDestroyed: false } v) yield break;
             ShowUI.SizeDelta = new Vector2(v.FuelTank * a, Rect.Y);
             yield return Wait.Seconds(Interval);
         }
+    }
+
+    /// <summary>Reads the tank at once (the scene calls it when the selector shows another car).</summary>
+    public void Refresh()
+    {
+        if (ShowUI is null || SceneObject.FindFirst<Spawner>()?.VehicleController is not { } shown) return;
+        vehicleController = shown;
+        a = shown.FuelTankCapacity > 0 ? Rect.X / shown.FuelTankCapacity : 0f;
+        ShowUI.SizeDelta = new Vector2(shown.FuelTank * a, Rect.Y);
     }
 }

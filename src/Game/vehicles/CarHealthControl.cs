@@ -71,7 +71,17 @@ public class CarHealthControl : Component
 
         GetComponent<CarHitEvent>()?.OnHit.AddListener(GetHit);
         BindFixingButton();
+        _loaded = true;
     }
+
+    private bool _loaded;
+
+    // Health changes without a drive after it (a hit that stops the car, a hit while parked, hand repair): it is
+    // kept when the game is left as well, not only while fuel burns.
+    protected override void OnDisable() { if (_loaded) Save(); }
+    protected override void OnApplicationFocus(bool hasFocus) { if (!hasFocus && _loaded) Save(); }
+    protected override void OnApplicationPause(bool paused) { if (paused && _loaded) Save(); }
+    protected override void OnApplicationQuit() { if (_loaded) Save(); }
 
     // The interaction controller made the car's own repair button at its first frame, before this one.
     private void BindFixingButton()
@@ -105,6 +115,9 @@ public class CarHealthControl : Component
     public void GetHit(string Tag, float Speed, SceneObject hitobj)
     {
         CurrentHealth = Math.Clamp(CurrentHealth - DamageStep * Speed / MaximumSpeed, 0f, 1f);
+        // Saved at once: a car hit while its engine is off, or stopped by the hit, burns no fuel and so would
+        // otherwise never write its damage (it came back whole after a restart).
+        Save();
         if (CurrentHealth <= 0f) KillEngine();
         else if (CurrentHealth <= CriticalHealth && !CriticalEngineFunctioning) StartRoutine(StallRoutine);
     }

@@ -7,7 +7,7 @@ namespace CityDrive.Game;
 /// upwards (a finger pushed up the screen walks forward). W/A/S/D, the arrows or the left stick push it too
 /// while no finger is on it.
 /// </summary>
-public class MB_Joystick : Component, IDragHandler, IPointerDownHandler, IPointerUpHandler, IDesktopFed
+public class MB_Joystick : Component, IDragHandler, IPointerDownHandler, IPointerUpHandler, IDesktopFed, IPointerPad
 {
     public new string Name = "";
     public SceneObject? Background;

@@ -6,7 +6,7 @@ namespace CityDrive.Game;
 /// A drag area that yields a look vector each frame (y grows upwards). Beside a finger, the mouse moved with the
 /// right button held (or while captured) and the right stick drive it; Tab captures or frees the mouse.
 /// </summary>
-public class MB_TouchPad : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IDesktopFed
+public class MB_TouchPad : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IDesktopFed, IPointerPad
 {
     public new string Name = "";
     public float Speed;

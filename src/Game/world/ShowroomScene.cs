@@ -28,7 +28,7 @@ public static class ShowroomScene
     public const string MaveloText = "مناسب سفر ویژه";           // fit for the premium rides
     public const string NoMaveloText = "فقط سفر معمولی";         // ordinary rides only
     public const string BackText = "بازگشت به شهر";              // back to the city
-    public const float PowerMax = 550f, SpeedMax = 280f, BrakeMax = 4500f, StrengthMax = 0.5f, FuelMax = 0.1f;
+    public const float PowerMax = 550f, SpeedMax = 280f, BrakeMax = 2000f, StrengthMax = 0.5f, FuelMax = 0.1f;
     public const float BarWidth = 260f, PanelWidth = 580f;
     // The camera stands off to one side so the car sits left of the panel.
     public static readonly Vector3 CameraAt = new(2.1f, 2.4f, -8.6f);

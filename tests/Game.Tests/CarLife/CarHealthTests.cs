@@ -11,6 +11,23 @@ public class CarHealthTests
         return new Collision(other, null, speed, points);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DamageTakenWithoutDrivingAfterItSurvivesAQuit(bool engineRunning)
+    {
+        using var k = new CarLifeKit();
+        if (engineRunning) k.PressStartAndWait();
+        k.Hits.ContactBegan(Contact(9f)); // a parked car hit, or one the hit brought to a stop: no fuel burns after it
+        k.Hits.ContactEnded();
+        k.Seconds(1f);
+        float health = k.Health.GetHealthValue();
+        Assert.True(health < 1f);
+        k.Ctx.Shutdown();
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(k.T.DataDir, "prefs", "prefs.json")))!;
+        Assert.Equal(health, (float)file[CarLifeKit.HealthKey]!["float"]!.GetValue<double>(), 4);
+    }
+
     [Fact]
     public void ANewCarWritesFullHealthAndTankAtItsFirstFrameAndAKnownCarLoadsItsOwn()
     {

@@ -44,8 +44,51 @@ public class KsDataTests
         File.SetLastWriteTimeUtc(GlobalPath(t), before.AddDays(-1));
         Assert.Equal(ok, KsData.SetPurchase(price));
         Assert.Equal(left, KsData.Data.Money);
+        t.Step();
         bool rewritten = File.GetLastWriteTimeUtc(GlobalPath(t)) > before.AddDays(-1);
         Assert.Equal(ok, rewritten);
+    }
+
+    // A kill can land between the purchase's two writes: what is on disk then must never be coins paid for nothing.
+    [Fact]
+    public void APurchaseWritesTheItemBeforeTheCoinsSoAKillBetweenLeavesItOwnedAndUnpaid()
+    {
+        using var t = new TestEngine();
+        KsData.Data.Money = 1000;
+        KsData.SaveData();
+        var record = new CarData { Name = "Bought Car", CarBought = false };
+        JsonSaveSystem.SaveData(record.Name, record);
+
+        var writes = new List<(string file, string[] onDisk)>();
+        string Snapshot(string name) => File.Exists(Path.Combine(t.DataDir, name)) ? File.ReadAllText(Path.Combine(t.DataDir, name)) : "";
+        t.Ctx.Data.Written += path => writes.Add((Path.GetFileName(path), [Snapshot("Global Data"), Snapshot("Bought Car")]));
+
+        // As the showroom and workshop buy: pay, then record the item.
+        Assert.True(KsData.SetPurchase(400));
+        record.CarBought = true;
+        JsonSaveSystem.SaveData(record.Name, record);
+        t.Step();
+
+        Assert.Equal(["Bought Car", "Global Data"], writes.Select(w => w.file));
+        // The moment between the two writes, as a kill would leave it.
+        var cut = writes[0].onDisk;
+        Assert.Contains("\"Money\":1000,", cut[0]);
+        Assert.Contains("\"CarBought\":true", cut[1]);
+        Assert.Contains("\"Money\":600,", File.ReadAllText(GlobalPath(t)));
+    }
+
+    [Fact]
+    public void APurchaseWithNoItemFileStillWritesItsCoinsByTheEndOfTheFrameOrAtQuit()
+    {
+        using var t = new TestEngine();
+        KsData.Data.Money = 1000;
+        KsData.SaveData();
+        Assert.True(KsData.SetPurchase(100));
+        t.Step();
+        Assert.Contains("\"Money\":900,", File.ReadAllText(GlobalPath(t)));
+        Assert.True(KsData.SetPurchase(100));
+        t.Ctx.Shutdown();
+        Assert.Contains("\"Money\":800,", File.ReadAllText(GlobalPath(t)));
     }
 
     [Theory]

@@ -83,6 +83,11 @@ public class SceneFlowTests
         Boot(t);
         Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityA", 120));
         Assert.Equal("{\"SceneName\":\"CityA\",\"Addressable\":false}", File.ReadAllText(CurrentScenePath(t)));
+        // The damaged bytes are kept; a record that parses but names no scene holds nothing to keep.
+        string aside = Path.Combine(t.DataDir, "aside");
+        var kept = Directory.Exists(aside) ? Directory.GetFiles(aside) : [];
+        if (text.StartsWith("{\"SceneName\":\"\"", StringComparison.Ordinal)) Assert.Empty(kept);
+        else Assert.Equal(text, File.ReadAllText(Assert.Single(kept)));
     }
 
     [Fact]

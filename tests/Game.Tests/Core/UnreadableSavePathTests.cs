@@ -69,6 +69,11 @@ public class UnreadableSavePathTests
         File.SetUnixFileMode(At(t, "Global Data"), UnixFileMode.None);
         Assert.Equal(6000, KsData.Data.Money);
         Assert.Single(Aside(t));
+        // A time stamp that may not be read counts as never bought, as a damaged one does.
+        File.WriteAllText(At(t, "Smoke Stamp"), "{}");
+        File.SetUnixFileMode(At(t, "Smoke Stamp"), UnixFileMode.None);
+        Assert.True(new DateTimeData { Path = "Smoke Stamp", HowManyHours = 5 }.HasPassed());
+        Assert.Equal(2, Aside(t).Length);
     }
 
     [Fact]

@@ -180,14 +180,16 @@ public class DefinitionItemTests
         wheel.Buy();
         Assert.Equal(1f, shop.Rig.ReadFile().WheelColor.G, 3);
 
-        // The reflection slider and the spawn act on one smoothness value.
+        // The reflection slider and the spawn act on one smoothness value; the slider only previews it, so a save
+        // of anything else keeps the paid gloss and the next spawn shows it again.
         var reflection = shop.Item<SetBodyReflection>(_ => { });
+        float paid = shop.Data.BodySmoothness;
         reflection.SetReflection(0.15f);
         Assert.Equal(0.15f, shop.Rig.Body.Smoothness, 3);
-        Assert.Equal(0.15f, shop.Data.BodySmoothness, 3);
+        Assert.Equal(paid, shop.Data.BodySmoothness, 3);
         shop.Rig.Spawner.Save();
         shop.Rig.Spawner.Spawn();
-        Assert.Equal(0.15f, shop.Rig.Body.Smoothness, 3);
+        Assert.Equal(paid, shop.Rig.Body.Smoothness, 3);
     }
 
     [Fact]

@@ -79,6 +79,23 @@ public class RecordNormalisationTests
         Assert.Same(rig.Textures[0], rig.Panel.Materials[0].MainTexture);
     }
 
+    // The city car's record as a damaged or hostile file can hold it: the physics gets the car's own look.
+    [Fact]
+    public void RideHeightAndCamberTheCarCannotMeanReadAsItsFirstLook()
+    {
+        using var rig = SetterRig.Make(before: r =>
+        {
+            Directory.CreateDirectory(r.E.DataDir);
+            File.WriteAllText(r.FilePath, "{\"name\":\"Test Car\",\"CarBought\":true,\"CurrentFHeight\":1e23,\"CurrentRHeight\":0.28,\"CurrentFcamber\":\"-Infinity\",\"CurrentRCamber\":-2}");
+        }).Spawn();
+        var d = rig.Setter.CarData;
+        Assert.Equal((0.25f, 0.28f, 0.5f, -2f), (d.CurrentFHeight, d.CurrentRHeight, d.CurrentFcamber, d.CurrentRCamber));
+        Assert.Equal(0.25f, rig.Wheels[0].SuspensionDistance, 3);
+        Assert.True(d.CarBought);
+        Assert.Equal(1, rig.E.Ctx.Log.Count("'CurrentFHeight' holds 1E+23, beyond what it can mean (0 to 2); read as 0.25"));
+        Assert.Equal(1, rig.E.Ctx.Log.Count("'CurrentFcamber' holds -Infinity, beyond a float; read as 0.5"));
+    }
+
     [Fact]
     public void AFileWithoutPartsOrPlateLoadsWithTheFirstSpawnLook()
     {

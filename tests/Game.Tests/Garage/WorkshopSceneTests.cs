@@ -37,6 +37,36 @@ public class WorkshopSceneTests
         Assert.False(selector.BuyPannel!.ActiveSelf); // the saloon is owned from the start
     }
 
+    // A kill can land between a purchase's two writes: the car's record must be on disk before its coins.
+    [Fact]
+    public void BuyingACarWritesItsRecordBeforeTheCoinsSoAKillBetweenLeavesItOwnedAndUnpaid()
+    {
+        using var f = new CityDrive.Game.Tests.Ui.UiGameFixture();
+        var t = f.Engine;
+        KsData.Data.Money = 20000;
+        KsData.SaveData();
+        GameSetup.RegisterScenes(t.Ctx);
+        t.Ctx.Scenes.Load(WorkshopScene.Name);
+        f.Frames(3);
+        f.Click(SceneObject.Find("OpenWorkshop")!.GetComponent<Button>()!);
+        var tabs = SceneObject.Find("Tabs")!.Transform;
+        f.Click(tabs.GetChild(tabs.ChildCount - 1).SceneObject.GetComponent<Button>()!);
+        f.Frames(3);
+        var selector = SceneObject.FindFirst<CarSelectorUI>()!;
+        Assert.Equal("Definition Coupe", SceneObject.FindFirst<Spawner>()!.Data.Name);
+
+        string Read(string name) => File.ReadAllText(Path.Combine(t.DataDir, name));
+        var writes = new List<(string file, string coins, string car)>();
+        t.Ctx.Data.Written += path => writes.Add((Path.GetFileName(path), Read("Global Data"), Read("Definition Coupe")));
+        f.Click(selector.BuyPannel!.FindChild("Buy")!.GetComponent<Button>()!);
+
+        Assert.Equal(["Definition Coupe", "Global Data"], writes.Select(w => w.file).Take(2));
+        // The moment between the two writes, as a kill would leave it: the car owned, the coins not yet paid.
+        Assert.Contains("\"CarBought\":true", writes[0].car);
+        Assert.Contains("\"Money\":20000,", writes[0].coins);
+        Assert.Contains("\"Money\":2000,", Read("Global Data"));
+    }
+
     [Fact]
     public void EveryCarTheSelectorListsShowsAPersianNameWhileItsRecordKeepsItsFileName()
     {

@@ -3,10 +3,11 @@ using CityDrive.Engine.Vehicles;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
+using Xunit.Abstractions;
 
 namespace CityDrive.Game.Tests.Jobs;
 
-public class CityRaceTests
+public class CityRaceTests(ITestOutputHelper output)
 {
     private static (TestEngine t, RaceLevel race) City()
     {
@@ -40,7 +41,7 @@ public class CityRaceTests
             for (int i = 0; i < drivers.Length; i++) if (done[i] == 0 && drivers[i].Finished) done[i] = frames / 50f;
         }
         var report = string.Join(", ", drivers.Select((d, i) => $"{d.Name} {done[i]:0.0}s resets {d.Resets} at {d.NextPoint}/{d.Path.Length}"));
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), $"race-{level}.txt"), report);
+        output.WriteLine(report);
         Assert.True(done.All(d => d > 0 && d < 120), report);
         Assert.True(drivers.All(d => d.Resets <= 1), report);
     }

@@ -144,6 +144,10 @@ public class BackendCoreTests
         Assert.NotNull(b._cache.messages);
         Assert.NotNull(b._cache.pending);
         Assert.Equal(readable ? 0 : 1, e.LogCount("[GameBackend] Could not read game_backend_cache.json: "));
+        // A broken cache may still hold queued replies: its bytes are kept before the next write replaces it.
+        string aside = Path.Combine(e.DataDir, "aside");
+        if (readable) Assert.False(Directory.Exists(aside) && Directory.EnumerateFileSystemEntries(aside).Any());
+        else Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(aside))));
     }
 
     [Fact]

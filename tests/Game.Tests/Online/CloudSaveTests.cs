@@ -273,6 +273,7 @@ public class CloudSaveTests
         Assert.Single(store.RequestsTo("/saveBundle"));
         Assert.Empty(store.RequestsTo("/hasData"));
         Assert.Equal(OnlineEngine.Start, JsonSaveSystem.LoadData<CloudSaveInfo>(CloudSave.InfoKey).LastSaveTime);
+        Assert.Equal("{\"LastSaveTime\":\"yesterday\"}", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(s.Data, "aside")))));
     }
 
     [Fact]

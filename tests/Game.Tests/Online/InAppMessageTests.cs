@@ -220,4 +220,55 @@ public class InAppMessageTests
         Assert.Equal(SyncStatus.Synced, e.Sync(ignoreGate: true));
         Assert.Equal("ممنون", Assert.Single(server.ReceivedReplies).GetProperty("text").GetString());
     }
+    // A served message far past what a person reads: the dialog shows a readable part and lays it out once.
+    [Fact]
+    public void AHugeServedMessageIsCutToWhatAPersonReadsAndLaidOutOnce()
+    {
+        // About 700 KB of text and a 50,000-character title, as a served message once held.
+        string title = new string('T', 50_000), text = string.Concat(Enumerable.Repeat("a very long text ", 41_000));
+        using var server = new FakeBackend
+        {
+            MessagesJson = JsonSerializer.Serialize(new[] { new { id = "huge", version = 1, channel = "general", title, description = text } }),
+        };
+        using var e = new OnlineEngine(settings: OnlineEngine.For(server, autoSync: true));
+        var boxes = new DistinctLayouts();
+        e.Ctx.SetService<ITextLayouter>(boxes);
+        e.Ctx.Screen.Width = 1280; e.Ctx.Screen.Height = 720;
+        var b = e.Backend;
+        bool shown = e.Ctx.RunUntilWithIo(() => b._view is { SceneObject.ActiveSelf: true }, TimeSpan.FromSeconds(20));
+        Assert.True(shown, string.Join("\n", e.Ctx.Log.Lines.Select(l => l.text.Length > 300 ? l.text[..300] : l.text)));
+        var view = b._view!;
+        Assert.Equal(InAppMessageView.MaxTitleChars + 1, view._title!.Text.Length);
+        Assert.EndsWith("…", view._title.Text);
+        Assert.True(view._desc!.Text.Length <= InAppMessageView.MaxTextChars + 1);
+        Assert.StartsWith("a very long text", view._desc.Text);
+
+        // Settled once, no new layout of any text (a new size or scale would be one) is made.
+        e.Ctx.RunFrames(10);
+        int layouts = boxes.Distinct.Count;
+        float scale = view._panel!.Transform.LocalScale.X;
+        e.Ctx.RunFrames(60);
+        Assert.Equal(scale, view._panel.Transform.LocalScale.X);
+        Assert.Equal(layouts, boxes.Distinct.Count);
+    }
+
+    // The game's text system caches what it laid out; what counts is how many different layouts were asked for.
+    private sealed class DistinctLayouts : ITextLayouter
+    {
+        private readonly BoxTextLayouter _boxes = new();
+        public readonly HashSet<(string, TextStyle)> Distinct = new();
+        public TextLayout Layout(string text, TextStyle style)
+        {
+            Distinct.Add((text, style));
+            return _boxes.Layout(text, style);
+        }
+    }
+
+    [Theory]
+    [InlineData("abc", 5, 3, "abc")]
+    [InlineData("abcdef", 3, 3, "abc…")]
+    [InlineData("a\nb\nc\nd", 100, 2, "a\nb…")]
+    [InlineData("ab\uD83D\uDE00cd", 3, 3, "ab…")]
+    public void BoundedCutsAtCharactersAndLines(string text, int chars, int lines, string expected) =>
+        Assert.Equal(expected, InAppMessageView.Bounded(text, chars, lines));
 }

@@ -2,6 +2,7 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Tests.Core;
 using CityDrive.Game.Tests.Vehicles;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
@@ -229,9 +230,40 @@ public class MusicPlayerTests
         saved.Tracks.Add(new MusicTrack("Mine", "Me", path));
         JsonSaveSystem.SaveData(LocalMusics.SavePath, saved);
         var r = new Rig(f, []);
-        Assert.True(r.Player.IsPlaying());
+        // Read and decoded off the main thread: frames go on meanwhile.
+        Assert.True(f.Ctx.RunUntilWithIo(() => r.Player.IsPlaying(), TimeSpan.FromSeconds(20)));
         Assert.Equal("mine.wav", r.Player.AudioSource!.Clip!.Name);
         Assert.Equal(2f, r.Player.AudioSource.Clip.Length, 2);
+    }
+
+    // A restored list can name anything: a pipe, a device, a file too big to hold. Each is passed over with one
+    // line, however often the playlist comes round to it, and the next track plays.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("huge")]
+    public void ATrackThatIsAPipeADeviceOrTooBigIsSkippedWithOneLine(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new UiGameFixture();
+        string dir = Path.Combine(f.Engine.Root, "disk");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "bad.wav");
+        if (kind == "huge") using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(MusicTrack.MaxWavBytes + 1);
+        else SpecialSaveFileTests.Make(path, kind == "pipe" ? SpecialSaveFileTests.Kind.Pipe : SpecialSaveFileTests.Kind.LinkToDevZero);
+        var saved = new LocalMusics();
+        saved.Tracks.Add(new MusicTrack("Bad", "Me", path));
+        JsonSaveSystem.SaveData(LocalMusics.SavePath, saved);
+        var r = new Rig(f, [5], p => p.FirstEntryIndices = [1]);
+        Assert.True(f.Ctx.RunUntilWithIo(() => r.Player.IsPlaying() && r.Player.currentindex == 0, TimeSpan.FromSeconds(20)));
+        // Round the playlist a few times.
+        for (int i = 0; i < 4; i++)
+        {
+            r.Do(p => p.PlayNext());
+            Assert.True(f.Ctx.RunUntilWithIo(() => !r.Player.Loading && r.Player.IsPlaying(), TimeSpan.FromSeconds(20)));
+        }
+        Assert.Equal(1, f.Ctx.Log.Count($"Failed to load '{path}'"));
+        Assert.True(f.Ctx.Log.Contains("the track is skipped"));
     }
 
     [Fact]
@@ -419,6 +451,32 @@ public class MusicPlayerTests
         Press(f, Key.Escape);
         Assert.Null(answer);
         Assert.False(picker.IsBusy);
+    }
+
+    [Fact]
+    public void TheFileBrowserListsOnlyRegularFilesAndCutsAHugeFolderToItsRows()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new UiGameFixture();
+        string dir = Path.Combine(f.Engine.Root, "browse");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "song.mp3"), "x");
+        SpecialSaveFileTests.Make(Path.Combine(dir, "pipe.mp3"), SpecialSaveFileTests.Kind.Pipe);
+        SpecialSaveFileTests.Make(Path.Combine(dir, "zero.wav"), SpecialSaveFileTests.Kind.LinkToDevZero);
+        File.CreateSymbolicLink(Path.Combine(dir, "linked.wav"), Path.Combine(dir, "song.mp3"));
+        var picker = FilePicker.Of(f.Ctx);
+        FileBrowser? browser = null;
+        picker.Opener = r => (browser = FileBrowser.Open(r, dir)) is not null;
+        Assert.True(picker.PickFile(MusicPlayer.MusicFileTypes, _ => { }));
+        Assert.Equal(new[] { "linked.wav", "song.mp3" }, browser!.Entries.Select(Path.GetFileName));
+
+        string many = Path.Combine(f.Engine.Root, "many");
+        Directory.CreateDirectory(many);
+        for (int i = 0; i < FileBrowser.MaxRows * 3; i++) File.WriteAllText(Path.Combine(many, $"{i:D5}.mp3"), "x");
+        browser.Navigate(many);
+        Assert.Equal(FileBrowser.MaxRows, browser.Entries.Count);
+        // Cut as read, then sorted: the rows are in order among themselves.
+        Assert.Equal(browser.Entries.Order(StringComparer.OrdinalIgnoreCase), browser.Entries);
     }
 
     [Theory]

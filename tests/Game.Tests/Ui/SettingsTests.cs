@@ -334,7 +334,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void EscNeverOpensThePauseButClosesItAndItsSettingsInTurn()
+    public void EscClosesTheTopMostThingFirstAndWithNothingOpenPausesAndResumes()
     {
         using var f = new UiGameFixture();
         PopupCanvas.Build();
@@ -351,7 +351,11 @@ public class SettingsTests
         Assert.False(music.Root!.ActiveSelf);
         Assert.False(pause.IsOpen); // that Esc closed the music panel only
         Press(f, Key.Escape);
-        Assert.False(pause.IsOpen); // nothing open: nothing happens
+        Assert.True(pause.IsOpen); // nothing open: it pauses
+        Assert.Equal(0f, f.Ctx.Time.TimeScale);
+        Press(f, Key.Escape);
+        Assert.False(pause.IsOpen); // and again resumes
+        Assert.Equal(1f, f.Ctx.Time.TimeScale);
         pause.PauseButton!.GetComponentInChildren<Button>()!.Press();
         Assert.True(pause.IsOpen);
         pause.Root!.FindChild("Panel")!.FindChild("Settings")!.GetComponent<Button>()!.Press();
@@ -361,6 +365,8 @@ public class SettingsTests
         Assert.True(pause.IsOpen);
         Press(f, Key.Escape);
         Assert.False(pause.IsOpen);
+        f.Frames(2);
+        Assert.False(pause.IsOpen); // the Esc that resumed does not pause again
         _ = settings;
     }
 

@@ -2,10 +2,11 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.World;
 using CityDrive.TestSupport;
+using Xunit.Abstractions;
 
 namespace CityDrive.Game.Tests.World;
 
-public class CityBenchTests
+public class CityBenchTests(ITestOutputHelper output)
 {
     [Fact]
     public void BenchRunsEveryPhaseAndPrintsOneLineEach()
@@ -13,7 +14,7 @@ public class CityBenchTests
         using var t = new TestEngine();
         GameSetup.RegisterScenes(t.Ctx);
         string text = CityBench.Run(t.Ctx, 3);
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "city-bench.txt"), text);
+        output.WriteLine(text);
         var lines = text.Split('\n');
         Assert.Equal(CityBench.Phases.Length, lines.Length);
         for (int i = 0; i < lines.Length; i++)

@@ -5,10 +5,11 @@ using CityDrive.Engine.Services;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
+using Xunit.Abstractions;
 
 namespace CityDrive.Game.Tests.World;
 
-public class CitySceneTests
+public class CitySceneTests(ITestOutputHelper output)
 {
     [Fact]
     public void CitySceneBuildsWithBatchedDrawsTrafficAndItsSceneParts()
@@ -23,7 +24,7 @@ public class CitySceneTests
         var renderers = SceneObject.FindAll<MeshRenderer>();
         int draws = renderers.Sum(r => r.Mesh!.SubMeshCount);
         int tris = renderers.Sum(r => r.Mesh!.TriangleCount);
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "city-stats.txt"), $"build {buildMs} ms, renderers {renderers.Length}, draws {draws}, triangles {tris}");
+        output.WriteLine($"build {buildMs} ms, renderers {renderers.Length}, draws {draws}, triangles {tris}");
         Assert.InRange(draws, 50, 400);
         Assert.Equal(15, SceneObject.FindAllWithTag(TrafficSystem.DefaultCarTag).Length);
         Assert.NotNull(SceneObject.FindFirst<SaveController>());

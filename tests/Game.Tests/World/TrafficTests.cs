@@ -55,18 +55,24 @@ public class TrafficTests
                 var pos = c.Transform.Position;
                 travelled += Vector3.Distance(pos, last[i]);
                 last[i] = pos;
+                // Messages are built only on a failure: this loop checks millions of positions.
                 if (c.Crossing)
-                    Assert.True(city.Intersections[city.Lanes[c.Lane].ToIntersection].Area.Shrink(-0.01f).Contains(pos), $"car {i} left the junction at {pos}");
+                {
+                    if (!city.Intersections[city.Lanes[c.Lane].ToIntersection].Area.Shrink(-0.01f).Contains(pos))
+                        Assert.Fail($"car {i} left the junction at {pos}");
+                }
                 else
                 {
                     var lane = city.Lanes[c.Lane];
                     var off = pos - lane.Start;
                     float along = Vector3.Dot(off, lane.Direction);
                     float side = (off - lane.Direction * along).Length();
-                    Assert.True(side < 0.01f && along >= -0.01f && along <= lane.Length + 0.01f, $"car {i} off lane {c.Lane} at {pos}");
+                    if (!(side < 0.01f && along >= -0.01f && along <= lane.Length + 0.01f))
+                        Assert.Fail($"car {i} off lane {c.Lane} at {pos}");
                 }
                 for (int j = i + 1; j < cars.Count; j++)
-                    Assert.False(Overlap(c.Transform, cars[j].Transform, traffic.CarLength - 0.2f, traffic.CarWidth - 0.2f), $"cars {i} and {j} overlap at frame {frame}: {pos} / {cars[j].Transform.Position}");
+                    if (Overlap(c.Transform, cars[j].Transform, traffic.CarLength - 0.2f, traffic.CarWidth - 0.2f))
+                        Assert.Fail($"cars {i} and {j} overlap at frame {frame}: {pos} / {cars[j].Transform.Position}");
             }
         }
         // Moving traffic, not a jam: on average well over walking pace.

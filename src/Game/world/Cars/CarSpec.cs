@@ -64,8 +64,10 @@ public sealed record CarSpec
     public float MaxTorqueRpm { get; init; } = 4800f;
     public float MinSpeed { get; init; } = 170f;
     public float MaxSpeed { get; init; } = 200f;
-    public float MinBrake { get; init; } = 2400f;
-    public float MaxBrake { get; init; } = 3200f;
+    // Brake torque of each wheel: stock brakes stop at about 0.6 g, the last level near the tyres' grip, so each
+    // level shortens the stop (about m · r · 9.81 / 4 per g).
+    public float MinBrake { get; init; } = 680f;
+    public float MaxBrake { get; init; } = 1040f;
     public float MinFuel { get; init; } = 0.06f;
     public float MaxFuel { get; init; } = 0.035f;
     public float MinStrength { get; init; } = 0.3f;
@@ -94,7 +96,7 @@ public static class CarSpecs
         WheelRadius = 0.3f, TyreWidth = 0.19f, FrontAxleAt = 0.17f, RearAxleAt = 0.83f, Mass = 1080f, Spring = 30000f, Damper = 3500f,
         Drive = WheelDrive.FrontWheelDrive, SteerAngle = 38f, FinalDrive = 4.1f, FuelTankCapacity = 45f,
         MinTorque = 185f, MaxTorque = 250f, MinTorqueRpm = 4000f, MaxTorqueRpm = 4600f, MinSpeed = 150f, MaxSpeed = 180f,
-        MinBrake = 1900f, MaxBrake = 2600f, MinFuel = 0.045f, MaxFuel = 0.028f, MinStrength = 0.38f, MaxStrength = 0.22f,
+        MinBrake = 490f, MaxBrake = 760f, MinFuel = 0.045f, MaxFuel = 0.028f, MinStrength = 0.38f, MaxStrength = 0.22f,
     };
 
     public static readonly CarSpec Saloon = new()
@@ -102,7 +104,7 @@ public static class CarSpecs
         Name = "Samand Saloon", DisplayName = "سمند سواری", Style = BodyStyle.Saloon, Price = 15000, PlateText = "۳۸ د ۲۹۱",
         Length = 4.5f, Width = 1.78f, Paint = new(0.82f, 0.83f, 0.85f), RoofPaint = new(0.82f, 0.83f, 0.85f), PaintSmoothness = 0.75f, StockRim = 1,
         Mass = 1380f, Drive = WheelDrive.FrontWheelDrive,
-        MinTorque = 250f, MaxTorque = 330f, MinSpeed = 170f, MaxSpeed = 205f, MinBrake = 2300f, MaxBrake = 3100f,
+        MinTorque = 250f, MaxTorque = 330f, MinSpeed = 170f, MaxSpeed = 205f, MinBrake = 690f, MaxBrake = 1060f,
     };
 
     public static readonly CarSpec Taxi = new()
@@ -112,7 +114,7 @@ public static class CarSpecs
         RimColor = new(0.55f, 0.56f, 0.58f), StockRim = 0,
         Mass = 1450f, Spring = 36000f, Damper = 4400f, Drive = WheelDrive.FrontWheelDrive, FuelTankCapacity = 65f,
         MinTorque = 240f, MaxTorque = 310f, MinTorqueRpm = 3800f, MaxTorqueRpm = 4400f, MinSpeed = 165f, MaxSpeed = 195f,
-        MinBrake = 2400f, MaxBrake = 3200f, MinFuel = 0.05f, MaxFuel = 0.03f, MinStrength = 0.26f, MaxStrength = 0.14f,
+        MinBrake = 730f, MaxBrake = 1110f, MinFuel = 0.05f, MaxFuel = 0.03f, MinStrength = 0.26f, MaxStrength = 0.14f,
     };
 
     public static readonly CarSpec Pickup = new()
@@ -125,7 +127,7 @@ public static class CarSpecs
         Spring = 48000f, Damper = 5600f, TyreFriction = 1.0f, Mass = 1900f, Drive = WheelDrive.RearWheelDrive, SteerAngle = 32f, FinalDrive = 3.9f,
         FuelTankCapacity = 80f,
         MinTorque = 330f, MaxTorque = 430f, MinTorqueRpm = 3000f, MaxTorqueRpm = 3600f, MinSpeed = 150f, MaxSpeed = 180f,
-        MinBrake = 3000f, MaxBrake = 3900f, MinFuel = 0.08f, MaxFuel = 0.055f, MinStrength = 0.18f, MaxStrength = 0.09f,
+        MinBrake = 1120f, MaxBrake = 1680f, MinFuel = 0.08f, MaxFuel = 0.055f, MinStrength = 0.18f, MaxStrength = 0.09f,
     };
 
     public static readonly CarSpec Suv = new()
@@ -138,7 +140,7 @@ public static class CarSpecs
         Spring = 50000f, Damper = 6000f, Mass = 2050f, Drive = WheelDrive.AllWheelDrive, SteerAngle = 33f, FinalDrive = 3.8f,
         FuelTankCapacity = 75f,
         MinTorque = 355f, MaxTorque = 455f, MinTorqueRpm = 3600f, MaxTorqueRpm = 4200f, MinSpeed = 175f, MaxSpeed = 205f,
-        MinBrake = 3200f, MaxBrake = 4100f, MinFuel = 0.075f, MaxFuel = 0.05f, MinStrength = 0.2f, MaxStrength = 0.1f,
+        MinBrake = 1280f, MaxBrake = 1960f, MinFuel = 0.075f, MaxFuel = 0.05f, MinStrength = 0.2f, MaxStrength = 0.1f,
     };
 
     public static readonly CarSpec Coupe = new()
@@ -150,7 +152,7 @@ public static class CarSpecs
         WheelRadius = 0.34f, TyreWidth = 0.26f, FrontAxleAt = 0.18f, RearAxleAt = 0.78f, SuspensionDistance = 0.15f,
         Spring = 42000f, Damper = 4800f, TyreFriction = 1.15f, Mass = 1320f, Drive = WheelDrive.RearWheelDrive, SteerAngle = 32f, FinalDrive = 3.4f,
         MinTorque = 380f, MaxTorque = 500f, MinTorqueRpm = 5200f, MaxTorqueRpm = 6000f, MinSpeed = 225f, MaxSpeed = 265f,
-        MinBrake = 3300f, MaxBrake = 4300f, MinFuel = 0.09f, MaxFuel = 0.06f, MinStrength = 0.34f, MaxStrength = 0.2f,
+        MinBrake = 750f, MaxBrake = 1150f, MinFuel = 0.09f, MaxFuel = 0.06f, MinStrength = 0.34f, MaxStrength = 0.2f,
     };
 
     /// <summary>The cars in <c>KsSubData.ChosenCar</c> order.</summary>

@@ -299,7 +299,8 @@ public static class CitySettings
         var (dim, panel) = Widgets.NewModalPanel("PauseMenu", canvas, 0.6f, 700, 24, 40);
         dim.SceneObject.AddComponent<TimeScaleUI>(t => t.TargetScale = 0f);
         Widgets.NewLabel("Title", panel, PauseTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        var menu = canvas.SceneObject.AddComponent<PauseMenu>(m => { m.Root = dim.SceneObject; m.Settings = settings; });
+        // Esc with nothing open pauses, as in desktop games; Esc again resumes (the stack closes the menu first).
+        var menu = canvas.SceneObject.AddComponent<PauseMenu>(m => { m.Root = dim.SceneObject; m.Settings = settings; m.OpenKey = Key.Escape; });
         var resume = Widgets.NewButton("Resume", panel, ResumeText, Widgets.Accent, 40, menu.Close);
         Widgets.SetLayout(resume, preferredHeight: 110);
         var open = Widgets.NewButton("Settings", panel, TitleText, Widgets.Neutral, 40, menu.OpenSettings);

@@ -313,13 +313,18 @@ public static class WorkshopScene
         body.OffsetMin = new Vector2(20, 110); body.OffsetMax = new Vector2(-20, -20);
 
         var pages = new List<SceneObject>();
+        var purchase = PurchasePanel(canvas);
         void Tab(string text, SceneObject page)
         {
             pages.Add(page);
             var b = Widgets.NewButton("Tab", tabs, text, Widgets.Neutral, 30);
-            b.OnClick.AddPersistentListener(() => { foreach (var p in pages) p.SetActive(p == page); });
+            b.OnClick.AddPersistentListener(() =>
+            {
+                foreach (var p in pages) p.SetActive(p == page);
+                // The floating buy, choose and chosen marks belong to the design page's items.
+                purchase.SceneObject.GetComponent<PurchasePannel>()!.ClearAllPannel();
+            });
         }
-        var purchase = PurchasePanel(canvas);
         Tab(DesignTab, DesignPage(body, purchase.SceneObject.GetComponent<PurchasePannel>()!));
         Tab(ColorTab, ColorPage(body));
         Tab(HeightTab, HeightPage(body));
@@ -420,8 +425,8 @@ public static class WorkshopScene
         var textures = Row();
         for (int i = 0; i < 4; i++)
         {
-            var b = Item(textures, i == 0 ? OwnText : "");
-            var t = b.SceneObject.AddComponent<CarTexture>(c => { c.index = i; c.Price = TexturePrice; });
+            var b = Item(textures, "");
+            var t = b.SceneObject.AddComponent<CarTexture>(c => { c.index = i; c.Price = TexturePrice; c.OwnLabel = OwnText; });
             b.OnClick.AddPersistentListener(t.SelectTexture);
         }
         Heading(page, SpoilersText);
@@ -487,7 +492,13 @@ public static class WorkshopScene
         Widgets.SetLayout(row, preferredHeight: 80);
         var buy = Widgets.NewButton("Buy", row, $"{BuyText} {ColorPrice}", GarageStage.BuyColor, 34);
         buy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 80));
-        buy.OnClick.AddPersistentListener(() => { current?.Buy(); gloss.Buy(); });
+        // One press, one price: a pending colour and gloss are bought together for what the button shows.
+        buy.OnClick.AddPersistentListener(() => { if (current is { } c) c.Buy(gloss); else gloss.Buy(); });
+        // The gloss slider starts where the shown car's gloss is.
+        page.SceneObject.AddComponent<ShownCarView>(v => v.Refresh = () =>
+        {
+            if (SceneObject.FindFirst<Spawner>() is { } s) reflection.SetValueWithoutNotify(s.Data.BodySmoothness);
+        });
         return page.SceneObject;
     }
 
@@ -495,17 +506,33 @@ public static class WorkshopScene
     {
         var page = Page(body, "HeightPage");
         var purchase = page.SceneObject.AddComponent<HeightPurchase>(h => h.Price = HeightPrice);
-        void SliderRow(string text, float min, float max, float value, Action<float> set)
+        Slider SliderRow(string text, float min, float max, float value, Action<float> set)
         {
             Heading(page, text);
             var s = Widgets.NewSlider("Slider", page, min, max, value);
             Widgets.SetLayout(s, preferredHeight: 44);
             s.OnValueChanged.AddPersistentListener(v => set(v));
+            return s;
         }
-        SliderRow(GarageStage.FrontHeightText, 0.08f, 0.34f, 0.2f, purchase.SetFrontHeight);
-        SliderRow(GarageStage.RearHeightText, 0.08f, 0.34f, 0.2f, purchase.SetRearHeight);
-        SliderRow(GarageStage.FrontCamberText, -8f, 8f, 0f, purchase.SetFrontCamber);
-        SliderRow(GarageStage.RearCamberText, -8f, 8f, 0f, purchase.SetRearCamber);
+        var frontHeight = SliderRow(GarageStage.FrontHeightText, 0.08f, 0.34f, 0.2f, purchase.SetFrontHeight);
+        var rearHeight = SliderRow(GarageStage.RearHeightText, 0.08f, 0.34f, 0.2f, purchase.SetRearHeight);
+        var frontCamber = SliderRow(GarageStage.FrontCamberText, -8f, 8f, 0f, purchase.SetFrontCamber);
+        var rearCamber = SliderRow(GarageStage.RearCamberText, -8f, 8f, 0f, purchase.SetRearCamber);
+        // The sliders start where the shown car stands: its saved heights, or what it previews now.
+        page.SceneObject.AddComponent<ShownCarView>(v => v.Refresh = () =>
+        {
+            if (SceneObject.FindFirst<Spawner>() is not { } s) return;
+            if (s.FrontWheels is [{ } f, ..])
+            {
+                frontHeight.SetValueWithoutNotify(f.SuspensionDistance);
+                frontCamber.SetValueWithoutNotify(f.GetComponent<VehicleWheel>()?.Camber ?? s.Data.FrontWheelCamber);
+            }
+            if (s.RearWheels is [{ } r, ..])
+            {
+                rearHeight.SetValueWithoutNotify(r.SuspensionDistance);
+                rearCamber.SetValueWithoutNotify(r.GetComponent<VehicleWheel>()?.Camber ?? s.Data.RearWheelCamber);
+            }
+        });
         var buy = Widgets.NewButton("Buy", page, $"{BuyText} {HeightPrice}", GarageStage.BuyColor, 34);
         Widgets.SetLayout(buy, preferredHeight: 80);
         buy.OnClick.AddPersistentListener(purchase.Buy);
@@ -549,7 +576,7 @@ public static class WorkshopScene
         }
         var rpm = Figure("دور موتور", 8000);          // engine rpm
         var speed = Figure(GarageStage.SpeedText, 300);
-        var brake = Figure(GarageStage.BrakeText, 4000);
+        var brake = Figure(GarageStage.BrakeText, 2000);
         var steer = Figure("فرمان", 45);               // steering
         var buyPanel = Widgets.NewObject("BuyPannel", page);
         Widgets.SetLayout(buyPanel, preferredHeight: 80);
@@ -574,6 +601,8 @@ public static class WorkshopScene
         {
             for (int i = 0; i < cars.Length; i++) cars[i].SetActive(i == selector.CurrentCarIndex);
             SceneObject.FindFirst<PurchasePannel>()?.ClearAllPannel();
+            // What was previewed on the car now hidden is not for sale on the one shown.
+            foreach (var c in SceneObject.FindAll<ColorChanger>(includeInactive: true)) c.ClearPending();
             cars[selector.CurrentCarIndex].GetComponent<Spawner>()!.StartRoutine(CheckNextFrame(selector));
         }
         // A car hidden with the player in it would take the player and the view with it: the player steps out first.
@@ -594,5 +623,17 @@ public static class WorkshopScene
         yield return null;
         yield return null;
         selector.Check();
+        // The panel's pages, the texture labels and the fuel bar show the car now shown.
+        foreach (var v in SceneObject.FindAll<ShownCarView>(includeInactive: true)) v.Refresh?.Invoke();
+        foreach (var t in SceneObject.FindAll<CarTexture>(includeInactive: true)) t.ShowLabel();
+        SceneObject.FindFirst<CarFuelChecker>()?.Refresh();
     }
+}
+
+/// <summary>A workshop page part that shows the car the selector shows: refreshed when it is shown and when the car changes.</summary>
+public sealed class ShownCarView : Component
+{
+    [NotSerialized] public Action? Refresh;
+
+    protected override void OnEnable() => Refresh?.Invoke();
 }
