@@ -225,13 +225,7 @@ public sealed class MeshBuilder
     public MeshBuilder Append(Mesh mesh, Matrix4x4? transform = null, Color? color = null)
     {
         int start = Begin();
-        Reserve(mesh.VertexCount, mesh.Indices.Length);
-        _positions.AddRange(mesh.Positions);
-        _normals.AddRange(mesh.Normals);
-        _uvs.AddRange(mesh.Uvs);
-        if (mesh.Colors is { } c) { _colors.AddRange(c); _hasColors = true; }
-        else for (int i = 0; i < mesh.VertexCount; i++) _colors.Add(Color.White);
-        foreach (int i in mesh.Indices) _indices.Add(start + i);
+        AppendVertices(mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors, mesh.Indices);
         return End(start, transform, color);
     }
 
@@ -269,15 +263,22 @@ public sealed class MeshBuilder
     public MeshBuilder Append(MeshBuilder other, Matrix4x4? transform = null, Color? color = null)
     {
         int start = Begin();
-        Reserve(other.VertexCount, other._indices.Count);
-        _positions.AddRange(other._positions);
-        _normals.AddRange(other._normals);
-        _uvs.AddRange(other._uvs);
-        _colors.AddRange(other._colors);
-        _hasColors |= other._hasColors;
-        var indices = other._indices;
-        for (int i = 0; i < indices.Count; i++) _indices.Add(start + indices[i]);
+        AppendVertices(other._positions, other._normals, other._uvs, other._hasColors ? other._colors : null, other._indices);
         return End(start, transform, color);
+    }
+
+    // Whole arrays or lists copied in one go (no enumerators); no colours means white.
+    private void AppendVertices(IReadOnlyCollection<Vector3> positions, IEnumerable<Vector3> normals, IEnumerable<Vector2> uvs,
+        IEnumerable<Color>? colors, IReadOnlyList<int> indices)
+    {
+        int start = _positions.Count;
+        Reserve(positions.Count, indices.Count);
+        _positions.AddRange(positions);
+        _normals.AddRange(normals);
+        _uvs.AddRange(uvs);
+        if (colors is not null) { _colors.AddRange(colors); _hasColors = true; }
+        else for (int i = 0; i < positions.Count; i++) _colors.Add(Color.White);
+        for (int i = 0; i < indices.Count; i++) _indices.Add(start + indices[i]);
     }
 
     /// <summary>Room for this many more vertices and indices, grown once instead of doubling along the way.</summary>

@@ -11,10 +11,9 @@ public class SteadyPlayAllocationTests
     // enumerators, closures and per-frame copies used to make.
     private const long BytesPerFrame = 4096;
 
-    [Fact]
-    public void WalkingAndDrivingWithTrafficAndTheHudAllocateLittleAFrame()
+    /// <summary>The city with the bench's traffic and the player's car at the first spawn place.</summary>
+    private static SceneObject PlayerCarInTheCity(TestEngine t)
     {
-        using var t = new TestEngine();
         GameSetup.RegisterScenes(t.Ctx);
         KsData.Data.NumberOfTrafficCars = CityBench.TrafficCars;
         KsData.Data.ChosenCar = 0;
@@ -23,7 +22,14 @@ public class SteadyPlayAllocationTests
         Prefs.SetInt(CarInstantiate.InstantiatePosIndexKey, 0);
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(30);
-        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        return SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+    }
+
+    [Fact]
+    public void WalkingAndDrivingWithTrafficAndTheHudAllocateLittleAFrame()
+    {
+        using var t = new TestEngine();
+        var car = PlayerCarInTheCity(t);
         var controller = car.GetComponent<CarInteractionController>()!;
         var vehicle = car.GetComponent<VehicleController>()!;
         // The first dirt on a clean car regroups its merged mesh once: a rebuild, not a frame's steady cost.
@@ -71,15 +77,7 @@ public class SteadyPlayAllocationTests
     public void DrivingForAMinuteWhileTheCarGetsDirtyAllocatesUnderAKilobyteAFrame()
     {
         using var t = new TestEngine();
-        GameSetup.RegisterScenes(t.Ctx);
-        KsData.Data.NumberOfTrafficCars = CityBench.TrafficCars;
-        KsData.Data.ChosenCar = 0;
-        KsData.Data.CarIsChosen = true;
-        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
-        Prefs.SetInt(CarInstantiate.InstantiatePosIndexKey, 0);
-        t.Ctx.Scenes.Load(CityScenes.City);
-        t.Step(30);
-        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        var car = PlayerCarInTheCity(t);
         var controller = car.GetComponent<CarInteractionController>()!;
         var dirt = car.GetComponent<CarDirt>()!;
         var mergers = car.GetComponentsInChildren<Engine.Rendering.StaticMeshMerger>();
