@@ -70,12 +70,20 @@ public static class CityBuilder
         var city = CityGenerator.Generate(p);
         var mats = new CityMaterials();
         RoadsMesh(city, mats);
+        // The street lamps' picture, with the numbers a lamp component starts with.
+        var lamps = new StreetLamps();
+        var lit = new Color(lamps.Color.r * lamps.Intensity, lamps.Color.g * lamps.Intensity, lamps.Color.b * lamps.Intensity, 1f);
+        StreetLamps.BakedGround(LampHeads(city), StreetLamps.LampDown, lamps.Range, lamps.ConeAngle, lit, lamps.GroundTexel, lamps.GroundY);
         foreach (var block in city.Blocks)
         {
             BlockMesh(city, block, mats);
             PropsMeshes(city, block, BlockProps(city, block), mats);
         }
     }
+
+    private static Vector3[] LampHeads(CityLayout city) =>
+        city.Props.Where(x => x.Kind == PropKind.Lamp)
+            .Select(x => x.Position + Vector3.Transform(new Vector3(0, 5.6f + city.Params.KerbHeight, 1.2f), MathUtil.Euler(0, x.Yaw, 0))).ToArray();
 
     private static List<CityProp> BlockProps(CityLayout city, CityBlock block) =>
         city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
@@ -122,9 +130,7 @@ public static class CityBuilder
 
         var sun = new SceneObject("Sun").AddComponent<Light>(l => { l.Type = LightType.Directional; l.Shadows = false; });
         sun.Transform.Rotation = MathUtil.Euler(52, 38, 0);
-        var lamps = new SceneObject("StreetLamps").AddComponent<StreetLamps>(s =>
-            s.LampHeads = city.Props.Where(x => x.Kind == PropKind.Lamp)
-                .Select(x => x.Position + Vector3.Transform(new Vector3(0, 5.6f + kh, 1.2f), MathUtil.Euler(0, x.Yaw, 0))).ToArray());
+        var lamps = new SceneObject("StreetLamps").AddComponent<StreetLamps>(s => s.LampHeads = LampHeads(city));
         new SceneObject("DayNight").AddComponent<CityDayNight>(d =>
         {
             d.Sun = sun;
