@@ -144,6 +144,8 @@ public static class RaylibHost
     }
 
     private static int s_appliedFps;
+    /// <summary>The window's size and place before full screen, to go back to.</summary>
+    private static (int w, int h, int x, int y)? s_windowed;
 
     private static void TakeCaptures(EngineContext ctx)
     {
@@ -159,12 +161,30 @@ public static class RaylibHost
         int monitor = RL.GetCurrentMonitor();
         s.NativeWidth = Math.Max(1, RL.GetMonitorWidth(monitor));
         s.NativeHeight = Math.Max(1, RL.GetMonitorHeight(monitor));
-        if (ctx.Input.GetTextKeyDown(Key.F11)) s.RequestedResolution = (s.Width, s.Height, !s.FullScreen);
+        // Leaving full screen with F11 goes back to the window the player had, not to a window the monitor's size.
+        if (ctx.Input.GetTextKeyDown(Key.F11))
+            s.RequestedResolution = s.FullScreen && s_windowed is { } before ? (before.w, before.h, false) : (s.Width, s.Height, !s.FullScreen);
         if (s.RequestedResolution is var (w, h, full))
         {
             s.RequestedResolution = null;
-            if (full != s.FullScreen) RL.ToggleBorderlessWindowed();
-            if (!full) RL.SetWindowSize(Math.Clamp(w, 320, s.NativeWidth), Math.Clamp(h, 240, s.NativeHeight));
+            bool wasFull = s.FullScreen;
+            if (full && !wasFull)
+            {
+                var at = RL.GetWindowPosition();
+                s_windowed = (RL.GetScreenWidth(), RL.GetScreenHeight(), (int)at.X, (int)at.Y);
+            }
+            if (full != wasFull) RL.ToggleBorderlessWindowed();
+            if (!full)
+            {
+                int ww = Math.Clamp(w, 320, s.NativeWidth), wh = Math.Clamp(h, 240, s.NativeHeight);
+                RL.SetWindowSize(ww, wh);
+                if (wasFull && s_windowed is { } win)
+                {
+                    // Its old place when it comes back at its old size, else centred on the monitor.
+                    var (x, y) = ww == win.w && wh == win.h ? (win.x, win.y) : ((s.NativeWidth - ww) / 2, (s.NativeHeight - wh) / 2);
+                    RL.SetWindowPosition(Math.Max(0, x), Math.Max(0, y));
+                }
+            }
         }
         s.FullScreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
         s.Width = RL.GetScreenWidth();

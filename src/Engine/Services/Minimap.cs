@@ -40,6 +40,12 @@ public class Minimap : Graphic
     public Color Background = new(0.1f, 0.12f, 0.1f, 0.85f);
     public Color ArrowColor = new(0.2f, 0.8f, 1f);
     public float ArrowSize = 36f;
+    /// <summary>Metres after a rim-pinned marker's distance (Persian "m").</summary>
+    public string DistanceUnit = " م";
+    public float DistanceFontSize = 17f;
+    private const float RimWidth = 2f;
+    private static readonly Color DarkRim = new(0.05f, 0.06f, 0.08f, 0.85f), LightRim = new(1f, 1f, 1f, 0.9f);
+    private readonly Dictionary<int, string> _distanceTexts = new();
     private Sprite? _arrow;
 
     /// <summary>Where a world point falls in a screen rectangle centred on the target; null outside it.</summary>
@@ -87,10 +93,17 @@ public class Minimap : Graphic
         {
             float d = m.Size * s;
             Vector2 p;
+            bool pinned = false;
             if (ToMap(r, m.Transform.Position) is { } inside) p = inside;
-            else if (m.PinToEdge) p = ToMapOrRim(r, m.Transform.Position, d / 2);
+            else if (m.PinToEdge) { p = ToMapOrRim(r, m.Transform.Position, d / 2 + RimWidth * s); pinned = true; }
             else continue;
-            dc.Rect(new UIRect(p.X - d / 2, p.Y - d / 2, d, d), m.Color * color);
+            // A rim of the opposite lightness keeps light and dark dots apart from the ground and from each other.
+            float rim = RimWidth * s;
+            var mc = m.Color;
+            bool dark = 0.3f * mc.r + 0.59f * mc.g + 0.11f * mc.b < 0.45f;
+            dc.Rect(new UIRect(p.X - d / 2 - rim, p.Y - d / 2 - rim, d + 2 * rim, d + 2 * rim), (dark ? LightRim : DarkRim) * color);
+            dc.Rect(new UIRect(p.X - d / 2, p.Y - d / 2, d, d), mc * color);
+            if (pinned) DrawDistance(dc, r, p, d, DistanceTo(m.Transform.Position), color);
         }
         if (Target is not null)
         {
@@ -104,6 +117,42 @@ public class Minimap : Graphic
             dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - rim / 2, r.Center.Y - rim / 2, rim, rim), Tint = new Color(0.05f, 0.08f, 0.1f, 0.85f) * color, Clip = dc.Clip, Rotation = yaw });
             dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - a / 2, r.Center.Y - a / 2, a, a), Tint = ArrowColor * color, Clip = dc.Clip, Rotation = yaw });
         }
+    }
+
+    /// <summary>Ground distance in whole metres from the target to a point.</summary>
+    public int DistanceTo(Vector3 world)
+    {
+        var c = Target?.Position ?? Vector3.Zero;
+        return (int)MathF.Round(new Vector2(world.X - c.X, world.Z - c.Z).Length());
+    }
+
+    /// <summary>The text a rim-pinned marker shows: its distance, in steps of ten metres.</summary>
+    public string DistanceText(int metres)
+    {
+        int step = Math.Max(0, (metres + 5) / 10 * 10);
+        if (!_distanceTexts.TryGetValue(step, out var text))
+        {
+            if (_distanceTexts.Count > 512) _distanceTexts.Clear();
+            text = step.ToString(System.Globalization.CultureInfo.InvariantCulture) + DistanceUnit;
+            _distanceTexts[step] = text;
+        }
+        return text;
+    }
+
+    // The label sits on the map's side of the dot, on a dark backing, kept inside the map's square.
+    private void DrawDistance(UIDrawContext dc, UIRect r, Vector2 dot, float dotSize, int metres, Color color)
+    {
+        var layout = dc.UI.Layouter.Layout(DistanceText(metres), new Text.TextStyle(MathF.Max(1, DistanceFontSize * dc.Scale), true, 0, Text.TextAlign.Center));
+        float pad = 3 * dc.Scale;
+        float w = layout.Size.X + 2 * pad, h = layout.Size.Y + pad;
+        var toCentre = r.Center - dot;
+        float len = toCentre.Length();
+        var dir = len > 0.01f ? toCentre / len : Vector2.Zero;
+        float reach = dotSize / 2 + 2 * dc.Scale;
+        var c = dot + new Vector2(dir.X * (reach + w / 2), dir.Y * (reach + h / 2));
+        float x = Math.Clamp(c.X - w / 2, r.X, r.X + r.Width - w), y = Math.Clamp(c.Y - h / 2, r.Y, r.Y + r.Height - h);
+        dc.Rect(new UIRect(x, y, w, h), DarkRim * color);
+        Label.DrawLayout(dc, layout, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad / 2)), Color.White * color);
     }
 
     /// <summary>The heading shown, in degrees clockwise from north (+Z).</summary>

@@ -9,6 +9,9 @@ public sealed class EscapeCloses : Component
 {
     public GameEvent OnBack = new();
 
+    /// <summary>A panel over a dimmed screen: while it shows, the game behind it waits (job clocks hold).</summary>
+    public bool Dims;
+
     internal long OpenedAt;
 
     /// <summary>The object's one back-key handler: the one it has (a modal panel comes with one), else a new one.</summary>
@@ -56,6 +59,17 @@ public sealed class EscapeStack : IEngineSystem
 
     /// <summary>True while anything the back key would close is open.</summary>
     public bool AnyOpen => _open.Count > 0;
+
+    /// <summary>True while a panel over a dimmed screen is open (a toast or the phone is not one).</summary>
+    public bool AnyDimmedOpen
+    {
+        get
+        {
+            foreach (var e in _open)
+                if (e.Dims && e.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
 
     internal void Add(EscapeCloses e) { e.OpenedAt = ++_stamp; if (!_open.Contains(e)) _open.Add(e); }
     internal void Remove(EscapeCloses e) => _open.Remove(e);

@@ -19,6 +19,8 @@ public sealed class Label : Graphic
     public float MinSize = 10;
     public float MaxSize = 72;
     public float LineSpacing = 1.2f;
+    /// <summary>A rim round every glyph (clear for none), so a label over the 3D world reads over white and black alike.</summary>
+    public Color Outline = Color.Clear;
 
     private TextLayout? _layout;
     // The label's own layout for texts the text system does not cache (seen once), refilled in place.
@@ -78,6 +80,23 @@ public sealed class Label : Graphic
         var origin = new Vector2(MathF.Round(r.X + (r.Width - layout.Size.X) * f.X), MathF.Round(r.Y + (r.Height - layout.Size.Y) * f.Y));
         LayoutOrigin = origin;
         if (color.a <= 0) return;
+        if (Outline.a > 0)
+        {
+            // Eight offset copies under the text: an outline without a second font.
+            float w = MathF.Max(1f, 2f * dc.Scale);
+            var rim = Outline.WithAlpha(Outline.a * color.a);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                DrawLayout(dc, layout, origin + new Vector2(MathF.Round(MathF.Cos(a) * w), MathF.Round(MathF.Sin(a) * w)), rim);
+            }
+        }
+        DrawLayout(dc, layout, origin, color);
+    }
+
+    /// <summary>Draws a laid-out text with its top-left at a window point.</summary>
+    internal static void DrawLayout(UIDrawContext dc, TextLayout layout, Vector2 origin, Color color)
+    {
         if (layout.TryGetGlyphs(out var span))
         {
             foreach (ref readonly var g in span) DrawGlyph(dc, g, origin, color);

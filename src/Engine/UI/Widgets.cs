@@ -176,7 +176,7 @@ public static class Widgets
         var dim = NewImage(name, parent, new Color(0, 0, 0, dimAlpha));
         dim.RectTransform.Stretch();
         // Modal: Esc closes it (its owner may listen to close it its own way).
-        dim.SceneObject.AddComponent<EscapeCloses>();
+        dim.SceneObject.AddComponent<EscapeCloses>(e => e.Dims = dimAlpha > 0);
         var panel = NewImage("Panel", dim, Panel, "rounded");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 10));
         var layout = AddLayout<VerticalLayoutGroup>(panel, spacing, RectOffset.All(padding));

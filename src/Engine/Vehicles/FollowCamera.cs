@@ -34,8 +34,7 @@ public sealed class FollowCamera : Component
         var fwd = t.Forward;
         fwd.Y = 0;
         fwd = fwd.LengthSquared() < 1e-6f ? _heading : Vector3.Normalize(fwd);
-        // Reversing fast: look along the way the car goes.
-        if (target.ForwardSpeed < -15f) fwd = -fwd;
+        // Reversing keeps the camera behind the car: swinging round to its front turns the player's left and right.
 
         bool snap = _snappedTo != target;
         _heading = snap ? fwd : Vector3.Normalize(Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-RotationSmoothing * dt)));

@@ -22,6 +22,9 @@ public class SceneDownloader : Component
     public const string DownloadText = "دانلود ";                           // download
     public const string MegabytesText = "مگابایت";                          // megabytes
     public const string DownloadingFormat = "درحال دانلود: {0:F0}%";        // downloading: N%
+    // The same with a left-to-right mark before the number: after Persian letters the bidi rules put the sign on the
+    // number's left ("%9"); the mark keeps "9%" as it is written.
+    private static readonly string ShownDownloadingFormat = DownloadingFormat.Replace("{0", "\u200E{0", StringComparison.Ordinal);
     public const string NotEnoughText = "موجودی کافی نیست";                 // not enough balance
     public const string BoughtText = "با موفقیت خریداری شد";                // bought successfully
     public const string DownloadedText = "دانلود صحنه با موفقیت انجام شد";  // the scene was downloaded successfully
@@ -64,6 +67,13 @@ public class SceneDownloader : Component
         }
         if (JsonSaveSystem.DataExist(MarkerName(scene)) || price == 0)
         {
+            // A built-in scene ships with the game: the content system has nothing of it to size or fetch, and
+            // asking would leave the card without a button (no way back to the main city).
+            if (!sceneData.Addressable)
+            {
+                playScenePanel?.SetActive(true);
+                return;
+            }
             (bool downloadable, int mb) size;
             try { size = IsDownloadable(scene); }
             catch (Exception e) when (e is InvalidOperationException or IOException)
@@ -126,7 +136,7 @@ public class SceneDownloader : Component
     private void ShowProgress(float share)
     {
         share = Math.Clamp(share, 0f, 1f);
-        if (downloadText is not null) downloadText.Text = string.Format(CultureInfo.InvariantCulture, DownloadingFormat, share * 100f);
+        if (downloadText is not null) downloadText.Text = string.Format(CultureInfo.InvariantCulture, ShownDownloadingFormat, share * 100f);
         if (downloadBar is not null) downloadBar.FillAmount = share;
     }
 

@@ -24,7 +24,16 @@ public sealed class GarageItem : Component
     {
         Resources = SceneObject.FindFirst<GarageResources>();
         carSetter = SceneObject.FindFirst<CarSetter>();
-        if (IndexText is not null) IndexText.Text = Default ? DefaultText : Index.ToString(CultureInfo.InvariantCulture);
+        if (IndexText is not null) IndexText.Text = Default ? DefaultText : VariantName();
+    }
+
+    private string VariantName()
+    {
+        var parts = carSetter?.ChangableParts;
+        if (parts is null || PartIndex < 0 || PartIndex >= parts.Length)
+            return GarageResources.UnnamedVariant + (Index + 1).ToString(CultureInfo.InvariantCulture);
+        var entry = (carSetter!.Resources ?? Resources)?.Entry(parts[PartIndex].ResourceIndex);
+        return entry?.DisplayName(Index) ?? GarageResources.UnnamedVariant + (Index + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(Select);

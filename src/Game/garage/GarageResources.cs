@@ -14,7 +14,15 @@ public sealed class GarageResources : Component
         public int[] ObjectPrices = [];
         public Texture[] textures = [];
         public SceneObject[] Objects = [];
+        /// <summary>What the garage's list calls each variant (objects, else textures), in their order.</summary>
+        public string[] DisplayNames = [];
+
+        /// <summary>The name a player reads for variant <paramref name="i"/>: its own, else "design" and its number from 1.</summary>
+        public string DisplayName(int i) => i >= 0 && i < DisplayNames.Length && DisplayNames[i].Length > 0
+            ? DisplayNames[i] : UnnamedVariant + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    public const string UnnamedVariant = "طرح ";   // design N
 
     public ChangablePartResource[] Resources = [];
 

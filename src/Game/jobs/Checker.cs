@@ -26,34 +26,44 @@ public class Checker : Component
 
     public bool EvaluateCheck()
     {
+        if (checkType == CheckType.RaceRate && string.IsNullOrEmpty(raceScoreSaveKey))
+        {
+            Log.Error("[Checker] RaceRate check requires a valid raceScoreSaveKey.");
+            return false;
+        }
+        if (!Enum.IsDefined(checkType))
+        {
+            Log.Warning($"[Checker] Unhandled CheckType: {((int)checkType).ToString(CultureInfo.InvariantCulture)}");
+            return false;
+        }
+        if (Missing() is not { } remaining) return true;
+        Notify(remaining);
+        return false;
+    }
+
+    /// <summary>
+    /// What the gate still lacks, without a popup: null when it opens, else the remaining count (0 for a condition
+    /// that has no count, and for a gate that can never open). A start shows it before the player presses.
+    /// </summary>
+    public int? Missing()
+    {
         switch (checkType)
         {
             case CheckType.ZavraJobCount:
             {
                 int done = KsData.Data.CurrentZavraJobDone;
-                if (done >= minRequiredValue) return true;
-                Notify(minRequiredValue - done);
-                return false;
+                return done >= minRequiredValue ? null : minRequiredValue - done;
             }
             case CheckType.CarIsChosen:
-                if (KsData.Data.CarIsChosen) return true;
-                Notify(0);
-                return false;
+                return KsData.Data.CarIsChosen ? null : 0;
             case CheckType.RaceRate:
             {
-                if (string.IsNullOrEmpty(raceScoreSaveKey))
-                {
-                    Log.Error("[Checker] RaceRate check requires a valid raceScoreSaveKey.");
-                    return false;
-                }
+                if (string.IsNullOrEmpty(raceScoreSaveKey)) return 0;
                 int score = Prefs.GetInt(raceScoreSaveKey, 0);
-                if (score >= minRequiredValue) return true;
-                Notify(minRequiredValue - score);
-                return false;
+                return score >= minRequiredValue ? null : minRequiredValue - score;
             }
             default:
-                Log.Warning($"[Checker] Unhandled CheckType: {((int)checkType).ToString(CultureInfo.InvariantCulture)}");
-                return false;
+                return 0;
         }
     }
 

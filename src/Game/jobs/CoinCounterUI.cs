@@ -43,7 +43,8 @@ public class CoinCounterUI : Component
                 OnEnd.Invoke();
                 yield break;
             }
-            CurrentCoin -= Context.Time.DeltaTime;
+            // A panel over a dimmed screen holds the count, as it holds the jobs' countdown.
+            if (!EscapeStack.Of(Context).AnyDimmedOpen) CurrentCoin -= Context.Time.DeltaTime;
             // The text changes once a second; no new string every frame.
             int whole = (int)CurrentCoin;
             if (Text is not null && whole != _shown) { _shown = whole; Text.Text = whole.ToString(CultureInfo.InvariantCulture); }

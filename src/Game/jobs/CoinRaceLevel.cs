@@ -27,6 +27,8 @@ public abstract class CoinRaceLevel : Component
     public SceneObject? Failedobj;
     public SceneObject? RacePannel;
     public Button? ExitFromRaceButton, RestartRaceButton;
+    /// <summary>The city's traffic, kept off the start and the trail while the race runs, as the street race does.</summary>
+    public SceneObject? TrafficObject;
     [NotSerialized] public int CurrentLevelIndex;
     [NotSerialized] public SceneObject? CurrentLevel;
 
@@ -53,6 +55,7 @@ public abstract class CoinRaceLevel : Component
         }
         CurrentLevel = SceneObject.Instantiate(Levels[CurrentLevelIndex]);
         CurrentLevel.SetActive(true);
+        TrafficObject?.SetActive(false);
 
         PlaceCar(CurrentLevel.Transform.FindDeep(PlayerPosName));
         RacePannel?.SetActive(true);
@@ -87,6 +90,7 @@ public abstract class CoinRaceLevel : Component
         if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
         SceneObject.FindFirst<MarkerSetter>(includeInactive: true)?.SetOn();
         if (SceneValues.Instance() is { } values) values.DoingSideMission = false;
+        TrafficObject?.SetActive(true);
         ExitFromRaceButton?.OnClick.RemoveAllListeners();
         RestartRaceButton?.OnClick.RemoveAllListeners();
         RacePannel?.SetActive(false);

@@ -31,6 +31,13 @@ public class DeliveryJob : Component
     public string OnCrashNotice = "", OnLateNotice = "";
     public TimeSetting PickupTimeSetting = new(0, 2, 0);
     public TimeSetting DeliverTimeSetting = new(0, 3, 0);
+    /// <summary>
+    /// When above 0, the pickup leg also allows the drive from where the car stands to the load along the street
+    /// grid at this speed (m/s), plus <see cref="PickupOnFootSeconds"/> for the walk with the load to the boot;
+    /// <see cref="PickupTimeSetting"/> stays the least it allows. A job is requested wherever the player is.
+    /// </summary>
+    public float PickupDriveSpeed;
+    public float PickupOnFootSeconds;
     public ZavraDeliverBarHealthShower? BarHealthShower;
     public Timer? Timer;
     public PointNotice? Notice;
@@ -123,8 +130,21 @@ public class DeliveryJob : Component
             ?? SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
         _walker?.OnDestroyingBar.AddListener(WalkerDropped);
 
-        Timer?.StartTimer(PickupTimeSetting, TimedOut);
+        Timer?.StartTimer(PickupTime(), TimedOut);
         _lateness = StartRoutine(LatenessCheck());
+    }
+
+    /// <summary>The pickup leg's time for this start: the set time, or more when the load is a long drive away.</summary>
+    public TimeSetting PickupTime()
+    {
+        var car = SceneObject.FindFirst<CarInteractionController>();
+        if (PickupDriveSpeed <= 0 || car is null || BarHolder is null) return PickupTimeSetting;
+        var d = BarHolder.Transform.Position - car.Transform.Position;
+        float wanted = (MathF.Abs(d.X) + MathF.Abs(d.Z)) / PickupDriveSpeed + PickupOnFootSeconds;
+        var set = PickupTimeSetting;
+        if (wanted <= set.Hour * 3600 + set.Minute * 60 + set.Second) return set;
+        int seconds = (int)MathF.Ceiling(wanted);
+        return new TimeSetting(seconds / 3600, seconds / 60 % 60, seconds % 60);
     }
 
     private void PostPutInTrunk() => Popup(PutInTrunkText);

@@ -64,7 +64,8 @@ public class Timer : Component
         while (true)
         {
             var t = TimeSettings;
-            t.Second -= Time.DeltaTime;
+            // A panel over a dimmed screen (a help page, a dialog, the about panel) holds the job's clock.
+            if (!EscapeStack.Of(Context).AnyDimmedOpen) t.Second -= Time.DeltaTime;
             if (!(t.Second > 0))
             {
                 // A borrow restarts the seconds at exactly 60; what went below zero is dropped.

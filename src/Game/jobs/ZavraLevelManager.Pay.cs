@@ -19,6 +19,6 @@ public partial class ZavraLevelManager
         float levelPay = levelShare * levelReward;
         float ratingShare = maxDriverRate > 0 ? driverRate / maxDriverRate : 0f;
         float ratingPay = ratingShare * ratingReward;
-        return new RidePay((int)levelPay, (int)ratingPay, mavelo ? maveloExtra : 0);
+        return new RidePay(Math.Max(0, (int)levelPay), (int)ratingPay, mavelo ? maveloExtra : 0);
     }
 }

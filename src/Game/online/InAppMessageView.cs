@@ -14,6 +14,13 @@ public sealed class InAppMessageView : Component
     public static string SendingText = "Sending...";
     public static string SentText = "Thank you! Your message was sent.";
     public static string FailedText = "Couldn't send your message. Please try again later.";
+    // What a message without its own labels shows; the game's scene setup gives them in the game's language.
+    public static string DefaultCloseText = "Close";
+    public static string DefaultDontShowText = "Don't show again";
+    public static string DefaultPlaceholder = "Write your message...";
+    public static string DefaultSendText = "Send";
+    /// <summary>Right to left: the reply reads from the right and the row's first button (close, the field) stands on the right.</summary>
+    public static bool RightToLeft;
 
     public static readonly Color Dim = new(0, 0, 0, 0.65f);
     public static readonly Color PanelCol = Color.FromBytes(30, 33, 43);
@@ -109,6 +116,7 @@ public sealed class InAppMessageView : Component
         _replyRow.SceneObject.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.Spacing = 16; l.ChildControlWidth = true; l.ChildControlHeight = true; l.ChildForceExpandWidth = false; l.ChildForceExpandHeight = true;
+            l.ReverseArrangement = RightToLeft;
         });
         _input = NewInput(_replyRow.Transform);
         _sendBtn = NewButton(_replyRow.Transform, Accent, out _sendTxt);
@@ -138,8 +146,8 @@ public sealed class InAppMessageView : Component
         _title.SceneObject.SetActive(!string.IsNullOrEmpty(message.title));
         _desc!.Text = Bounded(message.description, MaxTextChars, MaxTextLines);
         _desc.SceneObject.SetActive(!string.IsNullOrEmpty(message.description));
-        _closeTxt!.Text = Bounded(Or(message.closeText, "Close"), MaxLabelChars, 1);
-        _dontTxt!.Text = Bounded(Or(message.dontShowText, "Don't show again"), MaxLabelChars, 1);
+        _closeTxt!.Text = Bounded(Or(message.closeText, DefaultCloseText), MaxLabelChars, 1);
+        _dontTxt!.Text = Bounded(Or(message.dontShowText, DefaultDontShowText), MaxLabelChars, 1);
         _dontBtn!.SceneObject.SetActive(message.showDontShow);
 
         BuildLinks(message);
@@ -148,8 +156,8 @@ public sealed class InAppMessageView : Component
         _input!.SetTextWithoutNotify("");
         _input.Interactable = true;
         _sendBtn!.Interactable = true;
-        _placeholder!.Text = Bounded(Or(message.replyPlaceholder, "Write your message..."), MaxLabelChars, 1);
-        _sendTxt!.Text = Bounded(Or(message.replySendText, "Send"), MaxLabelChars, 1);
+        _placeholder!.Text = Bounded(Or(message.replyPlaceholder, DefaultPlaceholder), MaxLabelChars, 1);
+        _sendTxt!.Text = Bounded(Or(message.replySendText, DefaultSendText), MaxLabelChars, 1);
 
         SetStatus("");
         _image!.SceneObject.SetActive(false);
@@ -311,6 +319,7 @@ public sealed class InAppMessageView : Component
         row.SceneObject.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.Spacing = 16; l.ChildControlWidth = true; l.ChildControlHeight = true; l.ChildForceExpandWidth = true; l.ChildForceExpandHeight = true;
+            l.ReverseArrangement = RightToLeft;
         });
         return row;
     }
@@ -344,11 +353,11 @@ public sealed class InAppMessageView : Component
         var viewport = NewUI("Viewport", rt.Transform);
         viewport.Stretch(18);
         viewport.SceneObject.AddComponent<RectMask>();
-        var text = NewText("Text", viewport.Transform, 36, false, TextAnchor.UpperLeft, TextCol);
+        var text = NewText("Text", viewport.Transform, 36, false, RightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft, TextCol);
         text.AutoSize = false;
         text.RectTransform.Stretch();
         // The text layer has no italic face: the placeholder is told apart by its muted colour.
-        _placeholder = NewText("Placeholder", viewport.Transform, 36, false, TextAnchor.UpperLeft, MutedCol);
+        _placeholder = NewText("Placeholder", viewport.Transform, 36, false, RightToLeft ? TextAnchor.UpperRight : TextAnchor.UpperLeft, MutedCol);
         _placeholder.AutoSize = false;
         _placeholder.RectTransform.Stretch();
         return rt.SceneObject.AddComponent<InputField>(f =>

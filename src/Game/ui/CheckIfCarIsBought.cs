@@ -6,9 +6,11 @@ public class CheckIfCarIsBought : Component
     public GameEvent SuccessfullCheck = new();
     public GameEvent FailedCheck = new();
 
+    public static bool HasCar() => KsData.Data.ChosenCar >= 0;
+
     public void Check()
     {
-        if (KsData.Data.ChosenCar < 0) FailedCheck.Invoke();
+        if (!HasCar()) FailedCheck.Invoke();
         else SuccessfullCheck.Invoke();
     }
 }

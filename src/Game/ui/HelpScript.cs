@@ -14,8 +14,24 @@ public class HelpScript : Component
     {
         if (!Prefs.HasKey(TutorialEndedKey)) return;
         CloseAll();
-        if (!Prefs.HasKey(HelpSaveName + index)) Page(index)?.SetActive(true);
+        if (!Prefs.HasKey(HelpSaveName + index) && !SeenThisRun.Of(Context).Pages.Contains(index)) Page(index)?.SetActive(true);
         currenthelpindex = index;
+    }
+
+    /// <summary>
+    /// "Got it": the page stays away for the rest of this run (it came back after every ride); only "don't show
+    /// again" keeps it away for good.
+    /// </summary>
+    public void CloseForThisRun()
+    {
+        SeenThisRun.Of(Context).Pages.Add(currenthelpindex);
+        CloseAll();
+    }
+
+    private sealed class SeenThisRun
+    {
+        public readonly HashSet<int> Pages = new();
+        public static SeenThisRun Of(EngineContext ctx) => ctx.GetService(() => new SeenThisRun());
     }
 
     public void CloseAndDontShowAgain()

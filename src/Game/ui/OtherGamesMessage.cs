@@ -1,3 +1,5 @@
+using CityDrive.Engine.UI;
+
 namespace CityDrive.Game;
 
 /// <summary>A panel shown once per run, 40 s into a scene, after the tutorial has ended.</summary>
@@ -19,7 +21,23 @@ public class OtherGamesMessage : Component
     {
         yield return Wait.Seconds(Delay);
         if (!ToturialUI.ToturialHasEnded() || showed) yield break;
+        // A panel that takes the keys must not land on a player at the wheel or in the middle of a job.
+        // Asking is a few scene walks: twice a second is soon enough.
+        while (!Settled()) yield return Wait.Seconds(0.5f);
+        if (showed) yield break;
         message?.SetActive(true);
         showed = true;
+    }
+
+    /// <summary>Below this speed (m/s) the player's car counts as standing.</summary>
+    public const float StillSpeed = 0.5f;
+
+    /// <summary>No job or race runs, nothing modal is open (the phone, a dialog) and the player's car, if any, stands still.</summary>
+    public static bool Settled()
+    {
+        if (RunningLevels.Any() || EscapeStack.Of(EngineContext.Current).AnyOpen) return false;
+        var car = SceneObject.FindFirst<CarInteractionController>();
+        var body = car?.GetComponent<Engine.Physics.Rigidbody>();
+        return body is null || body.Velocity.Length() < StillSpeed;
     }
 }

@@ -97,8 +97,12 @@ public class Phone : Component
         fader.StartFade(() =>
         {
             var controller = SceneObject.FindFirst<Spawner>()?.GetComponent<Engine.Vehicles.VehicleController>();
-            if (controller is null) { Log.Info("[Phone] no car-definition car in the scene; nothing to repair"); return; }
-            controller.Repair();
+            if (controller is not null) { controller.Repair(); return; }
+            // In the city the player's own car is the one the hints send here to repair: its body and its engine.
+            var health = SceneObject.FindFirst<CarHealthControl>();
+            if (health is null) { Log.Info("[Phone] no car in the scene; nothing to repair"); return; }
+            health.GetComponent<Engine.Vehicles.VehicleController>()?.Repair();
+            health.FixFullEngine();
         });
     }
 

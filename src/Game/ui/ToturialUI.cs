@@ -41,6 +41,19 @@ public class ToturialUI : Component
 
     public static bool ToturialHasEnded() => Prefs.HasKey(EndToturialSaveName);
 
+    /// <summary>A restart in this run goes back to the first pages even for a player who has a car.</summary>
+    private sealed class RunState { public bool Restarted; }
+
+    // Before any first frame, so the spawner that starts first in the scene already sees the car phase due.
+    protected override void Awake()
+    {
+        // A car bought during the first phase (the player is back from the showroom) goes on with the car phase at
+        // once: the welcome pages were read already, and a second round of them only to press "bought" and load the
+        // city again tells a player who has a car to go and buy one.
+        if (ToturialHasEnded() || Prefs.HasKey(ContinueSaveName) || Context.GetService(() => new RunState()).Restarted) return;
+        if (Context.Scenes.Active.Name == CitySceneName && CheckIfCarIsBought.HasCar()) SetContinueIndex();
+    }
+
     protected override void Start()
     {
         if (ToturialHasEnded()) return;
@@ -92,6 +105,7 @@ public class ToturialUI : Component
 
     public void RestartToturial()
     {
+        Context.GetService(() => new RunState()).Restarted = true;
         Prefs.DeleteKey(ContinueSaveName);
         Prefs.DeleteKey(EndToturialSaveName);
         Prefs.DeleteKey(CurrentCarDirtSaveName);
@@ -182,7 +196,14 @@ public class ToturialUI : Component
     private void OnStartEngineAction()
     {
         if (CarInteractionToturial is not null) CarInteractionToturial.Enabled = false;
-        if (CarInteractionController is not null) CarInteractionController.Enabled = true;
+        if (CarInteractionController is not null)
+        {
+            CarInteractionController.Enabled = true;
+            // The car as a player leaves it to drive off: the bonnet down (it blocks the view from behind) and the
+            // driver's door shut.
+            if (CarInteractionController.HoodBehavior is { Open: true } hood) hood.Kick(false);
+            if (CarInteractionController.CurrentSeat?.DoorBehavior is { Open: true } door) door.Kick(false);
+        }
         ShowIndex(MapHelpPageIndex);
         if (CarDirt is not null && Prefs.HasKey(CurrentCarDirtSaveName))
         {

@@ -34,6 +34,8 @@ public sealed class WorldButtonBlocker : Component;
 /// </summary>
 public sealed class WorldButtonArbiter : Component
 {
+    /// <summary>Canvas units kept free between a slid-in button and the screen's edge, so it never reads as cut.</summary>
+    public const float EdgeMargin = 16f;
     private readonly List<(RectTransform rt, UIRect rect, float depth, int priority)> _shown = new();
     private readonly List<UIRect> _kept = new();
     private readonly List<UIRect> _blocked = new();
@@ -71,7 +73,8 @@ public sealed class WorldButtonArbiter : Component
             // A button placed at a screen point near the edge slides in so the whole of it can be read and pressed.
             if (rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero && area.X > 0 && area.Y > 0)
             {
-                var inside = Vector2.Clamp(at, Vector2.Zero, Vector2.Max(Vector2.Zero, area - size));
+                var margin = new Vector2(EdgeMargin);
+                var inside = Vector2.Clamp(at, margin, Vector2.Max(margin, area - size - margin));
                 if (inside != at) { rt.AnchoredPosition += inside - at; at = inside; }
             }
             var d = o.GetComponent<WorldButtonDepth>();

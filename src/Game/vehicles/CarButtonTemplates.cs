@@ -64,15 +64,16 @@ public static class CarButtonTemplates
         return o;
     }
 
-    // Under the repair button, how far the hand repair has brought the car towards the critical level.
+    // Across the foot of the repair button, how far the hand repair has brought the car towards the critical level:
+    // inside the button's own rectangle, so no other button or control is laid over it.
     private static ProgressBarUI RepairBar(SceneObject button)
     {
-        const float width = 120f;
+        const float width = 72f;
         var back = new SceneObject("RepairProgress", button.Transform).AddComponent<RectTransform>();
         back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 1f);
-        back.Pivot = new Vector2(0.5f, 0f);
-        back.SizeDelta = new Vector2(width, 16);
-        back.AnchoredPosition = new Vector2(0, 10);
+        back.Pivot = new Vector2(0.5f, 1f);
+        back.SizeDelta = new Vector2(width, 14);
+        back.AnchoredPosition = new Vector2(0, -12);
         back.SceneObject.AddComponent<Image>(i => { i.Color = Dark; i.Sprite = Widgets.Sprite("rounded_small"); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
         var fill = new SceneObject("Fill", back.Transform).AddComponent<RectTransform>();
         fill.AnchorMin = Vector2.Zero; fill.AnchorMax = Vector2.One; fill.Pivot = new Vector2(0f, 0.5f);

@@ -5,6 +5,9 @@ namespace CityDrive.Game;
 /// <summary>
 /// Turns the car body's collisions into hit reports: one per contact at a relative speed of at least
 /// <see cref="MinimumSpeed"/>; a contact that begins while another still touches is not reported.
+/// The speed of a contact is at most what the two bodies brought into it: a traffic car that the lanes push
+/// into a standing car makes the solver throw the car apart far faster than either moved, and such a push at
+/// walking pace is no crash.
 /// </summary>
 public class CarHitEvent : Component
 {
@@ -13,15 +16,35 @@ public class CarHitEvent : Component
     /// <summary>Tag of the other object, relative speed in m/s, the other object.</summary>
     public HitEvent OnHit = new();
     [NotSerialized] public bool GetHit = true;
+    /// <summary>The car body's speed before the current physics step (m/s).</summary>
+    [NotSerialized] public float SpeedBefore;
+
+    private Rigidbody? _body;
+
+    protected override void FixedUpdate()
+    {
+        _body ??= GetComponent<Rigidbody>();
+        SpeedBefore = _body is null ? 0f : _body.Velocity.Length();
+    }
 
     protected override void OnCollisionEnter(Collision collision) => ContactBegan(collision);
     protected override void OnCollisionExit(Collision collision) => ContactEnded();
 
     internal void ContactBegan(Collision collision)
     {
-        if (collision.ContactCount < 1 || collision.RelativeSpeed < MinimumSpeed || !GetHit) return;
+        if (collision.ContactCount < 1 || !GetHit) return;
+        float speed = MathF.Min(collision.RelativeSpeed, SpeedBefore + SpeedOf(collision.Other));
+        if (speed < MinimumSpeed) return;
         GetHit = false;
-        OnHit.Invoke(collision.Other.Tag, collision.RelativeSpeed, collision.Other);
+        OnHit.Invoke(collision.Other.Tag, speed, collision.Other);
+    }
+
+    /// <summary>How fast the other side moves: a traffic car by its lane speed, a body by its velocity, the rest not at all.</summary>
+    private static float SpeedOf(SceneObject other)
+    {
+        if (other.GetComponentInParent<Engine.Services.TrafficCar>() is { } traffic) return traffic.Speed;
+        if (other.GetComponentInParent<Rigidbody>() is { IsKinematic: false } body) return body.Velocity.Length();
+        return 0f;
     }
 
     internal void ContactEnded() => GetHit = true;

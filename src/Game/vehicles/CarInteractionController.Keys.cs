@@ -40,10 +40,18 @@ public partial class CarInteractionController
         }
     }
 
-    /// <summary>On foot: get in where a seat is offered, else open the nearest door; in the car: get out, else open the door.</summary>
+    /// <summary>On foot: get in where a seat is offered, else open the nearest door; in the seat view: get out, else open the door; from behind the car: out at once.</summary>
     private void Interact()
     {
-        if (IsCleaning || ThirdPerson) return;
+        if (IsCleaning) return;
+        if (InCar && ThirdPerson)
+        {
+            // From behind the car no door button shows: back to the seat, the door opened if it is shut, and out.
+            ChangeCameraButton();
+            if (CurrentSeat?.DoorBehavior is { Open: false } door) door.Kick(true);
+            GetOut();
+            return;
+        }
         if (InCar)
         {
             if (!Press(CurrentSeat?.GetOutButton)) Press(CurrentSeat?.In_DoorButton);

@@ -23,6 +23,8 @@ public partial class CarInteractionController : Component
     [NotSerialized] public RectTransform? InstantiatePos;
     public bool FirstGetIn;
     public bool ShowMode;
+    /// <summary>The boot and bonnet buttons; off where the scene puts its own buttons on the car (the garage).</summary>
+    public bool LidButtons = true;
     public AudioSource? WipingAudioSource;
     public AudioClip? DoorOpenAudioTrack, DoorCloseAudioTrack, OpenHoodAudioTrack, CloseHoodAudioTrack, CloseTrunkAudioTrack, OpenTrunkAudioTrack, WindowAudioTrack;
     public SceneObject? CleaningButton, In_DoorButton, WindowButton, SeatButton, GetOutButton, HornButton, TrunkButton, HoodButton,
@@ -208,13 +210,13 @@ public partial class CarInteractionController : Component
                 ShowButton(s.SeatButton, s.SeatButtonPos, reach, s.DoorBehavior?.Open ?? false, true);
             }
             ShowButton(CleaningButton, Transform, CleaningCameraShowingDistance, !ShowMode, true);
-            ShowButton(HoodButton, HoodButtonPos, reach, true, true);
-            ShowButton(TrunkButton, TrunkButtonPos, reach, true, true);
+            ShowButton(HoodButton, HoodButtonPos, reach, LidButtons, true);
+            ShowButton(TrunkButton, TrunkButtonPos, reach, LidButtons, true);
             ShowButton(CarFixingButton, CarFixingButtonPos, reach, HoodBehavior?.Open ?? false, !ShowMode);
             return;
         }
         if (CurrentSeat is null) return;
-        ShowButton(CurrentSeat.In_DoorButton, CurrentSeat.In_DoorButtonPos, true, true);
+        ShowInsideDoorButton(CurrentSeat, true);
         ShowButton(CurrentSeat.WindowButton, CurrentSeat.WindowButtonPos, true, true);
         if (NextSeat is not null)
         {
@@ -246,12 +248,36 @@ public partial class CarInteractionController : Component
     public void ShowButton(SceneObject? Button, Transform? PositionInWorld, float DistanceOfShow, bool If, bool AnotherIf) =>
         Place(Button, PositionInWorld, DistanceOfShow, If, AnotherIf);
 
+    /// <summary>
+    /// Places a seat's inside door button where it sits on the shut door: on the swung-open door it leaves the
+    /// seat's view, and the player could not close the door he came in by.
+    /// </summary>
+    public void ShowInsideDoorButton(Car_SeatButtons seat, bool If)
+    {
+        if (ClosedDoorPoint(seat) is { } shut) PlaceAt(seat.In_DoorButton, shut, null, If, true);
+        else ShowButton(seat.In_DoorButton, seat.In_DoorButtonPos, If, true);
+    }
+
+    /// <summary>The inside door anchor's world point with the seat's door shut, or null when the door is shut or not its parent.</summary>
+    private static Vector3? ClosedDoorPoint(Car_SeatButtons seat)
+    {
+        if (seat.DoorBehavior is not { Open: true } door || seat.In_DoorButtonPos is not { } anchor || anchor.Parent != door.Transform) return null;
+        var local = door.ClosePosition + Vector3.Transform(anchor.LocalPosition, door.CloseRotation);
+        return door.Transform.Parent is { } hinge ? hinge.TransformPoint(local) : local;
+    }
+
     private void Place(SceneObject? button, Transform? anchor, float? reach, bool a, bool b)
     {
         if (button is null || button.IsDestroyed) return;
-        if (anchor is null || _camera is null || _camera.IsDestroyed) { button.SetActive(false); return; }
+        if (anchor is null) { button.SetActive(false); return; }
+        PlaceAt(button, anchor.Position, reach, a, b);
+    }
+
+    private void PlaceAt(SceneObject? button, Vector3 world, float? reach, bool a, bool b)
+    {
+        if (button is null || button.IsDestroyed) return;
+        if (_camera is null || _camera.IsDestroyed) { button.SetActive(false); return; }
         var cam = _camera.Transform;
-        var world = anchor.Position;
         var toAnchor = world - cam.Position;
         bool show = Vector3.Dot(toAnchor, cam.Forward) > 0 && a && b && (reach is not { } r || toAnchor.Length() < r);
         button.SetActive(show);
@@ -355,8 +381,8 @@ public partial class CarInteractionController : Component
 
         bool onFoot = !incar && !IsCleaning;
         sv?.PlayerControllerUI?.SetActive(onFoot);
-        TrunkButton?.SetActive(onFoot);
-        HoodButton?.SetActive(onFoot);
+        TrunkButton?.SetActive(onFoot && LidButtons);
+        HoodButton?.SetActive(onFoot && LidButtons);
 
         foreach (var s in DoorButtonPositions)
         {
@@ -383,7 +409,8 @@ public partial class CarInteractionController : Component
         CurrentSeat.Camera?.SetActive(seated);
         NextSeat?.WindowButton?.SetActive(seated);
         NextSeat?.In_DoorButton?.SetActive(seated);
-        NextSeat?.SeatButton?.SetActive(seated);
+        // The other seat is reached with its key (Y); its get-in button is the walker's and would float over the dashboard.
+        NextSeat?.SeatButton?.SetActive(false);
     }
 
     private void PlaceMiniMap(SceneValues sv)

@@ -16,7 +16,9 @@ public static class CarInteractionSetup
     private const float DoorSpeed = 6f, WindowSpeed = 3f, LidSpeed = 4f;
     private const float ReachOfOutsideButtons = 3.6f;
     private const float ReachOfCleaningButton = 4.8f;
-    private const float DetectionSpeed = 2f, MaxCleaningWithHand = 0.3f, DirtTime = 6f, DirtStep = 0.05f, Cleanstep = 0.2f;
+    // A car gets dirty over a play session, not within one ride: a step every two minutes of driving passes the
+    // passengers' dirt mark (0.5) after about 20 minutes and is fully dirty after about 40.
+    public const float DetectionSpeed = 2f, MaxCleaningWithHand = 0.3f, DirtTime = 120f, DirtStep = 0.05f, Cleanstep = 0.2f;
     private static readonly int[] OutsideZones = [0, 1];
     private static readonly int[] InsideZones = [2];
     private const int CleaningCameraPriority = 10;

@@ -41,8 +41,10 @@ public class CarInteractionToturial : Component
         if (c.DoorButtonPositions.Count > 0)
         {
             var seat0 = c.DoorButtonPositions[0];
-            c.ShowButton(seat0.Out_DoorButton, seat0.Out_DoorButtonPos, Maindoor, true);
-            c.ShowButton(seat0.SeatButton, seat0.SeatButtonPos, seat0.DoorBehavior?.Open ?? false, true);
+            c.ShowButton(seat0.Out_DoorButton, seat0.Out_DoorButtonPos, Maindoor, onFoot);
+            // The get-in button is for the walker; seated, the door the player came in by can be closed.
+            c.ShowButton(seat0.SeatButton, seat0.SeatButtonPos, seat0.DoorBehavior?.Open ?? false, onFoot);
+            c.ShowInsideDoorButton(seat0, c.InCar && !c.IsCleaning);
         }
         c.ShowButton(c.StartButton, c.StartButtonPos, c.InCar, true);
         // The desktop keys keep working while the controller is off; they press only the buttons shown above.

@@ -14,6 +14,14 @@ public class EngineStateShower : Component
     public Image? Icon;
     public Color OffColor, StartingColor, RunningColor;
     public Sprite? OffSprite, RunningSprite;
+    /// <summary>Shown while the engine is off: what stopped it and what to do (a broken or empty car, or just off).</summary>
+    public SceneObject? Hint;
+    public Label? HintText;
+
+    public const string OffHint = "موتور خاموش است؛ N را بزنید"; // the engine is off; press N
+    public const string CriticalHint = "موتور آسیب دیده؛ چند بار N بزنید یا تعمیرش کنید"; // damaged: press N a few times, or repair it
+    public const string BrokenHint = "ماشین خراب است؛ با گوشی یا زیر کاپوت تعمیرش کنید"; // the car is broken; repair it with the phone or under the bonnet
+    public const string EmptyHint = "بنزین تمام شده؛ از گوشی بنزین بخرید"; // out of fuel; buy fuel with the phone
 
     private CarHealthControl? _health;
     private State? _shown;
@@ -27,7 +35,19 @@ public class EngineStateShower : Component
         _ => State.Off,
     };
 
-    protected override void OnEnable() => _shown = null;
+    private string? _hintShown;
+
+    protected override void OnEnable() { _shown = null; _hintShown = null; }
+
+    /// <summary>What the hint says for the car's state; null while the engine runs or starts.</summary>
+    public static string? HintFor(CarHealthControl? health) => health switch
+    {
+        null or { Starting: true } or { EngineRunning: true } => null,
+        { CurrentHealth: <= 0f } => BrokenHint,
+        { CurrentFuel: <= 0f } => EmptyHint,
+        var h when h.CurrentHealth <= h.CriticalHealth => CriticalHint,
+        _ => OffHint,
+    };
 
     protected override void Update()
     {
@@ -38,6 +58,13 @@ public class EngineStateShower : Component
             if (--_lookAgain > 0) return;
             _lookAgain = 20;
             _health = SceneObject.FindFirst<CarHealthControl>();
+        }
+        var hint = HintFor(_health);
+        if (!ReferenceEquals(hint, _hintShown))
+        {
+            _hintShown = hint;
+            if (hint is not null && HintText is not null) HintText.Text = hint;
+            Hint?.SetActive(hint is not null);
         }
         var state = Current;
         if (state == _shown) return;

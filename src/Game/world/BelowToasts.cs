@@ -15,6 +15,8 @@ public class BelowToasts : Component
     public float Speed = 2400f;
     /// <summary>Also keep under the level prompts that the start zones show (the floating notices share their zone).</summary>
     public bool UnderLevelPrompts;
+    /// <summary>Other elements to keep under (the passenger's bubble keeps under the floating notices).</summary>
+    public RectTransform[] AlsoUnder = [];
 
     private RectTransform? _rect;
     private RectTransform[] _toasts = []; // and the prompts, when asked
@@ -33,6 +35,7 @@ public class BelowToasts : Component
                 if (trigger.gameObject?.GetComponent<RectTransform>() is { } rt && !all.Contains(rt)) all.Add(rt);
             _toasts = all.ToArray();
         }
+        if (AlsoUnder.Length > 0) _toasts = [.. _toasts, .. AlsoUnder];
     }
 
     /// <summary>The scene's toast panels: the queue's templates without a cancel button (the rest are modal).</summary>
@@ -73,5 +76,35 @@ public class BelowToasts : Component
         _shift = _shift < want ? MathF.Min(want, _shift + step) : MathF.Max(want, _shift - step);
         _rect.AnchoredPosition = _home + new Vector2(0, _shift);
         _applied = _shift;
+    }
+}
+
+/// <summary>
+/// Keeps a toast off the panels it would cover: while a panel over a dimmed screen shows (a result, a help page),
+/// the toast shrinks into the top band above it, where the timer and the notices are not shown then.
+/// </summary>
+public class ToastBand : Component
+{
+    public float BandTop = PopupCanvas.StageToastTop;
+    public float Scale = PopupCanvas.StageToastHeight / PopupCanvas.ToastHeight;
+
+    private RectTransform? _rect;
+    private Vector2 _home;
+    private bool _inBand;
+
+    protected override void Awake()
+    {
+        _rect = GetComponent<RectTransform>();
+        if (_rect is not null) _home = _rect.AnchoredPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_rect is null) return;
+        bool band = EscapeStack.Of(Context).AnyDimmedOpen;
+        if (band == _inBand) return;
+        _inBand = band;
+        _rect.AnchoredPosition = band ? new Vector2(_home.X, BandTop) : _home;
+        Transform.LocalScale = band ? new Vector3(Scale, Scale, 1) : Vector3.One;
     }
 }

@@ -84,8 +84,7 @@ public static class CarSpawn
             var zone = Zone($"{marker}Zone", door, MarkerZoneSize);
             var setter = zone.SceneObject.AddComponent<SetLastMarkerPlace>();
             zone.AlsoOnFoot = true;
-            zone.OnCarEntered.AddPersistentListener(() => setter.Set(index));
-            zone.OnCarEntered.AddPersistentListener(() => Enter(scene));
+            zone.OnCarEntered.AddPersistentListener(() => EnterDoor(setter, index, scene));
         }
 
         if (places.Transform.Find("GasStation") is { } gas)
@@ -110,6 +109,21 @@ public static class CarSpawn
         o.Transform.Position = at.Position;
         o.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = size; b.Center = new Vector3(0, size.Y / 2, 0); });
         return o.AddComponent<CarZone>();
+    }
+
+    /// <summary>Said at a door while a job or race runs, which going in would silently drop.</summary>
+    public const string BusyDoorText = "در حین کار یا مسابقه نمی‌توانید وارد شوید"; // you cannot go in during a job or race
+
+    // A door during a job or race only says why it stays shut: loading the scene would end the job unseen.
+    private static void EnterDoor(SetLastMarkerPlace setter, int index, string scene)
+    {
+        if (RunningLevels.Any())
+        {
+            Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Hint, 2f, BusyDoorText, "", null, null, null));
+            return;
+        }
+        setter.Set(index);
+        Enter(scene);
     }
 
     // Through the loading scene when the game runs from its boot; straight there when a scene was started alone.

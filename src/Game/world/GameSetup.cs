@@ -17,6 +17,7 @@ public static class GameSetup
         Garage.WorkshopScene.Register(ctx);
         CarSpawnDemo.Register(ctx);
         PhoneJobsDemo.Register(ctx);
+        InAppMessageTexts.Apply();
         // The saved render scale holds from each scene's start; the settings panel changes it while playing.
         ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale =
             ResoloutionSetter.Applied(KsData.Data.Resoloution, KsData.Data.ScreenWidth, KsData.Data.ScreenHeight);

@@ -49,7 +49,7 @@ public static class HelpPages
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 24).ReverseArrangement = true;
-        Widgets.NewButton("GotIt", row, GotItText, Widgets.Accent, onClick: help.CloseAll);
+        Widgets.NewButton("GotIt", row, GotItText, Widgets.Accent, onClick: help.CloseForThisRun);
         Widgets.NewButton("DontShow", row, DontShowText, Widgets.Neutral, onClick: help.CloseAndDontShowAgain);
         dim.SceneObject.GetComponent<EscapeCloses>()!.OnBack.AddListener(help.CloseAll);
         dim.SceneObject.SetActive(false);

@@ -37,4 +37,44 @@ public static class JobPanels
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, cause);
     }
+
+    private const float StarStripWidth = 450;
+
+    /// <summary>
+    /// A result panel's row of five stars, the first at the right: a faint strip, and over it a gold one that shows
+    /// its fill through a mask from the right edge, so the job's share of the stars lights up as one filled image
+    /// would. Returns the gold strip, whose fill amount is the job's rating.
+    /// </summary>
+    public static Image Stars(Component panel)
+    {
+        var stars = Widgets.NewObject("Stars", panel);
+        Widgets.SetLayout(stars, preferredHeight: 90);
+        StarStrip(stars, new Color(1, 1, 1, 0.15f), masked: false);
+        var fill = StarStrip(stars, new Color(1f, 0.8f, 0.15f), masked: true);
+        fill.Type = ImageType.Filled; fill.FillMethod = FillMethod.Horizontal; fill.FillOrigin = 1;
+        return fill;
+    }
+
+    private static Image StarStrip(RectTransform parent, Color color, bool masked)
+    {
+        var strip = Widgets.NewImage("Strip", parent, Color.Clear);
+        strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(StarStripWidth, 90));
+        strip.RaycastTarget = false;
+        var holder = strip.RectTransform;
+        if (masked)
+        {
+            holder = Widgets.NewObject("Mask", strip);
+            holder.AnchorMin = new Vector2(1, 0); holder.AnchorMax = new Vector2(1, 1); holder.Pivot = new Vector2(1, 0.5f);
+            holder.SizeDelta = new Vector2(StarStripWidth, 0);
+            holder.SceneObject.AddComponent<RectMask>();
+            strip.SceneObject.AddComponent<Rides.FillMask>(f => { f.Source = strip; f.Mask = holder; f.FullWidth = StarStripWidth; });
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            var s = Widgets.NewImage("Star" + i, holder, color, "star", ImageType.Simple);
+            s.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(84, 84), new Vector2(-3 - i * 90, 0));
+            s.RaycastTarget = false;
+        }
+        return strip;
+    }
 }

@@ -27,6 +27,7 @@ public static class OnFootSetup
     private const float JoystickRadius = 110f;
     private const string DropLoadText = "انداختن بار";
     private const float BrushTurnSpeed = 240f;
+    private const float ShowroomViewAside = 4f;
 
     public static FPS_Controller AddTo(Scene scene, CityLayout city)
     {
@@ -35,7 +36,8 @@ public static class OnFootSetup
 
         var spawn = city.PlacesOf(PlaceKinds.CarSpawn).First();
         float kerb = city.Params.KerbHeight;
-        var walker = BuildWalker(scene, values, spawn.Extra[0] + new Vector3(0, kerb + 0.05f, 0), spawn.Yaw, spawn.Position);
+        var (at, yaw, lookAt) = WalkerStart(city, spawn);
+        var walker = BuildWalker(scene, values, at + new Vector3(0, kerb + 0.05f, 0), yaw, lookAt);
         if (values?.CarControllerUI is { } driving) BuildDrivingControls(driving);
         if (values?.MiniMapInstantiateRect is { } mapRect && mapRect.Transform.Parent is { } mapFrame && mapFrame.Parent is { } hud)
         {
@@ -47,6 +49,27 @@ public static class OnFootSetup
         LoadPlaces.Create("Crate Place", null, spawn.Extra[0] + sideways * 3.2f + new Vector3(0, kerb, 0), CargoKind.Crate);
         AddCarWash(scene);
         return walker;
+    }
+
+    /// <summary>
+    /// Where the walker stands before the spawner moves him: beside the first car place, or for a player with no car
+    /// yet across the street from the showroom, with its door, ring and sign in sight.
+    /// </summary>
+    public static (Vector3 at, float yaw, Vector3 lookAt) WalkerStart(CityLayout city, CityPlace spawn)
+    {
+        var door = city.PlacesOf(PlaceKinds.ShowroomMarker).FirstOrDefault();
+        if (CheckIfCarIsBought.HasCar() || door is null) return (spawn.Extra[0], spawn.Yaw, spawn.Position);
+        // The door looks onto the street; the far pavement is a road and a pavement away, a little aside so the
+        // glass front shows beside the ring.
+        var facing = MathUtil.Euler(0, door.Yaw, 0);
+        var ahead = Vector3.Transform(Vector3.UnitZ, facing);
+        var aside = Vector3.Transform(Vector3.UnitX, facing);
+        var at = door.Position + ahead * (city.Params.RoadWidth + city.Params.PavementWidth) + aside * ShowroomViewAside;
+        // Off any lamp, tree or bench of that pavement.
+        for (int i = 0; i < 6 && city.Props.Any(p => Vector2.Distance(new(p.Position.X, p.Position.Z), new(at.X, at.Z)) < 1.2f); i++)
+            at += aside * 1.5f;
+        var toDoor = door.Position - at;
+        return (at, MathF.Atan2(toDoor.X, toDoor.Z) * MathUtil.Rad2Deg, door.Position + new Vector3(0, 1.2f, 0));
     }
 
     /// <summary>
@@ -150,8 +173,10 @@ public static class OnFootSetup
         view.RectTransform.AnchorMax = Vector2.One;
         view.RectTransform.SizeDelta = Vector2.Zero;
         view.SceneObject.AddComponent<MB_TouchPad>(p => p.Name = FPS_Controller.ViewPad);
-        // The joystick's area is drawn after the pad so it wins where they meet.
-        walk.Transform.SetAsLastSibling();
+        // The joystick's area is drawn after the pad so it wins where they meet; both lie under every button already
+        // on this layer (the cities button), so a button a player sees takes the click.
+        view.Transform.SetAsFirstSibling();
+        walk.Transform.SetSiblingIndex(1);
 
         var drop = Widgets.NewButton("DeleteBarButton", root, DropLoadText, new Color(0.7f, 0.22f, 0.16f, 0.9f), 34);
         // Low in the middle, clear of the popups at the top; world buttons keep off it.

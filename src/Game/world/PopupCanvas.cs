@@ -64,6 +64,7 @@ public static class PopupCanvas
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(860, height), new Vector2(0, top));
         float badgeSize = MathF.Min(100, height - 26), iconSize = MathF.Min(90, height - 30), buttonHeight = MathF.Min(90, height - 24);
         EscapeCloses.On(panel.SceneObject);
+        if (top > StageToastTop) panel.SceneObject.AddComponent<ToastBand>();
         var stripe = Widgets.NewImage("Stripe", panel, color, "rounded_small");
         stripe.RectTransform.AnchorMin = new Vector2(1, 0); stripe.RectTransform.AnchorMax = new Vector2(1, 1);
         stripe.RectTransform.Pivot = new Vector2(1, 0.5f); stripe.RectTransform.SizeDelta = new Vector2(14, -30);

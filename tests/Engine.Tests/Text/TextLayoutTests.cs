@@ -20,6 +20,7 @@ public class TextLayoutTests : IDisposable
     [InlineData("خرید6000", new[] { 4, 5, 6, 7, 3, 2, 1, 0 })]
     [InlineData("سکه 25", new[] { 4, 5, 2, 1, 0 })]
     [InlineData("Score 7", new[] { 0, 1, 2, 3, 4, 6 })]
+    [InlineData("دانلود: \u200E9%", new[] { 9, 10, 6, 5, 4, 3, 2, 1, 0 })]   // a left-to-right mark keeps the sign after the number
     public void GlyphsArePlacedInVisualOrder(string text, int[] expected)
     {
         Assert.Equal(expected, ClustersLeftToRight(_text.Layout(text, new TextStyle(24))));

@@ -187,4 +187,20 @@ public class VehicleControlsTests
         t.Step(2);
         Assert.True(cam.Transform.Position.Z > wallZ + 0.2f, $"camera z {cam.Transform.Position.Z} wall {wallZ}");
     }
+
+    [Fact]
+    public void ReversingFastTheFollowCameraStaysBehindTheCar()
+    {
+        using var t = new TestEngine();
+        var car = CarOnFlatGround(t);
+        var cam = new SceneObject("camera").AddComponent<FollowCamera>(c => c.TargetVehicle = car);
+        t.Step();
+        for (int i = 0; i < 90; i++)
+        {
+            car.Rigidbody!.Velocity = -car.Transform.Forward * 8f;
+            t.Step();
+        }
+        Assert.True(car.ForwardSpeed < -15f, $"speed {car.ForwardSpeed}");
+        Assert.True(Vector3.Dot(cam.Transform.Forward, car.Transform.Forward) > 0.8f);
+    }
 }

@@ -18,7 +18,10 @@ public class CarHealthTests
     {
         using var k = new CarLifeKit();
         if (engineRunning) k.PressStartAndWait();
-        k.Hits.ContactBegan(Contact(9f)); // a parked car hit, or one the hit brought to a stop: no fuel burns after it
+        // A parked car hit by a passing traffic car, or one the hit brought to a stop: no fuel burns after it.
+        var traffic = new SceneObject("Traffic") { Tag = "TrafficCar" };
+        traffic.AddComponent<Engine.Services.TrafficCar>(c => c.Speed = 9f);
+        k.Hits.ContactBegan(new Collision(traffic, null, 9f, 1));
         k.Hits.ContactEnded();
         k.Seconds(1f);
         float health = k.Health.GetHealthValue();
@@ -67,6 +70,7 @@ public class CarHealthTests
         using var k = new CarLifeKit();
         var seen = new List<(string tag, float speed)>();
         k.Hits.OnHit.AddListener((tag, speed, _) => seen.Add((tag, speed)));
+        k.Hits.SpeedBefore = 15f;
 
         k.Hits.ContactBegan(Contact(4.99f));
         k.Hits.ContactBegan(Contact(9f, points: 0));
@@ -79,6 +83,24 @@ public class CarHealthTests
         Assert.Equal(2, seen.Count);
         // The health rules listen: 5 of 20 m/s costs a quarter of the 0.2 step, 6 m/s a further 0.06.
         Assert.Equal(1f - 0.05f - 0.06f, k.Health.CurrentHealth, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 9f, 0)]      // a standing car thrown off a standing thing: no crash
+    [InlineData(1.5f, 2f, 12f, 0)]   // pushed at walking pace, however hard the solver throws it
+    [InlineData(3f, 4f, 12f, 7f)]    // at most what the two brought into it
+    [InlineData(20f, 0f, 14f, 14f)]  // into a wall: the relative speed
+    public void AContactIsAsFastAsTheTwoSidesMovedBeforeIt(float own, float traffic, float relative, float reported)
+    {
+        using var k = new CarLifeKit();
+        var seen = new List<float>();
+        k.Hits.OnHit.AddListener((_, speed, _) => seen.Add(speed));
+        var other = new SceneObject("Traffic") { Tag = "TrafficCar" };
+        if (traffic > 0) other.AddComponent<Engine.Services.TrafficCar>(c => c.Speed = traffic);
+        k.Hits.SpeedBefore = own;
+        k.Hits.ContactBegan(new Collision(other, null, relative, 1));
+        Assert.Equal(reported > 0 ? [reported] : [], seen);
+        Assert.Equal(1f - 0.2f * reported / 20f, k.Health.CurrentHealth, 4);
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public class CityCardTests
         r.Content.MinimumFetchFrames = 20;
         r.Card.Download();
         r.T.Step(5);
-        Assert.Matches(@"^درحال دانلود: \d+%$", r.Card.downloadText!.Text);
+        Assert.Matches("^درحال دانلود: \u200E\\d+%$", r.Card.downloadText!.Text);
         Assert.InRange(r.Card.downloadBar!.FillAmount, 0.05f, 0.6f);
         r.T.Step(30);
         Assert.Equal(SceneDownloader.DownloadedText, r.Popup(0));

@@ -193,7 +193,8 @@ public class GarageStageTests
         Assert.Equal(5, list.Entries.Count); // the stock rims and four variants
         var items = list.Entries.Select(e => e.GetComponent<GarageItem>()!).ToArray();
         Assert.True(items[0].Default);
-        Assert.Equal(["اصلی", "0", "1", "2", "3"], items.Select(i => i.IndexText!.Text).ToArray());
+        // Each variant by the name a player reads, not its index.
+        Assert.Equal(["اصلی", "پنج پره", "توربینی", "کاسه‌ای", "توری"], items.Select(i => i.IndexText!.Text).ToArray());
         Assert.True(list.ColorChangeButton!.SceneObject.ActiveSelf);
 
         items[2].GetComponent<Button>()!.Press(); // Turbine rim, 1600

@@ -134,10 +134,9 @@ public class RaceLevelTests
         Assert.True(SceneObject.Find("Traffic")!.ActiveSelf);
         Assert.All(SceneObject.FindFirst<MarkerSetter>()!.Markers, m => Assert.True(m.ActiveSelf));
 
-        // X2 pays the same amount again per rewarded video.
-        race.RewardButton!.Press();
-        t.Step(2);
-        Assert.Equal("X2", Widgets.LabelOf(race.RewardButton)!.Text);
+        // X2 is offered only when there is something to double.
+        Assert.Equal(pay > 0, race.RewardButton!.SceneObject.ActiveSelf);
+        if (pay > 0) Assert.Equal("X2", Widgets.LabelOf(race.RewardButton)!.Text);
     }
 
     [Fact]

@@ -92,6 +92,10 @@ public class DeliveryJobTests
         Assert.True(c.Job.Zavra_UI_obj!.ActiveSelf);
         Assert.Equal(("85", "10", "0", "95"), (c.Job.LevelPayTitle!.Text, c.Job.ZavraRewardPayTitle!.Text, c.Job.MaveloPayTitle!.Text, c.Job.TotalPayTitle!.Text));
         Assert.Equal(money + 95, KsData.Data.Money);
+        // The gold stars show the rating, not five full ones: their mask is 0.85 of the strip.
+        t.Step();
+        var mask = c.Job.Star_UI!.Transform.Find("Mask")!.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        Assert.Equal(0.85f * 450, mask.SizeDelta.X, 0);
         Assert.Equal(50.85f, KsData.Data.ZavraRate, 3);
         Assert.Equal(1, KsData.Data.CurrentZavraDeliveryLevel);
         Assert.Equal(0, KsData.Data.CurrentZavraLevel);
@@ -106,6 +110,7 @@ public class DeliveryJobTests
         using var t = new TestEngine();
         var c = Visit(t);
         c.Job.PickupTimeSetting = new TimeSetting(0, 0, 25);
+        c.Job.PickupDriveSpeed = 0;
         c.Job.DeliverTimeSetting = new TimeSetting(0, 0, 25);
         c.Job.OnLatePunish = 0.6f;
         c.Job.OnCrashPunish = 0.5f;
@@ -122,6 +127,49 @@ public class DeliveryJobTests
         Arrive(c);
         Assert.Equal("0", c.Job.LevelPayTitle!.Text);
         Assert.Equal(money, KsData.Data.Money);
+    }
+
+    [Fact]
+    public void WhileTheLoadIsCarriedAnArrowMarksTheBootAndThePickupAllowsForTheDriveToTheLoad()
+    {
+        using var t = new TestEngine();
+        var c = Visit(t);
+        var arrow = SceneObject.Find("BootMarker")!.Transform.Find("Arrow")!.SceneObject;
+        Start(c);
+        var car = SceneObject.FindFirst<CarInteractionController>()!;
+        var d = c.Job.BarHolder!.Transform.Position - car.Transform.Position;
+        float grid = MathF.Abs(d.X) + MathF.Abs(d.Z);
+        int expected = Math.Max((int)CityDeliveries.PickupSeconds, (int)MathF.Ceiling(grid / CityDeliveries.PlannedSpeed + CityDeliveries.OnFootSeconds));
+        Assert.InRange(c.Job.Timer!.TotalTime, expected - 2, expected);
+        Assert.False(arrow.ActiveSelf);
+
+        c.Job.BarHolder!.GetBar();
+        t.Step(2);
+        Assert.True(arrow.ActiveSelf);
+        Assert.True(Vector3.Distance(arrow.Transform.Position, car.TrunkButtonPos!.Position) < 0.01f);
+        c.Trunk.PutBar();
+        t.Step(2);
+        Assert.False(arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void EachNextLoadWaitsNearWhereTheDeliveryBeforeItEndedAndTheTimeFitsTheStreetGrid()
+    {
+        using var t = new TestEngine();
+        Visit(t);
+        var levels = SceneObject.FindFirst<DeliveryJob>(includeInactive: true)!.Levels;
+        float longest = 0;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var load = levels[i].GetComponentInChildren<BarHolder>(includeInactive: true)!.Transform.Position;
+            var end = levels[i].Transform.Find(DeliveryJob.DestinationName)!.Position;
+            longest = MathF.Max(longest, CityDeliveries.GridDistance(load, end));
+            if (i == 0) continue;
+            var before = levels[i - 1].Transform.Find(DeliveryJob.DestinationName)!.Position;
+            Assert.True(Vector3.Distance(before, load) < 120f, $"level {i}'s load is {Vector3.Distance(before, load):0} m from where level {i - 1} ended");
+        }
+        var time = SceneObject.FindFirst<DeliveryJob>(includeInactive: true)!.DeliverTimeSetting;
+        Assert.True(time.Minute * 60 + time.Second >= longest / CityDeliveries.PlannedSpeed + CityDeliveries.SpareSeconds - 10);
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public class RideRulesTests
     [InlineData(1f, 1f, 200f, 200f, 200, 100, true, 30, 200, 100, 30, 330)]  // the premium extra on top
     [InlineData(0.5f, 0.75f, 199f, 200f, 200, 100, false, 30, 133, 99, 0, 232)] // truncated toward zero
     [InlineData(0.2f, 1f, 10f, 0f, 100, 100, false, 30, 20, 0, 0, 20)]      // a cap of 0 pays no rating part
+    [InlineData(-0.3f, 1f, 100f, 200f, 100, 40, false, 30, 0, 20, 0, 20)]   // a rating below 0 never charges
     public void PayIsDividedFirstInSinglePrecisionAndTruncated(float ride, float full, float driver, float cap, int levelReward,
         int ratingReward, bool mavelo, int extra, int level, int rating, int premium, int total)
     {

@@ -166,6 +166,23 @@ public class InAppMessageTests
         Assert.Equal((1, CloseReason.LinkOpened), (closes, why));
     }
 
+    [Fact]
+    public void AMessageWithoutLabelsSpeaksTheGamesLanguageRightToLeft()
+    {
+        using var e = Engine();
+        CityDrive.Game.World.InAppMessageTexts.Apply();
+        var view = InAppMessageView.Create("");
+        view.Present(new IamMessage { id = "p", title = "سلام", allowReply = true, showDontShow = true }, _ => { }, (_, _, d) => d(true));
+        e.Ctx.Step(1f / 60);
+        Assert.Equal(("بستن", "دیگر نشان نده", "فرستادن", "پیام خود را بنویسید..."),
+            (view._closeTxt!.Text, view._dontTxt!.Text, view._sendTxt!.Text, view._placeholder!.Text));
+        Assert.Equal(TextAnchor.UpperRight, view._placeholder.Alignment);
+        Assert.Equal(TextAnchor.UpperRight, view._input!.TextComponent!.Alignment);
+        // The first of each row, the close button and the reply field, stands on the right.
+        Assert.True(view._closeBtn!.Transform.Parent!.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ReverseArrangement);
+        Assert.True(view._replyRow!.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ReverseArrangement);
+    }
+
     [Theory]
     [InlineData(1080, 2160, 400, 0.380952f, 0.238095f)]
     [InlineData(1080, 400, 311.11f, 0f, 1f)]

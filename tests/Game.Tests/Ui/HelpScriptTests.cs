@@ -43,4 +43,21 @@ public class HelpScriptTests
         Assert.False(help.HelpUIObjects[3]!.ActiveSelf);
         Assert.True(Prefs.HasKey("In Game Help3"));
     }
+
+    [Fact]
+    public void GotItKeepsThePageAwayForTheRunWithoutDismissingItForGood()
+    {
+        using var f = new UiGameFixture();
+        var help = HelpPages.Build();
+        Prefs.SetInt("Toturial Has Ended", 1);
+        help.ShowHelp(5);
+        f.Frame();
+        f.Click(help.HelpUIObjects[5]!.FindChild("GotIt")!.GetComponent<CityDrive.Engine.UI.Button>()!);
+        Assert.False(help.HelpUIObjects[5]!.ActiveSelf);
+        help.ShowHelp(5); // the next ride's result
+        Assert.False(help.HelpUIObjects[5]!.ActiveSelf);
+        Assert.False(Prefs.HasKey("In Game Help5"));
+        help.ShowHelp(2);
+        Assert.True(help.HelpUIObjects[2]!.ActiveSelf);
+    }
 }

@@ -206,13 +206,13 @@ public class PhoneTests
         sheet.Dialog!.GetComponentsInChildren<Button>().First(b => Widgets.LabelOf(b)!.Text == label).Press();
 
     [Fact]
-    public void TheRepairWithoutACarDefinitionCarLogsAndTheFadeStillEnds()
+    public void TheRepairWithoutAnyCarLogsAndTheFadeStillEnds()
     {
         using var f = new UiGameFixture();
         var r = Build(f);
         r.Phone.SmoothingCar();
         f.Frames(120);
-        Assert.True(f.Ctx.Log.Contains("[Phone] no car-definition car in the scene"));
+        Assert.True(f.Ctx.Log.Contains("[Phone] no car in the scene"));
         Assert.False(r.Fader.Fader!.ActiveSelf);
     }
 
@@ -228,8 +228,23 @@ public class PhoneTests
         r.Phone.SmoothingCar();
         Assert.True(r.Fader.Fader!.ActiveSelf);
         f.Frames(120);
-        Assert.False(f.Ctx.Log.Contains("[Phone] no car-definition car"));
+        Assert.False(f.Ctx.Log.Contains("[Phone] no car"));
         Assert.False(r.Fader.Fader.ActiveSelf);
+    }
+
+    [Fact]
+    public void InTheCityTheRepairMendsThePlayersCarBodyAndEngine()
+    {
+        using var t = new CityDrive.TestSupport.TestEngine();
+        PlayerCity.Visit(t);
+        var health = SceneObject.FindFirst<CarHealthControl>()!;
+        var vehicle = health.GetComponent<Engine.Vehicles.VehicleController>()!;
+        health.CurrentHealth = 0.1f;
+        SceneObject.FindFirst<Phone>(includeInactive: true)!.SmoothingCar();
+        t.Step(240);
+        Assert.Equal(1f, health.CurrentHealth);
+        Assert.Equal(0f, vehicle.Damage);
+        Assert.False(t.Ctx.Log.Contains("[Phone] no car"));
     }
 
     [Fact]

@@ -52,6 +52,11 @@ public class ToturialTests
         Assert.False(u.CarInstantiate!.SceneObject.ActiveSelf);
         Assert.Null(u.CarInstantiate.CarObject);
         Assert.Null(SceneObject.FindFirst<CarHealthControl>());
+        // A player with no car starts across the street from the showroom, its door ahead.
+        var eyes = SceneObject.FindFirst<FPS_Controller>()!.camera!;
+        var toDoor = SceneObject.Find("ShowroomDoorMarker")!.Transform.Position - eyes.Position;
+        Assert.InRange(toDoor.Length(), 8f, 25f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toDoor), eyes.Forward) > 0.9f);
 
         // The first phase cannot end without a car.
         PageButton(u, 0, "Next").Press();
@@ -78,16 +83,12 @@ public class ToturialTests
         ShowroomExit.BackToCity();
         t.Step(6);
 
-        u = SceneObject.FindFirst<ToturialUI>()!;
-        Assert.Equal(0, ShownPage(u));
-        PageButton(u, 0, "Next").Press();
-        PageButton(u, 1, "Bought").Press();
-        Assert.Equal(CityTutorial.CarIsdirtyPage, Prefs.GetInt(ToturialUI.ContinueSaveName, -1));
-        t.Step(6); // the city loads again
-
+        // Back from the showroom the tutorial goes on with the car, beside the showroom's door.
         u = SceneObject.FindFirst<ToturialUI>()!;
         Assert.Equal(CityTutorial.CarIsdirtyPage, ShownPage(u));
+        Assert.Equal(CityTutorial.CarIsdirtyPage, Prefs.GetInt(ToturialUI.ContinueSaveName, -1));
         var car = u.CarInstantiate!.CarObject!;
+        Assert.True(Vector3.Distance(car.Transform.Position, SceneObject.Find("ShowroomMarkerZone")!.Transform.Position) < 15f);
         Assert.Equal(new[] { 1f, 1f, 1f }, Dirt(car.GetComponent<CarDirt>()!));
         Assert.Equal(0f, car.GetComponent<CarHealthControl>()!.CurrentHealth);
         Assert.NotNull(car.GetComponent<CarInteractionToturial>());
@@ -201,6 +202,25 @@ public class ToturialTests
         Assert.Equal(new[] { 0.4f, 0.4f, 0.4f }, Dirt(again.GetComponent<CarDirt>()!));
         Assert.Equal(0.9f, again.GetComponent<CarHealthControl>()!.CurrentHealth, 4);
         Assert.Equal(CityTutorial.MapPage, ShownPage(u));
+    }
+
+    [Fact]
+    public void TheCarPhaseEndsWithTheBonnetDownAndTheDriversDoorShut()
+    {
+        using var t = NewGame();
+        var (u, car) = CarPhase(t);
+        var c = car.GetComponent<CarInteractionController>()!;
+        var door = c.DoorButtonPositions[0].DoorBehavior!;
+        c.HoodBehavior!.Kick(true);
+        door.Kick(true);
+        t.Step(40);
+        c.GetIn(0);
+        car.GetComponent<CarHealthControl>()!.OnStartEngine.Invoke();
+        t.Step(60);
+        Assert.Equal(CityTutorial.MapPage, ShownPage(u));
+        Assert.False(c.HoodBehavior.Open);
+        Assert.False(door.Open);
+        Assert.True(c.InCar);
     }
 
     [Fact]

@@ -248,6 +248,42 @@ public class CarInteractionTests
         f.Frame(s => s.SetKey(Key.E, false));
         Assert.True(r.C.InCar);
     }
+
+    [Fact]
+    public void FromBehindTheCarTheInteractKeyGetsOutThroughTheDoorAtOnce()
+    {
+        var (f, r) = Start();
+        using var _ = f;
+        r.C.GetIn(0);
+        f.Frame();
+        f.Frame(s => s.SetKey(Key.C, true));
+        f.Frame(s => s.SetKey(Key.C, false));
+        Assert.True(r.C.ThirdPerson);
+        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        f.Frame(s => s.SetKey(Key.E, true));
+        f.Frame(s => s.SetKey(Key.E, false));
+        Assert.False(r.C.InCar);
+        Assert.False(r.C.ThirdPerson);
+        Assert.True(r.Seat(0).DoorBehavior!.Open);
+        Assert.True(r.Walker.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void SeatedTheDoorCanBeClosedAndNoGetInButtonShows()
+    {
+        var (f, r) = Start();
+        using var _ = f;
+        r.Seat(0).DoorBehavior!.Kick();
+        f.Frames(30);
+        r.C.GetIn(0);
+        f.Frames(2);
+        foreach (var seat in r.C.DoorButtonPositions) Assert.False(Shown(seat.SeatButton));
+        Assert.True(Shown(r.Seat(0).In_DoorButton));
+        f.Click(r.Seat(0).In_DoorButton!.GetComponent<Button>()!);
+        f.Frames(30);
+        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        foreach (var seat in r.C.DoorButtonPositions) Assert.False(Shown(seat.SeatButton));
+    }
 }
 
 public class CarInteractionToturialTests
@@ -276,5 +312,8 @@ public class CarInteractionToturialTests
         Assert.All(r.C.CarLevelButtons().Where(b => b != r.C.StartButton), b => Assert.False(Shown(b)));
         f.Frame();
         Assert.True(Shown(r.C.StartButton)); // the tutorial's next step: start the engine
+        // Seated, the door the player came in by can be closed; no get-in button floats over the dashboard.
+        Assert.True(Shown(r.Seat(0).In_DoorButton));
+        Assert.False(Shown(r.Seat(0).SeatButton) || Shown(r.Seat(0).Out_DoorButton));
     }
 }

@@ -68,7 +68,7 @@ internal sealed class CarRig
             window.AddComponent<DoorBehavior>(d => { d.OpenPostion = new Vector3(0, 0.6f, -0.3f); d.Speed = 20; d.PositionDistance = 0.01f; });
             var seat = Part("Seat", car.Transform, new Vector3(side * 0.4f, 0.5f, 0));
             Anchor("SeatButton", seat, new Vector3(side * 0.6f, 0.6f, 0.2f));
-            Anchor("GetOutButton", seat, new Vector3(side * 0.3f, 0.6f, 0.4f));
+            Anchor("GetOutButton", seat, new Vector3(side * 0.3f, 0.75f, 0.6f));
             Anchor("GetOutPlace", seat, new Vector3(side * 1.8f, -0.45f, 0));
             Anchor("SeatCamera", seat, new Vector3(0, 0.7f, 0));
             var details = door.AddComponent<CarDoorDetails>(d => d.SeatPos = seat.Transform);

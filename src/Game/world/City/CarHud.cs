@@ -58,6 +58,7 @@ public static class CarHud
             Gear = (BottomRight, new(-560, -172), new(130, 100)),
             ShiftDown = (BottomRight, new(-560, -72), new(120, 75)),
             Engine = (BottomRight, new(-560, -345), new(150, 56)),
+            EngineHint = (BottomCentre, new(0, -141), new(600, 58)),
             Bars = (BottomCentre, new(0, -60), new(600, 100));
 
         /// <summary>The element's rectangle on a screen of the given size (the canvas scales by height and width equally at 16:9).</summary>
@@ -68,7 +69,7 @@ public static class CarHud
             return (c - e.size * k * 0.5f, c + e.size * k * 0.5f);
         }
 
-        public static (Vector2 anchor, Vector2 centre, Vector2 size)[] All => [SteerLeft, SteerRight, Reset, Smoke, Drift, Gas, Brake, ShiftUp, Gear, ShiftDown, Engine, Bars];
+        public static (Vector2 anchor, Vector2 centre, Vector2 size)[] All => [SteerLeft, SteerRight, Reset, Smoke, Drift, Gas, Brake, ShiftUp, Gear, ShiftDown, Engine, EngineHint, Bars];
     }
 
     public static void Place(RectTransform rt, (Vector2 anchor, Vector2 centre, Vector2 size) e)
@@ -193,9 +194,19 @@ public static class CarHud
         label.RectTransform.OffsetMax = new Vector2(-44, 0);
         label.AutoSize = true; label.MinSize = 12; label.MaxSize = 26;
         label.RaycastTarget = false;
+        // While the engine is off, a line just above the condition bars says so and what to do.
+        var hint = Widgets.NewImage("EngineHint", root, new Color(0.05f, 0.06f, 0.08f, 0.85f), "rounded_small");
+        Place(hint.RectTransform, Layout.EngineHint);
+        hint.RaycastTarget = false;
+        var hintText = Widgets.NewLabel("Text", hint, "", 28, new Color(1f, 0.85f, 0.4f), TextAnchor.MiddleCenter, bold: true);
+        hintText.RectTransform.Stretch(8);
+        hintText.AutoSize = true; hintText.MinSize = 16; hintText.MaxSize = 28;
+        hintText.RaycastTarget = false;
+        hint.SceneObject.SetActive(false);
         box.SceneObject.AddComponent<EngineStateShower>(s =>
         {
             s.Face = dot; s.OffColor = EngineOff; s.StartingColor = EngineStarting; s.RunningColor = EngineRunning;
+            s.Hint = hint.SceneObject; s.HintText = hintText;
         });
     }
 

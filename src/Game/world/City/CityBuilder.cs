@@ -222,7 +222,7 @@ public static class CityBuilder
         var values = CityHud.Build(city, cam.Transform, third);
         var starts = CityLevelStarts.AddTo(city);
         CityRaces.AddTo(city, starts, traffic, values.PlayerControllerUI?.Transform.Parent?.SceneObject);
-        CityCoinRaces.AddTo(city);
+        CityCoinRaces.AddTo(city, traffic);
         CitySideMission.AddTo(city);
         OnFootSetup.AddTo(scene, city);
         CitySigns.AddTo(city);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 
 namespace CityDrive.Game.World.City;
@@ -21,6 +22,12 @@ public static class CityCoinRaces
     public const float GateHeight = 4.2f, GateDepth = 1.2f;
     public static readonly Color CurrentGate = new(1f, 0.78f, 0.15f, 0.75f), NextGate = new(1f, 1f, 1f, 0.5f);
     public const string DriftObjectName = "DriftRace", TimeObjectName = "TimeRace";
+    /// <summary>The beacon over the next gate: white, so it reads over the roofs by day and by night.</summary>
+    public static readonly Color BeaconColor = new(1f, 1f, 1f);
+    public const float BeaconHeight = 26f, BeaconRadius = 0.7f;
+    /// <summary>The gates after the first that still lie straight ahead, so a new player takes them at speed.</summary>
+    public const int StraightGates = 2;
+    public const string GateCountFormat = "ایست {0} از {1}";   // checkpoint {n} of {total}
 
     // Texts.
     public const string WonTitle = "مسابقه را بردید";   // you won the race
@@ -32,7 +39,7 @@ public static class CityCoinRaces
     public const string ExitText = "خروج";   // leave
     public const string RestartText = "از نو";   // again
 
-    public static void AddTo(CityLayout city)
+    public static void AddTo(CityLayout city, SceneObject? traffic = null)
     {
         var hud = Widgets.NewCanvas("CoinRaceHud", sortOrder: 5);
         var counter = BuildCounter(hud, out var racePanel, out var exit, out var restart);
@@ -47,6 +54,7 @@ public static class CityCoinRaces
         drift.AddComponent<DriftRaceLevel>(r =>
         {
             Fill(r, Levels(city, levels.Transform, 0), DriftScoreKey, counter, won, reward, score, x2, failed, racePanel, exit, restart);
+            r.TrafficObject = traffic;
             r.MaxCoin = DriftMaxCoin; r.ScoreBaseOnRemainCoin = DriftScoreBase;
         });
         var time = new SceneObject(TimeObjectName);
@@ -54,8 +62,11 @@ public static class CityCoinRaces
         time.AddComponent<TimeRaceLevel>(r =>
         {
             Fill(r, Levels(city, levels.Transform, 1), TimeScoreKey, counter, won, reward, score, x2, failed, racePanel, exit, restart);
+            r.TrafficObject = traffic;
             r.TimeRaceReward = TimeRaceStartCoins;
         });
+        if (counter.GetComponent<NextGateShower>() is { } gates)
+            gates.Races = [drift.GetComponent<DriftRaceLevel>()!, time.GetComponent<TimeRaceLevel>()!];
         new SceneObject("CoinRaceStarts").AddComponent<CoinRaceStarts>(s => { s.Drift = drift; s.Time = time; });
     }
 
@@ -79,8 +90,13 @@ public static class CityCoinRaces
         {
             CityLane first;
             var markerStart = starts.Count > kind + 1 ? starts[kind + 1] : null;
+            // The first level starts near its marker, on a lane whose way on runs straight through the next
+            // junctions (not before a T-junction at the city's edge).
             if (i == 0 && markerStart is not null)
-                first = city.Lanes.OrderBy(l => Vector3.Distance(l.Start + l.Direction * 8, markerStart.Position)).First();
+            {
+                var near = city.Lanes.OrderBy(l => Vector3.Distance(l.Start + l.Direction * 8, markerStart.Position)).ToList();
+                first = near.Take(16).FirstOrDefault(l => StraightRun(city, l, StraightGates + 1) > StraightGates) ?? near[0];
+            }
             else
                 first = city.Lanes[(17 + i * 53 + kind * 29) % city.Lanes.Count];
             var trail = Trail(city, first, turns: kind == 0, seed: 31 * i + 7 * kind);
@@ -104,11 +120,29 @@ public static class CityCoinRaces
             var here = cur;
             var straight = options.Where(n => Vector3.Dot(city.Lanes[n].Direction, here.Direction) > 0.9f).ToList();
             var bends = options.Except(straight).ToList();
-            var pick = turns ? (bends.Count > 0 && rng.NextSingle() < 0.75f ? bends : options) : (straight.Count > 0 && rng.NextSingle() < 0.8f ? straight : options);
+            bool early = trail.Count <= StraightGates && straight.Count > 0;
+            var pick = early ? straight
+                : turns ? (bends.Count > 0 && rng.NextSingle() < 0.75f ? bends : options) : (straight.Count > 0 && rng.NextSingle() < 0.8f ? straight : options);
             cur = city.Lanes[pick[rng.Next(pick.Count)]];
             visited.Add(cur.Index);
         }
         return trail;
+    }
+
+    /// <summary>How many junctions in a row the way on from a lane runs straight through (at most <paramref name="max"/>).</summary>
+    public static int StraightRun(CityLayout city, CityLane lane, int max)
+    {
+        int n = 0;
+        var cur = lane;
+        while (n < max)
+        {
+            var here = cur;
+            var on = cur.Next.Select(x => city.Lanes[x]).FirstOrDefault(l => Vector3.Dot(l.Direction, here.Direction) > 0.9f);
+            if (on is null) break;
+            n++;
+            cur = on;
+        }
+        return n;
     }
 
     private static SceneObject Level(CityLayout city, Transform holder, string name, CityLane first, List<(Vector3 pos, Vector3 dir)> trail)
@@ -148,7 +182,18 @@ public static class CityCoinRaces
         });
         gate.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(city.Params.RoadWidth, GateHeight, GateDepth); b.Center = new Vector3(0, GateHeight / 2, 0); });
         gate.AddComponent<TrackTraceTrigger>();
+        // Only the gate to take next shows its beacon over the roofs and its dot on the map (held at the rim when far).
+        var beacon = new SceneObject(BeaconName, gate.Transform) { Layer = CityLayers.Props };
+        beacon.AddComponent<MeshRenderer>(r => { r.Mesh = BeaconMesh; r.SharedMaterial = BeaconMaterial; r.CastShadows = false; });
+        beacon.AddComponent<MinimapMarker>(m => { m.Color = MapColors.NextGate; m.Size = 22; m.PinToEdge = true; });
+        beacon.SetActive(false);
     }
+
+    public const string BeaconName = "Beacon";
+    private static readonly Mesh BeaconMesh = new MeshBuilder()
+        .AddCylinder(BeaconRadius, BeaconHeight, 16, false, BeaconRadius * 0.6f, MeshBuilder.At(new Vector3(0, GateHeight + BeaconHeight / 2, 0)), BeaconColor.WithAlpha(0.45f))
+        .ToMesh("NextGateBeacon");
+    private static readonly Material BeaconMaterial = new(Color.White, "Next Gate Beacon") { Unlit = true, Transparent = true, DoubleSided = true };
 
     // Top centre, in the timer's zone (no timer runs during a coin race): leave, the coins, start again.
     private static CoinCounterUI BuildCounter(Canvas hud, out SceneObject racePanel, out Button exit, out Button restart)
@@ -168,8 +213,14 @@ public static class CityCoinRaces
         coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-24, 0));
         var text = Widgets.NewLabel("Coins", box, "0", 64, Color.White, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Stretch(); text.RectTransform.OffsetMax = new Vector2(-90, 0);
+        // Under the coins: which gate is next of how many.
+        var count = Widgets.NewLabel("GateCount", box, "", 34, Color.White, TextAnchor.MiddleCenter, bold: true);
+        count.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 46), new Vector2(0, 50));
+        count.Wrap = false;
         box.SceneObject.SetActive(false);
-        return new SceneObject("CoinCounter").AddComponent<CoinCounterUI>(c => { c.UI = box.SceneObject; c.Text = text; });
+        var counter = new SceneObject("CoinCounter").AddComponent<CoinCounterUI>(c => { c.UI = box.SceneObject; c.Text = text; });
+        counter.SceneObject.AddComponent<NextGateShower>(g => g.Count = count);
+        return counter;
     }
 
     private static (SceneObject, Label, Label, Button) BuildResult(Canvas parent)
@@ -226,7 +277,10 @@ public class CoinRaceStarts : Component
 
     protected override void Update()
     {
-        if (Drift is null || Time is null || Drift.ActiveSelf || Time.ActiveSelf) return;
+        if (Drift is null || Time is null) return;
+        if (!Context.Input.GetKeyDown(DriftKey) && !Context.Input.GetKeyDown(TimeKey)) return;
+        // Never on top of a job or a race (a restarted coin race runs with its object left inactive).
+        if (RunningLevels.Any()) return;
         if (Context.Input.GetKeyDown(DriftKey)) Drift.SetActive(true);
         else if (Context.Input.GetKeyDown(TimeKey)) Time.SetActive(true);
     }
@@ -242,5 +296,41 @@ public class CoinRaceStarts : Component
         }
         var drift = Drift?.GetComponent<DriftRaceLevel>();
         if (drift is not null) drift.DriftModelUI = SceneObject.FindFirst<DriftMode>(includeInactive: true);
+    }
+}
+
+/// <summary>
+/// Marks the running coin race's next gate: its beacon and map dot on, every other gate's off, and "n of 7"
+/// under the coin counter.
+/// </summary>
+public class NextGateShower : Component
+{
+    public Label? Count;
+    public CoinRaceLevel[] Races = [];
+
+    private TrackTraceManager? _track;
+    private int _shownId = -1;
+
+    protected override void LateUpdate()
+    {
+        var track = RunningTrack();
+        if (track != _track) { _track = track; _shownId = -1; }
+        if (track is null || track.trackId == _shownId) return;
+        _shownId = track.trackId;
+        var gates = track.triggers;
+        for (int i = 0; i < gates.Length; i++)
+            if (gates[i].Transform.Find(CityCoinRaces.BeaconName) is { } beacon) beacon.SceneObject.SetActive(i == _shownId);
+        if (Count is not null && _shownId < gates.Length)
+            Count.Text = string.Format(CultureInfo.InvariantCulture, CityCoinRaces.GateCountFormat, _shownId + 1, gates.Length);
+    }
+
+    // The race whose level is built; a restarted race runs with its object inactive, so each is asked.
+    private TrackTraceManager? RunningTrack()
+    {
+        foreach (var race in Races)
+            if (race.CurrentLevel is { IsDestroyed: false } level)
+                return _track is { IsDestroyed: false } t && t.SceneObject.ActiveInHierarchy && t.Transform.IsChildOf(level.Transform)
+                    ? t : level.GetComponentInChildren<TrackTraceManager>();
+        return null;
     }
 }

@@ -18,7 +18,12 @@ public static class CityDeliveries
     public const float CriticalTime = 20, BarHealthDamageOnEachCrash = 0.25f, Hitdetection = 12, TotalZavraRate = 1;
     public const float OnCrashPunish = 0.15f, OnLatePunish = 0.2f;
     public const float DestinationWait = 2f;
-    public const float PlannedSpeed = 7f, SpareSeconds = 50f, PickupSeconds = 100f;
+    /// <summary>
+    /// Times for a first-time player: the drive along the street grid at <see cref="PlannedSpeed"/> plus spare time;
+    /// the pickup leg at least <see cref="PickupSeconds"/>, and more when the load is a drive away, with
+    /// <see cref="OnFootSeconds"/> for getting out, carrying the load and finding the boot.
+    /// </summary>
+    public const float PlannedSpeed = 7f, SpareSeconds = 60f, PickupSeconds = 120f, OnFootSeconds = 90f;
     public const string OnCrashNotice = "بار آسیب دید";                     // the load was damaged
     public const string OnLateNotice = "دیر کردی";                          // you are late
     public const string OnTimeOut = "زمان تحویل بار تمام شد";              // the delivery time ran out
@@ -32,7 +37,7 @@ public static class CityDeliveries
     public const string TotalPayLabel = "مجموع";                            // total
     public const string CloseText = "بستن";                                 // close
     public const string HealthLabel = "سلامت بار";                          // load health
-    public static readonly Color PickupColor = new(1f, 0.75f, 0.15f), DestinationColor = new(0.25f, 0.6f, 1f);
+    public static readonly Color PickupColor = MapColors.Delivery, DestinationColor = MapColors.Delivery;
 
     public static DeliveryJob AddTo(CityLayout city, Canvas hud)
     {
@@ -47,13 +52,15 @@ public static class CityDeliveries
         var job = new SceneObject(JobObjectName);
         job.SetActive(false);
         var levels = Levels(city, out var deliverTime);
-        return job.AddComponent<DeliveryJob>(d =>
+        var boot = BuildBootMarker();
+        var delivery = job.AddComponent<DeliveryJob>(d =>
         {
             d.Levels = levels;
             d.CriticalTime = CriticalTime; d.BarHealthDamageOnEachCrash = BarHealthDamageOnEachCrash; d.Hitdetection = Hitdetection;
             d.TotalZavraRate = TotalZavraRate; d.OnCrashPunish = OnCrashPunish; d.OnLatePunish = OnLatePunish;
             d.OnCrashNotice = OnCrashNotice; d.OnLateNotice = OnLateNotice;
             d.PickupTimeSetting = new TimeSetting(0, (int)PickupSeconds / 60, PickupSeconds % 60);
+            d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds;
             d.BarHealthShower = health; d.Timer = timer; d.Notice = notice;
             d.RewardButton = x2; d.Zavra_UI_obj = result; d.Star_UI = stars;
             d.TotalPayTitle = total; d.MaveloPayTitle = mavelo; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;
@@ -61,13 +68,16 @@ public static class CityDeliveries
             d.OnTimeOut = OnTimeOut; d.OnBarDamage = OnBarDamage; d.OnCancelTheDelivery = OnCancelTheDelivery;
             d.DeliverTimeSetting = deliverTime;
         });
+        boot.AddComponent<BootMarker>(b => b.Job = delivery);
+        return delivery;
     }
 
     /// <summary>
-    /// One level per step over the city's job points, ordered by their distance from the first car place (the
-    /// first ride starts at the nearest, the first load waits at the next): the load waits on the pavement at one
-    /// point, the car parks in front of it, and the destination is the point whose distance is nearest a trip that
-    /// grows with the level. The one delivery time fits the longest trip.
+    /// One level per step over the city's job points, chained: the first load waits at the job point second
+    /// nearest the first car place (the first ride starts at the nearest), each later one at the point nearest
+    /// where the delivery before it ended, so the next load is a short walk or drive away. The load waits on the
+    /// pavement, the car parks in front of it, and the destination is the point whose distance is nearest a trip
+    /// that grows with the level. The one delivery time fits the longest trip along the street grid.
     /// </summary>
     public static SceneObject[] Levels(CityLayout city, out TimeSetting deliverTime)
     {
@@ -78,11 +88,12 @@ public static class CityDeliveries
         float kh = city.Params.KerbHeight;
         var levels = new SceneObject[LevelCount];
         float longest = 0;
+        var from = points[1 % points.Count];
         for (int i = 0; i < LevelCount; i++)
         {
-            var from = points[(1 + 3 * i) % points.Count];
             float want = 160 + 45 * i;
-            var to = points.Where(p => p != from).OrderBy(p => MathF.Abs(Vector3.Distance(p.Position, from.Position) - want)).First();
+            var here = from;
+            var to = points.Where(p => p != here).OrderBy(p => MathF.Abs(Vector3.Distance(p.Position, here.Position) - want)).First();
             var template = SceneObject.CreateTemplate($"DeliveryLevel{i}");
             var loadAt = from.Position - CityGenerator.Forward(from.Yaw) * 0.6f + new Vector3(0, kh, 0);
             var holder = LoadPlaces.Create("Load Place", template.Transform, loadAt, i % 2 == 0 ? CargoKind.Box : CargoKind.Crate);
@@ -93,13 +104,23 @@ public static class CityDeliveries
             var destination = Zone(template, DeliveryJob.DestinationName, to, DestinationColor);
             destination.AddComponent<ZavrTrigger>(t => { t.WaitingTime = DestinationWait; t.TargetTag = KsData.Data.PlayerCarTag; });
             destination.AddComponent<MinimapMarker>(m => { m.Color = DestinationColor; m.Size = 22; m.PinToEdge = true; });
-            longest = MathF.Max(longest, Vector3.Distance(from.Position, to.Position));
+            longest = MathF.Max(longest, GridDistance(from.Position, to.Position));
             levels[i] = template;
+            // The next load waits near here, but not in this destination's zone.
+            var end = to;
+            from = points.Where(p => p != end && Vector3.Distance(p.Position, end.Position) >= MinLoadSpacing)
+                .OrderBy(p => Vector3.Distance(p.Position, end.Position)).FirstOrDefault() ?? points[(2 + i) % points.Count];
         }
         int seconds = (int)MathF.Ceiling(longest / PlannedSpeed + SpareSeconds);
         deliverTime = new TimeSetting(0, seconds / 60, seconds % 60);
         return levels;
     }
+
+    /// <summary>A load waits at least this far (m) from the destination before it, so the two zones stay apart.</summary>
+    public const float MinLoadSpacing = 15f;
+
+    /// <summary>The way along the city's street grid.</summary>
+    public static float GridDistance(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Z - b.Z);
 
     private static readonly Mesh ZoneMesh = new MeshBuilder().AddCylinder(3.2f, 0.12f, 32, true).ToMesh("DeliveryZone");
     private static readonly Mesh PostMesh = new MeshBuilder().AddCylinder(0.18f, 3.5f, 12, true, 0.05f, MeshBuilder.At(new Vector3(0, 1.75f, 0))).ToMesh("DeliveryPost");
@@ -116,6 +137,23 @@ public static class CityDeliveries
         post.AddComponent<MeshRenderer>(r => { r.Mesh = PostMesh; r.SharedMaterial = glow; r.CastShadows = false; });
         zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(6.4f, 3f, 6.4f); c.Center = new Vector3(0, 1.5f, 0); });
         return zone;
+    }
+
+    private static readonly Mesh BootArrowMesh = new MeshBuilder()
+        .AddCylinder(0.04f, 0.9f, 16, true, 0.45f, MeshBuilder.At(new Vector3(0, 0.75f, 0)))
+        .AddCylinder(0.12f, 7f, 10, false, 0.12f, MeshBuilder.At(new Vector3(0, 4.7f, 0)))
+        .ToMesh("BootArrow");
+
+    /// <summary>An arrow over the boot with a beam above it and a map dot: hidden until a load is carried.</summary>
+    private static SceneObject BuildBootMarker()
+    {
+        var marker = new SceneObject("BootMarker") { Layer = CityLayers.Props };
+        var glow = new Material(PickupColor.WithAlpha(0.7f), "BootMarker") { Unlit = true, Transparent = true, DoubleSided = true, EmissionColor = PickupColor };
+        var arrow = new SceneObject("Arrow", marker.Transform) { Layer = CityLayers.Props };
+        arrow.AddComponent<MeshRenderer>(r => { r.Mesh = BootArrowMesh; r.SharedMaterial = glow; r.CastShadows = false; });
+        arrow.AddComponent<MinimapMarker>(m => { m.Color = PickupColor; m.Size = 18; m.PinToEdge = true; });
+        arrow.SetActive(false);
+        return marker;
     }
 
     private static ZavraDeliverBarHealthShower BuildHealthBar(Canvas hud)
@@ -140,11 +178,7 @@ public static class CityDeliveries
         var (dim, panel) = Widgets.NewModalPanel("DeliveryResult", parent, 0.55f, 900, 22, 44);
         var title = Widgets.NewLabel("Title", panel, ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
-        var stars = Widgets.NewObject("Stars", panel);
-        Widgets.SetLayout(stars, preferredHeight: 90);
-        Stars(stars, new Color(1, 1, 1, 0.15f));
-        var starsFill = Stars(stars, new Color(1f, 0.8f, 0.15f));
-        starsFill.Type = ImageType.Filled; starsFill.FillMethod = FillMethod.Horizontal; starsFill.FillOrigin = 1;
+        var starsFill = JobPanels.Stars(panel);
         var level = JobPanels.PayRow(panel, LevelPayLabel, false);
         var rating = JobPanels.PayRow(panel, RatingPayLabel, false);
         var mavelo = JobPanels.PayRow(panel, MaveloPayLabel, false);
@@ -159,19 +193,43 @@ public static class CityDeliveries
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, starsFill, level, rating, mavelo, total, x2, close);
     }
+}
 
-    /// <summary>Five stars drawn as one strip, so a horizontal fill shows the job's share of them.</summary>
-    private static Image Stars(RectTransform parent, Color color)
+/// <summary>
+/// While the walker carries the delivery's load, an arrow points down at the player's car's boot (and its dot is
+/// on the map), so the boot is found from any side of the car.
+/// </summary>
+public class BootMarker : Component
+{
+    public DeliveryJob? Job;
+
+    private SceneObject? _arrow;
+    private FPS_Controller? _walker;
+    private CarInteractionController? _car;
+    private int _lookAgain;
+
+    protected override void Start() => _arrow = Transform.Find("Arrow")?.SceneObject;
+
+    protected override void LateUpdate()
     {
-        var strip = Widgets.NewImage("Strip", parent, Color.Clear);
-        strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(450, 90));
-        for (int i = 0; i < 5; i++)
+        if (_arrow is null) return;
+        bool show = false;
+        if (Job is { IsRunning: true, TruckBar: { IsDestroyed: false } load })
         {
-            var s = Widgets.NewImage("Star" + i, strip, color, "star", ImageType.Simple);
-            s.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(3 + i * 90, 0));
-            s.RaycastTarget = false;
+            // Looking the walker and the car up is a scene walk: not every frame.
+            if ((_walker is null || _walker.IsDestroyed || _car is null || _car.IsDestroyed) && --_lookAgain <= 0)
+            {
+                _lookAgain = 30;
+                _walker = SceneObject.FindFirst<FPS_Controller>(includeInactive: true);
+                _car = SceneObject.FindFirst<CarInteractionController>();
+            }
+            if (_walker is { IsDestroyed: false } w && w.Bar == load && _car is { IsDestroyed: false } car)
+            {
+                var at = car.TrunkButtonPos ?? car.Transform;
+                Transform.SetPositionAndRotation(at.Position, Quaternion.Identity);
+                show = true;
+            }
         }
-        return strip;
+        if (_arrow.ActiveSelf != show) _arrow.SetActive(show);
     }
-
 }

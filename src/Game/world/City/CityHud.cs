@@ -28,6 +28,7 @@ public static class CityHud
         var exitCleaning = Widgets.NewButton("ExitCleaningCameraButton", hud, "×", Widgets.Neutral);
         exitCleaning.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, 160));
         exitCleaning.SceneObject.SetActive(false);
+        CleaningBar(hud);
         // World-anchored buttons get their own canvas above the HUD, so panels like the minimap never cover them.
         var buttons = WorldButtonLayer.Build();
         buttons.SceneObject.Name = "ButtonInstantiate";
@@ -53,6 +54,7 @@ public static class CityHud
         Rides.CityRides.AddTo(city, hud);
         CityPhone.AddTo(city, hud);
 
+        LabelBacking.OutlineBareLabels(hud);
         return new SceneObject("SceneValues").AddComponent<SceneValues>(v =>
         {
             v.CleaningButton = cleaning.SceneObject;
@@ -68,13 +70,34 @@ public static class CityHud
         });
     }
 
+    /// <summary>The cleaning view's dirt bar, in the bottom centre where the in-car bars sit (hidden while cleaning).</summary>
+    private static void CleaningBar(Component hud)
+    {
+        var holder = Widgets.NewObject("CleaningProgress", hud).Stretch();
+        var panel = Widgets.NewImage("Panel", holder, new Color(0.12f, 0.13f, 0.17f, 0.85f), "rounded");
+        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(560, 110), new Vector2(0, -40));
+        panel.RaycastTarget = false;
+        var label = Widgets.NewLabel("Label", panel, CleaningDirtText, 34, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
+        label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(150, 80), new Vector2(-24, 0));
+        var track = Widgets.NewImage("Track", panel, new Color(1, 1, 1, 0.15f), "rounded_small");
+        track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(340, 30), new Vector2(30, 0));
+        var fill = Widgets.NewImage("Fill", track, new Color(0.55f, 0.4f, 0.25f));
+        fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        panel.SceneObject.SetActive(false);
+        holder.SceneObject.AddComponent<CleaningProgress>(c => { c.Panel = panel.SceneObject; c.Fill = fill; });
+    }
+
+    private const string CleaningDirtText = "کثیفی";   // dirt
+
     private static void AddMarkers(CityLayout city)
     {
         var markers = new SceneObject("MapMarkers");
         foreach (var (kind, color) in new[]
         {
-            (PlaceKinds.GarageMarker, new Color(1f, 0.55f, 0.1f)), (PlaceKinds.ShowroomMarker, new Color(0.25f, 0.55f, 1f)),
-            (PlaceKinds.GasStation, new Color(0.95f, 0.2f, 0.2f)), (PlaceKinds.CarWash, new Color(0.2f, 0.9f, 0.95f)),
+            (PlaceKinds.GarageMarker, MapColors.Garage), (PlaceKinds.ShowroomMarker, MapColors.Showroom),
+            (PlaceKinds.GasStation, MapColors.GasStation), (PlaceKinds.CarWash, MapColors.CarWash),
         })
             foreach (var p in city.PlacesOf(kind))
             {

@@ -27,18 +27,15 @@ public static class CityLevelStarts
     public const int PromptSortOrder = 20;
     public const float PromptWidth = 720f;
     public const string StartButtonText = "شروع مسابقه";    // start the race
+    public const string LockedButtonText = "قفل است";       // locked
+    public const string LockedPrefix = "قفل: ";             // locked:
     public static readonly Vector3 ZoneSize = new(1.7f, 3f, 9f);
     public const float PillarRadius = 1.1f, PillarHeight = 14f, RingRadius = 2.6f;
-    public static readonly Color[] MarkerColors =
-    [
-        new(0.75f, 0.3f, 0.95f),   // position race: the minimap's race colour
-        new(1f, 0.45f, 0.15f),     // drift race
-        new(0.2f, 0.85f, 0.5f),    // time race
-    ];
+    public static readonly Color[] MarkerColors = MapColors.RaceStarts;
 
     public static readonly StartText[] Texts =
     [
-        new("مسابقه خیابانی", "با سه ماشین دیگر مسابقه بده و اول شو"),                  // street race: race three cars and come first
+        new("مسابقه خیابانی", "با {0} ماشین دیگر مسابقه بده و اول شو"),                 // street race: race {n} cars and come first
         new("مسابقه دریفت", "پیش از تمام شدن سکه‌ها با دریفت از همه ایست‌ها بگذر"),       // drift race: drift through every checkpoint before the coins run out
         new("مسابقه زمانی", "هر چه زودتر از همه ایست‌ها بگذر؛ سکه‌ها با زمان کم می‌شوند"), // time race: be quick, the coins drop with time
     ];
@@ -52,6 +49,11 @@ public static class CityLevelStarts
     ];
 
     public static string NameOf(Kind kind) => kind.ToString();
+
+    /// <summary>A start's description; the street race's names how many cars its next level races.</summary>
+    public static string DescriptionOf(Kind kind) => kind == Kind.PositionRace
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts[0].Description, CityRaces.RacerWord(CityRaces.RacersAhead()))
+        : Texts[(int)kind].Description;
 
     /// <summary>The scene's gate of a kind of race; its <see cref="Checker.onSuccess"/> starts the race.</summary>
     public static Checker? GateOf(Kind kind)
@@ -149,7 +151,7 @@ public static class CityLevelStarts
         var title = Widgets.NewLabel("Title", panel, text.Title, 46, Color.White, TextAnchor.MiddleRight, bold: true);
         title.RectTransform.Place(new Vector2(1, 0), new Vector2(textWidth, 64), new Vector2(-40, 22));
         title.AutoSize = true; title.Wrap = false; title.MinSize = 28; title.MaxSize = 46;
-        var desc = Widgets.NewLabel("Description", panel, text.Description, 28, Widgets.Muted, TextAnchor.UpperRight);
+        var desc = Widgets.NewLabel("Description", panel, DescriptionOf(kind), 28, Widgets.Muted, TextAnchor.UpperRight);
         desc.RectTransform.Place(new Vector2(1, 0), new Vector2(textWidth, 84), new Vector2(-40, 92));
         desc.AutoSize = true; desc.MinSize = 20; desc.MaxSize = 28;
         var start = Widgets.NewButton("StartButton", panel, StartButtonText, MarkerColors[(int)kind].WithAlpha(1) * 0.85f, 34);
@@ -161,11 +163,37 @@ public static class CityLevelStarts
             c.messagePrefix = gate.prefix; c.messageSuffix = gate.suffix;
             c.notificationId = (int)NotificationType.Failure; c.notificationDelay = 2f;
         });
+        // Each time the prompt shows, it says whether the race is open, and if not what opens it.
+        panel.SceneObject.AddComponent<LevelPromptText>(p =>
+        {
+            p.Gate = checker; p.Description = desc; p.StartLabel = Widgets.LabelOf(start); p.Kind = kind;
+        });
         var promptObject = panel.SceneObject;
         checker.onSuccess.AddPersistentListener(() => promptObject.SetActive(false));
         start.OnClick.AddPersistentListener(checker.Check);
         promptObject.SetActive(false);
         return (panel, checker, start);
+    }
+}
+
+/// <summary>
+/// A start prompt's words, set each time it shows: the race's description (the street race with the number of
+/// cars its next level has) and "start", or, while the gate is shut, that it is locked and what opens it.
+/// </summary>
+public class LevelPromptText : Component
+{
+    public Checker? Gate;
+    public Label? Description, StartLabel;
+    public CityLevelStarts.Kind Kind;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var missing = Gate?.Missing();
+        if (Description is not null)
+            Description.Text = missing is { } m ? CityLevelStarts.LockedPrefix + Gate!.MessageFor(m) : CityLevelStarts.DescriptionOf(Kind);
+        if (StartLabel is not null) StartLabel.Text = missing is null ? CityLevelStarts.StartButtonText : CityLevelStarts.LockedButtonText;
     }
 }
 

@@ -23,11 +23,24 @@ public static class CityRaces
     public static readonly float[] RouteLengths = [620f, 760f, 900f];
     public const int CanvasSortOrder = 30;
     public const int TimeRaceBasePay = 100, TimeRacePayPerSecond = 10;
-    private static readonly Color RouteColor = new(0.75f, 0.3f, 0.95f);
+    private static readonly Color RouteColor = MapColors.RaceRoute;
 
     // Persian texts.
     public const string StartTitle = "مسابقه خیابانی";                                   // street race
-    public const string StartBody = "با سه ماشین دیگر تا خط پایان مسابقه بده؛ هر چه جلوتر برسی سکه و امتیاز بیشتری می‌گیری"; // race to the line; the further ahead, the more coins and points
+    public const string StartBody = "با {0} ماشین دیگر تا خط پایان مسابقه بده؛ هر چه جلوتر برسی سکه و امتیاز بیشتری می‌گیری"; // race {n} cars to the line; the further ahead, the more coins and points
+    private static readonly string[] NumberWords = ["صفر", "یک", "دو", "سه", "چهار", "پنج"];
+
+    /// <summary>The computer cars of the level the next street race plays (the saved index, the first past the end).</summary>
+    public static int RacersAhead()
+    {
+        int i = KsData.Data.RacingCurrentLevel;
+        return RacersPerLevel[i >= 0 && i < RacersPerLevel.Length ? i : 0];
+    }
+
+    /// <summary>A small count in Persian words, as the texts say it.</summary>
+    public static string RacerWord(int n) => n >= 0 && n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string StartBodyText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, StartBody, RacerWord(RacersAhead()));
     public const string GoText = "شروع";            // start
     public const string BackText = "بازگشت";        // back
     public const string ExitText = "خروج";          // leave
@@ -68,7 +81,7 @@ public static class CityRaces
             r.RacePannel = panel; r.ExitFromRaceButton = exit; r.RestartRaceButton = restart;
         });
 
-        BuildStartArea(canvas, start, hud, raceObject, entry.gate, entry.start);
+        BuildStartArea(canvas, start, hud, raceObject, entry.gate, entry.start, traffic);
         TimeRaceResult(canvas);
         return race;
     }
@@ -185,7 +198,7 @@ public static class CityRaces
             var path = Offset(route, l);
             path[0] = at;
             car.AddComponent<WaypointDriver>(d => { d.Path = path; });
-            car.AddComponent<MinimapMarker>(m => { m.Color = new Color(1f, 0.3f, 0.3f); m.Size = 10; });
+            car.AddComponent<MinimapMarker>(m => { m.Color = MapColors.RaceRival; m.Size = 10; });
             PlainCar.AddStandIn(car, spec, RacerFarDistance);
         }
 
@@ -204,7 +217,7 @@ public static class CityRaces
         float w = city.Params.RoadWidth + 1f;
         gate.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(w, 4, 2.5f); b.Center = new Vector3(city.Params.LaneWidth / 2, 2, 0); });
         gate.AddComponent<SimpleTrigger2>();
-        gate.AddComponent<MinimapMarker>(m => { m.Color = Color.White; m.Size = 16; });
+        gate.AddComponent<MinimapMarker>(m => { m.Color = MapColors.NextGate; m.Size = 16; });
         var gateMesh = new MeshBuilder();
         float cx = city.Params.LaneWidth / 2;
         gateMesh.AddBox(new Vector3(0.35f, 5.4f, 0.35f), MeshBuilder.At(new Vector3(cx - w / 2, 2.7f, 0)), new Color(0.15f, 0.15f, 0.17f));
@@ -264,7 +277,7 @@ public static class CityRaces
         return (root, rate, score, pay, x2);
     }
 
-    private static void BuildStartArea(Canvas canvas, CityPlace start, SceneObject? hud, SceneObject raceObject, Checker gate, Button promptStart)
+    private static void BuildStartArea(Canvas canvas, CityPlace start, SceneObject? hud, SceneObject raceObject, Checker gate, Button promptStart, SceneObject? traffic)
     {
         var dir = CityGenerator.Forward(start.Yaw);
         var left = new Vector3(-dir.Z, 0, dir.X);
@@ -286,7 +299,7 @@ public static class CityRaces
         dim.RaycastTarget = false;
         var title = Widgets.NewLabel("Title", panel, StartTitle, 50, Color.White, TextAnchor.MiddleRight, bold: true);
         Widgets.SetLayout(title, preferredHeight: 66);
-        var body = Widgets.NewLabel("Body", panel, StartBody, 32, Widgets.Muted, TextAnchor.UpperRight);
+        var body = Widgets.NewLabel("Body", panel, StartBodyText(), 32, Widgets.Muted, TextAnchor.UpperRight);
         Widgets.SetLayout(body, preferredHeight: 90);
         var buttons = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(buttons, preferredHeight: 100);
@@ -301,12 +314,18 @@ public static class CityRaces
             r.Camera = rigCam; r.UI = hud; r.RaceStartUIobject = dim.SceneObject; r.PlayerPos = pos.Transform;
         });
         var escape = EscapeCloses.On(dim.SceneObject);
-        escape.OnBack.AddPersistentListener(() => raceStart.SetUI(false));
-        back.OnClick.AddPersistentListener(() => raceStart.SetUI(false));
+        // Traffic keeps off the start while the player looks at it; the race itself keeps it off the route.
+        void Leave()
+        {
+            raceStart.SetUI(false);
+            if (!raceObject.ActiveSelf) traffic?.SetActive(true);
+        }
+        escape.OnBack.AddPersistentListener(Leave);
+        back.OnClick.AddPersistentListener(Leave);
 
         // The street-race prompt opens the start area; its go button asks the gate, whose success starts the race.
         promptStart.OnClick.RemoveListener(gate.Check);
-        promptStart.OnClick.AddPersistentListener(() => raceStart.SetUI(true));
+        promptStart.OnClick.AddPersistentListener(() => { body.Text = StartBodyText(); traffic?.SetActive(false); raceStart.SetUI(true); });
         go.OnClick.AddPersistentListener(gate.Check);
         gate.onSuccess.AddPersistentListener(() => raceStart.SetUI(false));
         gate.onSuccess.AddPersistentListener(() => raceObject.SetActive(true));

@@ -188,6 +188,7 @@ public static class CitySettings
         setter.EnviromentSoundSlider = SliderRow(left, 3, AmbientText, 0, 1);
         setter.MotorSoundSlider = SliderRow(left, 4, MotorText, 0, 1);
         setter.SensetivitySlider = SliderRow(left, 5, SensitivityText, SensitivityMin, SensitivityMax);
+        ValueBeside(setter.SensetivitySlider, new KsSubData().Sensetivity);
         setter.ControlType = ControlTypeRow(left, 6, click);
         var note = Widgets.NewLabel("ControlNote", left, ControlNoteText, 26, Widgets.Muted, TextAnchor.MiddleRight);
         Row(note, 7);
@@ -226,6 +227,19 @@ public static class CitySettings
         var s = Widgets.NewSlider("Slider", row, min, max, min);
         s.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(380, 24), new Vector2(30, 0));
         return s;
+    }
+
+    /// <summary>
+    /// The slider's value as a multiple of its default beside it: the default look speed is near the slider's low
+    /// end, where the handle alone reads as nothing.
+    /// </summary>
+    private static void ValueBeside(Slider slider, float unit)
+    {
+        var rt = slider.GetComponent<RectTransform>()!;
+        rt.SizeDelta = rt.SizeDelta with { X = 290 };
+        var label = Widgets.NewLabel("Value", rt.Parent!.SceneObject.GetComponent<RectTransform>()!, "", 32, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(330, 0));
+        slider.SceneObject.AddComponent<SliderValueText>(v => { v.Label = label; v.Unit = unit; });
     }
 
     private static Toggle ToggleRow(RectTransform column, int i, string text, AudioClip? click)

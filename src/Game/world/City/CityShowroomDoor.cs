@@ -11,7 +11,7 @@ namespace CityDrive.Game.World.City;
 public static class CityShowroomDoor
 {
     public const string SignText = "نمایشگاه ماشین";   // car showroom
-    public static readonly Color RingColor = new(0.25f, 0.55f, 1f);
+    public static readonly Color RingColor = MapColors.Showroom;
     public const float RingRadius = 2.6f;
     public const float SignHeight = 8.6f;
 

@@ -12,7 +12,7 @@ public static class CitySideMission
     // Editor values: the two parts of the preference keys form "DeliverySideMissionDelivered Bar", which the phone reads.
     public const string SaveName = "DeliverySideMission";
     public const string RemainSaveName = "Delivered Bar";
-    public static readonly Color DestinationColor = new(0.95f, 0.55f, 0.15f);
+    public static readonly Color DestinationColor = MapColors.SideMission;
 
     // Texts.
     public const string DoneTitle = "بار تحویل داده شد";   // the load was delivered

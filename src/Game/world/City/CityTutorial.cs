@@ -19,18 +19,20 @@ public static class CityTutorial
     public const string RestartText = "آموزش از اول";               // the tutorial from the start
     public const string NoCarText = "هنوز ماشینی ندارید؛ اول از نمایشگاه یک ماشین بخرید";   // no car yet: buy one at the showroom first
     public const string CloseText = "بستن";                         // close
+    private const int LegendColumns = 3;
+    private const float LegendRowHeight = 44;
 
     /// <summary>Title and body of each page, by index.</summary>
     public static readonly (string title, string body)[] Pages =
     {
         ("به سیتی درایو خوش آمدید", "در این شهر پیاده راه می‌روید، رانندگی می‌کنید، مسافر و بار می‌برید و مسابقه می‌دهید. اول از همه یک ماشین لازم دارید."),
-        ("اولین ماشین", "به نمایشگاه ماشین بروید: روی نقشه با نشان آبی و جلوی درش با حلقه‌ی آبی پیداست. با سکه‌های اول بازی یک ماشین بخرید و به شهر برگردید؛ بعد «ماشین خریدم» را بزنید."),
+        ("اولین ماشین", "به نمایشگاه ماشین بروید: روی نقشه با نشان آبی و جلوی درش با حلقه‌ی آبی پیداست. با سکه‌های اول بازی یک ماشین بخرید و به شهر برگردید؛ آموزش با ماشین خودتان ادامه پیدا می‌کند."),
         ("ماشین کثیف و خراب", "ماشین شما کثیف است و موتورش خراب است. اول تمیزش کنید: کنار ماشین بروید و دکمه‌ی تمیز کردن را بزنید (کلید Q)."),
         ("تمیز کردن", "با کشیدن ماوس یا انگشت روی ماشین کثیفی را پاک کنید. بعد با دکمه‌ی × (یا کلید Q) برگردید."),
         ("تعمیر موتور", "حالا کاپوت را باز کنید (کلید B) و دکمه‌ی تعمیر را نگه دارید تا موتور درست شود."),
         ("سوار شوید", "موتور دوباره کار می‌کند. در راننده را باز کنید و سوار شوید (کلید E)."),
         ("روشن کردن", "دکمه‌ی روشن کردن را بزنید (کلید N). موتوری که تازه تعمیر شده شاید با چند بار تلاش روشن شود."),
-        ("آماده‌اید!", "نقشه‌ی گوشه‌ی صفحه گاراژ (نارنجی)، نمایشگاه (آبی)، پمپ بنزین (قرمز) و کارواش (فیروزه‌ای) را نشان می‌دهد. با گوشی (کلید P) کار پیدا کنید. رانندگی خوبی داشته باشید!"),
+        ("آماده‌اید!", "هر رنگ روی نقشه‌ی گوشه‌ی صفحه یک جاست؛ جای دور لبه‌ی نقشه با فاصله‌اش می‌ماند. با گوشی (کلید P) کار پیدا کنید. رانندگی خوبی داشته باشید!"),
     };
 
     public const string AboutTitle = "درباره‌ی سیتی درایو";       // about CityDrive
@@ -116,7 +118,39 @@ public static class CityTutorial
         t.RectTransform.Stretch();
         t.RectTransform.OffsetMax = new Vector2(-124, 0);
         Widgets.NewLabel("Body", panel, Pages[index].body, 40, Widgets.Muted, TextAnchor.UpperRight);
+        if (index == MapPage) Legend(panel);
         return (dim, panel);
+    }
+
+    /// <summary>The map's colours by name, in rows read from the right, so each dot on the minimap says what it is.</summary>
+    private static void Legend(Component panel)
+    {
+        var legend = Widgets.NewObject("MapLegend", panel);
+        int rows = (MapColors.Legend.Length + LegendColumns - 1) / LegendColumns;
+        Widgets.SetLayout(legend, preferredHeight: rows * LegendRowHeight + (rows - 1) * 6);
+        Widgets.AddLayout<VerticalLayoutGroup>(legend, 6);
+        for (int r = 0; r < rows; r++)
+        {
+            var row = Widgets.NewObject("Row" + r, legend);
+            Widgets.SetLayout(row, preferredHeight: LegendRowHeight);
+            Widgets.AddLayout<HorizontalLayoutGroup>(row, 12).ReverseArrangement = true;
+            for (int c = 0; c < LegendColumns; c++)
+            {
+                int i = r * LegendColumns + c;
+                var cell = Widgets.NewObject(i < MapColors.Legend.Length ? "Entry" + i : "Empty", row);
+                if (i >= MapColors.Legend.Length) continue;
+                var (color, name) = MapColors.Legend[i];
+                // The dot as the map draws it: the colour on a rim of the opposite lightness.
+                bool dark = 0.3f * color.r + 0.59f * color.g + 0.11f * color.b < 0.45f;
+                var rim = Widgets.NewImage("Rim", cell, dark ? Color.White : new Color(0.05f, 0.06f, 0.08f), null, ImageType.Simple);
+                rim.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(34, 34));
+                Widgets.NewImage("Dot", rim, color, null, ImageType.Simple).RectTransform.Stretch(4);
+                var label = Widgets.NewLabel("Name", cell, name, 30, Widgets.TextColor, TextAnchor.MiddleRight);
+                label.RectTransform.Stretch();
+                label.RectTransform.OffsetMax = new Vector2(-46, 0);
+                label.AutoSize = true; label.MinSize = 18; label.MaxSize = 30; label.Wrap = false;
+            }
+        }
     }
 
     private static RectTransform ButtonRow(Component panel)

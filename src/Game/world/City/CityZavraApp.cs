@@ -15,7 +15,7 @@ public static class CityZavraApp
     public const string SearchingText = "در حال جستجوی درخواست...";               // searching for a request...
     public const string OnMissionText = "در حال انجام ماموریت";                    // on a job
     public const string CancelText = "لغو ماموریت";                               // cancel the job
-    public const string NotAvailableText = "زاورا در زمان ماموریت فرعی در دسترس نیست"; // Zavra is not available during the side mission
+    public const string NotAvailableText = "زاورا در زمان مسابقه در دسترس نیست"; // Zavra is not available during a race
     public const string RefreshText = "بررسی دوباره";                             // check again
     public const string CancelTitle = "ماموریت لغو شد";                           // the job was cancelled
     public const string CloseText = "بستن";                                        // close

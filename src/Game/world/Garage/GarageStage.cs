@@ -46,6 +46,8 @@ public static class GarageStage
     public const string HeightText = "ارتفاع و کمبر";          // height and camber
     public const string PlateText = "پلاک";                    // plate
     public const string ExitText = "خروج";                     // exit
+    public const string LeaveText = "بازگشت به شهر";           // back to the city
+    private const int ExitCanvasOrder = 5;
     public const string DriveOutText = "خروج از گاراژ";        // leave the garage
     public const string WorkshopText = "کارگاه";               // the workshop
     public const string BodyPaintText = "رنگ بدنه";            // body paint
@@ -101,7 +103,12 @@ public static class GarageStage
 
         var carsRoot = new SceneObject("GarageCars");
         var cars = CarRegistry.GarageCars(carsRoot.Transform, CarAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -25f * MathUtil.Deg2Rad));
-        for (int i = 0; i < cars.Length; i++) AddGarageButtons(cars[i], CarRegistry.Cars[i]);
+        for (int i = 0; i < cars.Length; i++)
+        {
+            AddGarageButtons(cars[i], CarRegistry.Cars[i]);
+            // The garage's own buttons stand on the car; the city's boot and bonnet buttons would cover them.
+            if (cars[i].GetComponent<CarInteractionController>() is { } interaction) interaction.LidButtons = false;
+        }
         new SceneObject("GarageCarInstantiate").AddComponent<GarageCarInstantiate>(g => g.Cars = cars);
         new SceneObject("CarInstantiate").AddComponent<CarInstantiate>(c =>
         {
@@ -111,7 +118,23 @@ public static class GarageStage
         });
 
         BuildPanels();
+        BuildExit(values);
         CityScenes.StageUi(scene);
+    }
+
+    /// <summary>
+    /// The way back to the city on screen and on Esc, whichever side of the car the player stands; the walk
+    /// joystick shows only under a finger here, so its resting ring does not sit over the car's buttons.
+    /// </summary>
+    private static void BuildExit(SceneValues values)
+    {
+        if (values.PlayerControllerUI?.FindChild("Walk")?.FindChild("Hint") is { } hint) hint.SetActive(false);
+        var hud = Widgets.NewCanvas("GarageExitCanvas", ExitCanvasOrder);
+        var exit = Widgets.NewButton("LeaveGarage", hud, LeaveText, Widgets.Neutral, 34, ShowroomExit.BackToCity);
+        // Top right under the coins, beside the view switch: the top left holds the free coins and the ad card, the
+        // bottom the banner and, seated, the steering buttons.
+        exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(378, 90), new Vector2(-170, 140));
+        exit.SceneObject.AddComponent<EscapeToCity>();
     }
 
     /// <summary>The walking and driving controls, the view button and the world-button layer, in the scene's registry.</summary>
@@ -264,16 +287,9 @@ public static class GarageStage
         var v = button.GetComponent<VirtualButton>()!;
         // The way out never hides behind a nearer button.
         v.Priority = 1;
-        v.OnClick.AddPersistentListener(() => LeaveGarage(button));
+        v.OnClick.AddPersistentListener(ShowroomExit.BackToCity);
     }
 
-    /// <summary>Back to the city recorded in "CurrentScene" (the one the garage door was in).</summary>
-    public static void LeaveGarage(PannelButton from)
-    {
-        var city = SceneController.ReadSaved() ?? new SceneData(CityScenes.City, false);
-        if (!city.Addressable || SceneController.Instance is not { IsDestroyed: false } sc) from.ChangeScene(city.SceneName);
-        else sc.LoadScene(city);
-    }
 
     // ---- panels -------------------------------------------------------------------------------
 

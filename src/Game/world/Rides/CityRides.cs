@@ -48,7 +48,7 @@ public static class CityRides
         var timer = hud.GetComponentInChildren<Timer>(includeInactive: true);
         var notice = hud.GetComponentInChildren<PointNotice>(includeInactive: true);
         if (timer is null || notice is null) Log.Error("[ZavraLevelManager] the city's HUD has no countdown or notices");
-        var bubble = BuildBubble(hud);
+        var bubble = BuildBubble(hud, notice?.GetComponent<RectTransform>());
         var speed = BuildSpeedLimit(hud);
         var fader = BuildFader();
         var panels = Widgets.NewCanvas("RidePanels", sortOrder: 800);
@@ -131,8 +131,8 @@ public static class CityRides
             var template = SceneObject.CreateTemplate($"ZavraLevel{i}");
             var traveler = PassengerFigure.Build(template.Transform, from.Position + new Vector3(0, kh + PassengerFigure.HipHeight, 0), from.Yaw, PassengerTag, i);
             traveler.SetActive(false);
-            Zone(template, ZavraLevelManager.PickupName, from, PickupWait, new Color(0.2f, 0.95f, 0.35f));
-            Zone(template, ZavraLevelManager.DestinationName, to, DestinationWait, new Color(0.25f, 0.6f, 1f));
+            Zone(template, ZavraLevelManager.PickupName, from, PickupWait, MapColors.RidePickup);
+            Zone(template, ZavraLevelManager.DestinationName, to, DestinationWait, MapColors.RideDropOff);
             int seconds = (int)MathF.Ceiling(trip / PlannedSpeed + (i == 0 ? FirstRideSpareSeconds : SpareSeconds));
             var (limit, window, music) = Wishes[i];
             levels[i] = new ZavraLevelManager.ZavraLevel
@@ -173,11 +173,13 @@ public static class CityRides
         zone.AddComponent<MinimapMarker>(m => { m.Color = color; m.Size = 22; m.PinToEdge = true; }); // a far zone shows on the map's rim, pointing the way
     }
 
-    private static TravelerDialoge BuildBubble(Canvas parent)
+    private static TravelerDialoge BuildBubble(Canvas parent, RectTransform? notices)
     {
         var bubble = Widgets.NewImage("TravelerBubble", parent, new Color(0.98f, 0.97f, 0.93f, 0.95f), "rounded");
-        // Under the notices' zone, clear of the timer above it.
+        // Under the notices' zone, clear of the timer above it; when a toast pushes the notices down, the bubble
+        // goes down under them, so a notice never hides behind it.
         bubble.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(860, 120), new Vector2(0, 385));
+        if (notices is not null) bubble.SceneObject.AddComponent<BelowToasts>(b => b.AlsoUnder = [notices]);
         var badge = Widgets.NewImage("Passenger", bubble, Widgets.Accent, "circle");
         badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(84, 84), new Vector2(-22, 0));
         Widgets.NewImage("Glyph", badge, Color.White, "hand", ImageType.Simple).RectTransform.Stretch(16);
@@ -232,11 +234,7 @@ public static class CityRides
         var (dim, panel) = Widgets.NewModalPanel("RideResult", parent, 0.55f, 900, 22, 44);
         var title = Widgets.NewLabel("Title", panel, RideTexts.ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
-        var stars = Widgets.NewObject("Stars", panel);
-        Widgets.SetLayout(stars, preferredHeight: 90);
-        Stars(stars, new Color(1, 1, 1, 0.15f));
-        var starsFill = Stars(stars, new Color(1f, 0.8f, 0.15f), masked: true);
-        starsFill.Type = ImageType.Filled; starsFill.FillMethod = FillMethod.Horizontal; starsFill.FillOrigin = 1;
+        var starsFill = JobPanels.Stars(panel);
         var level = JobPanels.PayRow(panel, RideTexts.LevelPayLabel, false);
         var rating = JobPanels.PayRow(panel, RideTexts.RatingPayLabel, false);
         var mavelo = JobPanels.PayRow(panel, RideTexts.MaveloPayLabel, false);
@@ -251,36 +249,6 @@ public static class CityRides
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, starsFill, level, rating, mavelo, total, x2, close);
     }
-
-    private const float StarStripWidth = 450;
-
-    /// <summary>
-    /// Five stars as one strip, the first at the right. The gold strip shows its fill through a mask from the
-    /// right edge, so the ride's share of the stars lights up as one filled image would.
-    /// </summary>
-    private static Image Stars(RectTransform parent, Color color, bool masked = false)
-    {
-        var strip = Widgets.NewImage("Strip", parent, Color.Clear);
-        strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(StarStripWidth, 90));
-        strip.RaycastTarget = false;
-        var holder = strip.RectTransform;
-        if (masked)
-        {
-            holder = Widgets.NewObject("Mask", strip);
-            holder.AnchorMin = new Vector2(1, 0); holder.AnchorMax = new Vector2(1, 1); holder.Pivot = new Vector2(1, 0.5f);
-            holder.SizeDelta = new Vector2(StarStripWidth, 0);
-            holder.SceneObject.AddComponent<RectMask>();
-            strip.SceneObject.AddComponent<FillMask>(f => { f.Source = strip; f.Mask = holder; f.FullWidth = StarStripWidth; });
-        }
-        for (int i = 0; i < 5; i++)
-        {
-            var s = Widgets.NewImage("Star" + i, holder, color, "star", ImageType.Simple);
-            s.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(84, 84), new Vector2(-3 - i * 90, 0));
-            s.RaycastTarget = false;
-        }
-        return strip;
-    }
-
 }
 
 /// <summary>Starts a ride with a key, as the phone's ride-hailing app will; does nothing while one runs.</summary>
