@@ -80,6 +80,9 @@ public class SteadyPlayAllocationTests
         var car = PlayerCarInTheCity(t);
         var controller = car.GetComponent<CarInteractionController>()!;
         var dirt = car.GetComponent<CarDirt>()!;
+        // Dirt steps every few seconds of driving (the game's rate is slower), so the minute holds several.
+        dirt.DirtTime = 4f;
+        dirt.CleanUp(); // timers restart at the new step
         var mergers = car.GetComponentsInChildren<Engine.Rendering.StaticMeshMerger>();
         controller.GetIn(Math.Max(0, controller.DoorButtonPositions.FindIndex(s => s.MainDoor)));
         car.GetComponent<VehicleController>()!.StartEngine();
