@@ -31,7 +31,7 @@ public class Minimap : Graphic
     public Transform? Target;
     /// <summary>Whose forward the arrow shows, when not the target's own (a walker's eyes turn, his body does not).</summary>
     public Transform? Facing;
-    /// <summary>The top-down picture; pixel (0,0) shows the world corner <see cref="WorldMin"/> (x, z), y down = z falling.</summary>
+    /// <summary>The top-down picture, north up: pixel (0,0) shows the world corner (min x, max z), y down = z falling.</summary>
     public Texture? Map;
     public Vector2 WorldMin;
     public Vector2 WorldSize = new(100, 100);
