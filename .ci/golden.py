@@ -42,7 +42,7 @@ def draw(name, args, work):
     os.makedirs(os.path.join(data, "config"))
     open(os.path.join(data, "config", "ads.json"), "w").write(ADS)
     full = os.path.join(work, name + "-1280.png")
-    cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", GAME, "--golden", "--frames", str(FRAMES),
+    cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", GAME, "--golden", "--window", "1280x720", "--frames", str(FRAMES),
            "--data-dir", data, "--config-dir", os.path.join(data, "config"), "--screenshot", full] + args
     run = subprocess.run(cmd, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
     if run.returncode != 0 or not os.path.exists(full):

@@ -10,9 +10,8 @@ public class TaskResultsTests
         var running = new TaskCompletionSource<int>();
         Assert.Throws<InvalidOperationException>(() => running.Task.ResultOf());
 
-        // A faulted task throws as reading Result would.
+        // A faulted task throws its own exception, as awaiting it would.
         running.SetException(new IOException("gone"));
-        var e = Assert.Throws<AggregateException>(() => running.Task.ResultOf());
-        Assert.IsType<IOException>(e.InnerException);
+        Assert.Throws<IOException>(() => running.Task.ResultOf());
     }
 }
