@@ -86,10 +86,15 @@ def main():
     for name, args in CASES.items():
         shot = draw(name, args, work)
         ref = os.path.join(REFS, name + ".png")
-        if refresh or not os.path.exists(ref):
+        if refresh:
             os.makedirs(REFS, exist_ok=True)
             shutil.copyfile(shot, ref)
             print(f"golden {name}: reference written")
+            continue
+        if not os.path.exists(ref):
+            # A missing reference is a failure, not a pass: CI would otherwise compare nothing.
+            print(f"golden {name}: no reference .ci/golden/{name}.png FAILED")
+            failed.append(shot)
             continue
         fraction, worst = compare(ref, shot, os.path.join(work, name + "-diff.png"))
         ok = fraction <= MAX_FRACTION
