@@ -7,8 +7,8 @@ the repository light, with .ci/golden/NAME.png.
   python3 .ci/golden.py --refresh  draw the references anew
 
 A pixel differs when one of its channels is more than THRESHOLD off; a picture fails when more than MAX_FRACTION
-of its pixels differ. That lets the odd edge pixel of a moving traffic car or a rounding step through, and fails
-on any real change (a colour, a panel, a missing model).
+of its pixels differ. Runs on one machine are bit-identical; the slack is for another GL driver's rounding, and a
+sky 0.04 redder already fails.
 """
 import os, shutil, subprocess, sys, tempfile
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
