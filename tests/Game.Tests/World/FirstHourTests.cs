@@ -33,6 +33,16 @@ public class FirstHourTests
         Assert.All(MapColors.Legend, l => Assert.Contains(l.name, names));
     }
 
+    [Fact]
+    public void TheGarageWaitsOnTheMapsRimHoweverFarItIs()
+    {
+        using var t = new TestEngine();
+        PlayerCity.Visit(t);
+        var garages = SceneObject.FindAll<MinimapMarker>(includeInactive: true).Where(m => m.Color == MapColors.Garage).ToList();
+        Assert.NotEmpty(garages);
+        Assert.All(garages, m => Assert.True(m.PinToEdge));
+    }
+
     [Theory]
     [InlineData(343, "340 م")]
     [InlineData(1004, "1000 م")]
