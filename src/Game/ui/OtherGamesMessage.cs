@@ -35,13 +35,14 @@ public class OtherGamesMessage : Component
     /// <summary>
     /// No job or race runs, nothing modal is open (the phone, a dialog), no finger or mouse button is held (a panel
     /// that takes the pointer mid-drag or mid-hold eats the release meant for a button) and the player's car, if
-    /// any, stands still.
+    /// any, stands still with no one at its wheel.
     /// </summary>
     public static bool Settled()
     {
         var ctx = EngineContext.Current;
         if (RunningLevels.Any() || EscapeStack.Of(ctx).AnyOpen || PointerHeld(ctx.Input)) return false;
         var car = SceneObject.FindFirst<CarInteractionController>();
+        if (car is { InCar: true }) return false;
         var body = car?.GetComponent<Engine.Physics.Rigidbody>();
         return body is null || body.Velocity.Length() < StillSpeed;
     }

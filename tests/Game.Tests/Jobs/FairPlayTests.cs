@@ -178,7 +178,7 @@ public class FairPlayTests
     }
 
     [Fact]
-    public void TheAboutPanelClosesOnEscAndLeavesTheCarButtonsToTheirClicks()
+    public void TheAboutPanelWaitsForAPlayerOnFootWithNothingHeldAndClosesOnEsc()
     {
         using var t = City();
         OtherGamesMessage.showed = false;
@@ -189,6 +189,12 @@ public class FairPlayTests
         t.Step((int)(OtherGamesMessage.Delay * 60) + 60);
         Assert.False(about.ActiveSelf);
         t.Ctx.Input.MouseButtons[0] = false;
+        // Nor on a player who has sat down at the wheel of his standing car.
+        var car = SceneObject.FindFirst<CarInteractionController>()!;
+        car.GetIn(0);
+        t.Step(60);
+        Assert.False(about.ActiveSelf);
+        car.GetOut();
         t.Step(60);
         Assert.True(about.ActiveSelf);
         t.Tap(Key.Escape, 2);
