@@ -1,3 +1,4 @@
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
@@ -41,6 +42,32 @@ public class FirstHourTests
         var garages = SceneObject.FindAll<MinimapMarker>(includeInactive: true).Where(m => m.Color == MapColors.Garage).ToList();
         Assert.NotEmpty(garages);
         Assert.All(garages, m => Assert.True(m.PinToEdge));
+    }
+
+    [Fact]
+    public void AWalkerCannotStepIntoTheGapBetweenTwoBuildingsOfABlock()
+    {
+        using var t = new TestEngine();
+        CityLayout? city = null;
+        t.LoadScene("City", s => city = CityBuilder.Build(s, CityScenes.MainCity));
+        t.Step();
+        float kh = city!.Params.KerbHeight;
+        // A point a metre inside a block's lot, clear of all its buildings: the mouth of a gap.
+        var gaps = from block in city.Blocks.Where(b => b.Use == BlockUse.Buildings)
+                   let lot = block.Lot
+                   from i in Enumerable.Range(1, 39)
+                   let x = lot.MinX + lot.Width * i / 40f
+                   let inside = new Vector3(x, 0, lot.MinZ + 1f)
+                   where city.Buildings.Where(b => b.Block == block.Index).All(b => b.Footprint.DistanceTo(inside.X, inside.Z) > 1f)
+                   select (lot, inside);
+        var (gapLot, mouth) = gaps.First();
+
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(mouth.X, kh + 0.05f, gapLot.MinZ - 1.2f);
+        var body = walker.AddComponent<CharacterController>(c => { c.Radius = 0.32f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); c.StepOffset = 0.3f; });
+        t.Step();
+        for (int i = 0; i < 180; i++) { body.Move(new Vector3(0, -0.2f, 3f / 60)); t.Step(); }
+        Assert.True(walker.Transform.Position.Z < gapLot.MinZ, $"the walker got {walker.Transform.Position.Z - gapLot.MinZ:0.00} m into the block");
     }
 
     [Theory]

@@ -35,6 +35,8 @@ public static class CityBuilder
 {
     /// <summary>How far outside the outer roads the city's barrier stands, and how tall it and its collider are.</summary>
     public const float BoundaryMargin = 8f, BarrierHeight = 1.1f, BoundaryColliderHeight = 4f;
+    /// <summary>How tall the unseen wall round a block of buildings stands, over a walker's and a car's height.</summary>
+    public const float LotWallHeight = 4f;
 
     /// <summary>A concrete barrier round the city so no car or walker leaves it for the empty land beyond.</summary>
     private static void BuildBoundary(CityLayout city, CityMaterials mats)
@@ -109,6 +111,9 @@ public static class CityBuilder
                 c.Add(new Vector3(block.Lot.Center.X, (kh + 0.01f) / 2, block.Lot.Center.Y), new Vector3(block.Lot.Width, kh + 0.01f, block.Lot.Depth));
                 foreach (var b in city.Buildings.Where(b => b.Block == block.Index))
                     c.Add(new Vector3(b.Footprint.Center.X, kh + b.Height / 2, b.Footprint.Center.Y), new Vector3(b.Footprint.Width, b.Height, b.Footprint.Depth));
+                // The gaps between a block's buildings are not streets: inside one the eyes see nothing but flat wall.
+                if (block.Use == BlockUse.Buildings)
+                    c.Add(new Vector3(block.Lot.Center.X, kh + LotWallHeight / 2, block.Lot.Center.Y), new Vector3(block.Lot.Width, LotWallHeight, block.Lot.Depth));
             });
 
             var blockProps = city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
