@@ -1,5 +1,5 @@
-using CityDrive.Engine.Physics;
 using CityDrive.Engine.Content;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Game.World;
