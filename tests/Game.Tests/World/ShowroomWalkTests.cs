@@ -1,3 +1,4 @@
+using CityDrive.Engine.Services;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.World;
@@ -14,10 +15,17 @@ public class ShowroomWalkTests(ITestOutputHelper output)
     [InlineData(60)]
     [InlineData(12)]
     [InlineData(144)]
-    public void AFreshPlayerHoldingWFromTheFirstSpawnWalksIntoTheShowroom(int fps)
+    public void AFreshPlayerHoldingWFromTheFirstSpawnWalksIntoTheShowroom(int fps) => Walk(fps, 1);
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Probe(int seed) => Walk(60, seed);
+    public static IEnumerable<object[]> Seeds => Enumerable.Range(2, 40).Select(i => new object[] { i });
+
+    private void Walk(int fps, int seed)
     {
         float dt = 1f / fps;
-        using var t = new TestEngine();
+        using var t = new TestEngine(seed);
         GameSetup.RegisterScenes(t.Ctx);
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(30);
@@ -31,7 +39,7 @@ public class ShowroomWalkTests(ITestOutputHelper output)
         for (int frame = 0; frame < 15 * fps && t.Ctx.Scenes.Active.Name == CityScenes.City; frame++)
         {
             if (frame % fps == 0 && !walker.IsDestroyed)
-                output.WriteLine($"{frame / fps,2} s walker {walker.Transform.Position}");
+                output.WriteLine($"{frame / fps,2} s walker {walker.Transform.Position} cars {string.Join(" ", SceneObject.FindAllWithTag(TrafficSystem.DefaultCarTag).Select(c => c.Transform.Position).Where(p => Vector3.Distance(p, walker.Transform.Position) < 12).Select(p => $"{p.X:0.0},{p.Z:0.0}"))}");
             input.NextFrame();
             input.SetKey(Key.W, true);
             t.Step(1, dt);
