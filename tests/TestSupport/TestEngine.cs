@@ -37,6 +37,18 @@ public sealed class TestEngine : IDisposable
         Step(framesAfter);
     }
 
+    /// <summary>A mouse click at a window point through the UI's pointer routing: down a frame, up the next, then <paramref name="framesAfter"/> frames.</summary>
+    public void Click(System.Numerics.Vector2 at, int framesAfter = 1)
+    {
+        Ctx.Input.NextFrame();
+        Ctx.Input.MousePosition = at;
+        Ctx.Input.MouseButtons[0] = true;
+        Step();
+        Ctx.Input.NextFrame();
+        Ctx.Input.MouseButtons[0] = false;
+        Step(framesAfter);
+    }
+
     /// <summary>Registers a scene and loads it, stepping until it is live.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {

@@ -50,7 +50,7 @@ public class EveryButtonClickTests
             if (ModalOf(hit) is { } modal && !target.Transform.IsChildOf(modal.Transform)) continue;
             bool byClick = target.GetComponent<Button>() is not null || target.GetComponent<Toggle>() is not null;
             var probe = target.AddComponent<Probe>();
-            using (Muted(target)) Click(t, at);
+            using (Muted(target)) t.Click(at);
             bool took = byClick ? probe.Clicks == 1 : probe.Downs == 1;
             SceneObject.Destroy(probe);
             t.Step();
@@ -152,18 +152,6 @@ public class EveryButtonClickTests
         for (var x = o?.Transform; x is not null; x = x.Parent)
             if (x.SceneObject.GetComponent<EscapeCloses>() is { IsActiveAndEnabled: true }) return x.SceneObject;
         return null;
-    }
-
-    private static void Click(TestEngine t, Vector2 at)
-    {
-        var input = t.Ctx.Input;
-        input.NextFrame();
-        input.MousePosition = at;
-        input.MouseButtons[0] = true;
-        t.Step();
-        input.NextFrame();
-        input.MouseButtons[0] = false;
-        t.Step();
     }
 
     /// <summary>Takes the button's own listeners away for one press, so pressing it leaves the place as it was.</summary>
