@@ -103,6 +103,43 @@ public class CarHealthTests
         Assert.Equal(1f - 0.2f * reported / 20f, k.Health.CurrentHealth, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, -1f, 15f)]     // head-on
+    [InlineData(1f, 0f, 0f, 0f)]       // scraping along a wall or a kerb's side at 15 m/s
+    [InlineData(0f, 1f, 0f, 0f)]       // the underbody on a pavement's top
+    [InlineData(0.6f, 0f, -0.8f, 12f)] // at an angle: the part into the other side
+    public void OnlyTheSpeedIntoTheOtherSideCounts(float nx, float ny, float nz, float reported)
+    {
+        using var k = new CarLifeKit();
+        var seen = new List<float>();
+        k.Hits.OnHit.AddListener((_, speed, _) => seen.Add(speed));
+        k.Hits.VelocityBefore = new Vector3(0, 0, 15);
+        k.Hits.SpeedBefore = 15f;
+        k.Hits.ContactBegan(new Collision(new SceneObject("Wall") { Tag = "Wall" }, null, 15f, 1) { Normal = new Vector3(nx, ny, nz) });
+        Assert.Equal(reported, seen.SingleOrDefault(), 3);
+    }
+
+    [Fact]
+    public void GrazingAWallCostsNothing()
+    {
+        using var k = new CarLifeKit();
+        // A long wall that the car's straight path meets at 4 degrees.
+        var wall = new SceneObject("Wall") { Tag = "Wall" };
+        wall.Transform.SetPositionAndRotation(new Vector3(1.2f, 1, -740), MathUtil.Euler(0, -4, 0));
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.4f, 2, 120));
+        k.Seconds(0.5f);
+        k.PressStartAndWait();
+        var hits = new List<float>();
+        k.Hits.OnHit.AddListener((_, s, _) => hits.Add(s));
+        k.Vehicle.CanControl = true;
+        k.Vehicle.SetInputs(1f, 0f, 0f);
+        k.Seconds(7f);
+        var car = k.Car.Transform.Position;
+        Assert.True(car.Z > -760, $"the car drove on along the wall: {car}");
+        Assert.Empty(hits);
+        Assert.Equal(1f, k.Health.CurrentHealth);
+    }
+
     [Fact]
     public void DrivingIntoAWallWearsTheCarOnce()
     {
