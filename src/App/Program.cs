@@ -19,13 +19,16 @@ public static class Program
           --help, -h           print this text and exit
           --bench SECONDS      measure frames in the city (drive, on foot, seat, empty), print one line per phase and exit;
                                with --screenshot FILE, one picture per phase (FILE-PHASE.png)
+          --traffic N          with --bench: this many traffic cars instead of 15
+          --fullscreen         open the window full screen (borderless, the size of the monitor)
+          --window WxH         open the window at this size, for example 1920x1080
         """;
 
     public static int Main(string[] args)
     {
         string? dataDir = null, configDir = null, screenshot = null, scene = null;
-        bool headless = false;
-        int frames = 0;
+        bool headless = false, fullScreen = false;
+        int frames = 0, width = 1280, height = 720, traffic = CityBench.TrafficCars;
         float bench = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,6 +39,13 @@ public static class Program
             {
                 case "--help": case "-h": Console.WriteLine(Usage); return 0;
                 case "--headless": headless = true; break;
+                case "--fullscreen": fullScreen = true; break;
+                case "--traffic":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out traffic) || traffic > 100) return Fail("--traffic needs a number of cars from 0 to 100");
+                    break;
+                case "--window":
+                    if (!TryParseSize(Next(), out width, out height)) return Fail("--window needs a size such as 1920x1080");
+                    break;
                 case "--data-dir": if ((dataDir = Next()) is null) return Missing(a); break;
                 case "--config-dir": if ((configDir = Next()) is null) return Missing(a); break;
                 case "--screenshot": if ((screenshot = Next()) is null) return Missing(a); break;
@@ -64,19 +74,29 @@ public static class Program
             if (bench > 0)
             {
                 string? shots = screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot))!, Path.GetFileNameWithoutExtension(screenshot));
-                CityBench.Begin(ctx, bench, Console.WriteLine, shots);
-                return RaylibHost.Run(ctx, new HostOptions { Headless = headless });
+                CityBench.Begin(ctx, bench, Console.WriteLine, shots, traffic);
+                return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Width = width, Height = height, FullScreen = fullScreen });
             }
             GameSetup.BeforeFirstScene(ctx);
             ctx.Scenes.Load(first);
             Log.Info($"[App] data folder: {ctx.Data.Path}");
-            return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot });
+            return RaylibHost.Run(ctx, new HostOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot, Width = width, Height = height, FullScreen = fullScreen });
         }
         catch (Exception e)
         {
             crashes.Report(e, "the main loop");
             return 1;
         }
+    }
+
+    /// <summary>"WIDTHxHEIGHT", each at least the window's smallest size (320x240).</summary>
+    internal static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) && width >= 320
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) && height >= 240;
     }
 
     /// <summary>Why the game cannot keep its files in a folder (it is a file, or cannot be made or written), or null.</summary>

@@ -16,10 +16,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private sealed class MeshEntry
     {
-        public int Version;
+        public int Version, LooksVersion;
         public int LastUsed;
         /// <summary>Per sub-mesh, the GPU pieces it was split into.</summary>
         public List<RMesh>[] Parts = [];
+        /// <summary>Per sub-mesh and piece, the mesh's vertices it holds, in order (made at the first rewrite of colours and uvs).</summary>
+        public List<int[]>[] Vertices = [];
     }
 
     private sealed class TextureEntry
@@ -93,36 +95,86 @@ internal sealed unsafe class GpuCache : IDisposable
             Free(e);
             e.Parts = Build(mesh);
             e.Version = mesh.Version;
+            e.LooksVersion = mesh.LooksVersion;
             MeshUploads++;
         }
+        else if (e.LooksVersion != mesh.LooksVersion)
+        {
+            RewriteLooks(mesh, e);
+            e.LooksVersion = mesh.LooksVersion;
+            LooksUpdates++;
+        }
         return e.Parts;
+    }
+
+    /// <summary>Times only the colours and uvs of a mesh were written over its GPU copy.</summary>
+    public int LooksUpdates { get; private set; }
+
+    // Kept between rewrites: a dirty car's colours change every few seconds.
+    private byte[] _colorScratch = [];
+    private float[] _uvScratch = [];
+
+    // Colours and uvs written over the GPU buffers in place: no new buffers, no garbage.
+    private void RewriteLooks(Mesh mesh, MeshEntry e)
+    {
+        if (e.Vertices.Length == 0) e.Vertices = VerticesOf(mesh);
+        var colors = mesh.Colors;
+        var uvs = mesh.Uvs;
+        for (int s = 0; s < e.Parts.Length; s++)
+        {
+            for (int p = 0; p < e.Parts[s].Count; p++)
+            {
+                var part = e.Parts[s][p];
+                var vertices = e.Vertices[s][p];
+                int n = vertices.Length;
+                if (_colorScratch.Length < n * 4) _colorScratch = new byte[Math.Max(n * 4, _colorScratch.Length * 2)];
+                if (_uvScratch.Length < n * 2) _uvScratch = new float[Math.Max(n * 2, _uvScratch.Length * 2)];
+                for (int i = 0; i < n; i++)
+                {
+                    int v = vertices[i];
+                    var c = colors?[v] ?? Color.White;
+                    _colorScratch[i * 4] = ToByte(c.r); _colorScratch[i * 4 + 1] = ToByte(c.g); _colorScratch[i * 4 + 2] = ToByte(c.b); _colorScratch[i * 4 + 3] = ToByte(c.a);
+                    var uv = uvs[v];
+                    _uvScratch[i * 2] = uv.X; _uvScratch[i * 2 + 1] = uv.Y;
+                }
+                // Buffer slots as raylib lays out a mesh: 1 texture coordinates, 3 colours.
+                fixed (float* t = _uvScratch) RL.UpdateMeshBuffer(part, 1, t, n * 2 * sizeof(float), 0);
+                fixed (byte* c = _colorScratch) RL.UpdateMeshBuffer(part, 3, c, n * 4, 0);
+            }
+        }
     }
 
     private static void Free(MeshEntry e)
     {
         foreach (var list in e.Parts) foreach (var m in list) RL.UnloadMesh(m);
         e.Parts = [];
+        e.Vertices = [];
     }
 
-    // Splits each sub-mesh into pieces of at most 65535 vertices.
-    private static List<RMesh>[] Build(Mesh mesh)
+    // Splits each sub-mesh into pieces of at most 65535 vertices; each piece goes to the sink as the mesh's
+    // vertices it uses (in order) and its triangles over them.
+    // Kept from upload to upload: a mesh seen for the first time makes no garbage for its split.
+    private int[] _remap = [];
+    private readonly List<int> _used = new(), _tris = new();
+
+    private void Split(Mesh mesh, Action<int, List<int>, List<int>> piece)
     {
-        var parts = new List<RMesh>[mesh.SubMeshCount];
-        var remap = new int[mesh.VertexCount];
-        var used = new List<int>();
-        var tris = new List<int>();
-        for (int s = 0; s < parts.Length; s++)
+        if (_remap.Length < mesh.VertexCount) _remap = new int[Math.Max(mesh.VertexCount, 2 * _remap.Length)];
+        var remap = _remap;
+        var used = _used;
+        var tris = _tris;
+        used.Clear(); tris.Clear();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            parts[s] = new List<RMesh>();
             var (start, count) = mesh.GetSubMesh(s);
-            Array.Fill(remap, -1);
+            Array.Fill(remap, -1, 0, mesh.VertexCount);
             for (int t = start; t + 2 < start + count; t += 3)
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (remap[mesh.Indices[t + k]] < 0) fresh++;
                 if (used.Count + fresh > MaxVertices)
                 {
-                    parts[s].Add(Upload(mesh, used, tris));
+                    piece(s, used, tris);
                     foreach (int v in used) remap[v] = -1;
                     used.Clear(); tris.Clear();
                 }
@@ -133,10 +185,26 @@ internal sealed unsafe class GpuCache : IDisposable
                     tris.Add(remap[v]);
                 }
             }
-            if (tris.Count > 0) parts[s].Add(Upload(mesh, used, tris));
+            if (tris.Count > 0) piece(s, used, tris);
             used.Clear(); tris.Clear();
         }
+    }
+
+    private List<RMesh>[] Build(Mesh mesh)
+    {
+        var parts = new List<RMesh>[mesh.SubMeshCount];
+        for (int s = 0; s < parts.Length; s++) parts[s] = new List<RMesh>();
+        Split(mesh, (s, used, tris) => parts[s].Add(Upload(mesh, used, tris)));
         return parts;
+    }
+
+    // Which vertices each GPU piece holds, worked out again only for a mesh whose looks are rewritten.
+    private List<int[]>[] VerticesOf(Mesh mesh)
+    {
+        var kept = new List<int[]>[mesh.SubMeshCount];
+        for (int s = 0; s < kept.Length; s++) kept[s] = new List<int[]>();
+        Split(mesh, (s, used, _) => kept[s].Add(used.ToArray()));
+        return kept;
     }
 
     private static RMesh Upload(Mesh mesh, List<int> vertices, List<int> indices)

@@ -57,10 +57,10 @@ internal sealed class PostRenderer : IDisposable
         _thresholdLoc = RL.GetShaderLocation(_brightShader, "threshold");
     }
 
-    /// <summary>Runs <paramref name="drawScene"/> into the off-screen picture, then draws that over the window.</summary>
-    public void Render(PostProcessing pp, int width, int height, Action<int, int> drawScene)
+    /// <summary>Runs <paramref name="drawScene"/> into the off-screen picture at <paramref name="scale"/>, then draws that over the window.</summary>
+    public void Render(PostProcessing pp, float scale, int width, int height, Action<int, int> drawScene)
     {
-        int w = Math.Max(1, (int)(width * pp.RenderScale)), h = Math.Max(1, (int)(height * pp.RenderScale));
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) RL.UnloadRenderTexture(_target);

@@ -55,6 +55,7 @@ public static class RaylibHost
             return RunHeadless(ctx, options);
         }
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
+        if (options.FullScreen) RL.ToggleBorderlessWindowed();
         RL.SetWindowMinSize(320, 240);
         s_appliedFps = ctx.Screen.TargetFrameRate;
         RL.SetTargetFPS(Math.Max(0, s_appliedFps));
@@ -69,6 +70,8 @@ public static class RaylibHost
         int frame = 0;
         var renderStats = RenderStats.Of(ctx);
         Action<int, int> drawScene = (w, h) => scene.Render(ctx, w, h);
+        var scaleChooser = new RenderScaleChooser();
+        bool timedScale = false;
         renderStats.HasRenderer = true;
         ctx.Draw = () =>
         {
@@ -84,8 +87,14 @@ public static class RaylibHost
             }
             cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
             var pp = PostProcessing.Of(ctx);
-            if (pp.AnyActive) post.Render(pp, RL.GetScreenWidth(), RL.GetScreenHeight(), drawScene);
-            else scene.Render(ctx, RL.GetScreenWidth(), RL.GetScreenHeight());
+            int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+            bool effects = pp.Bloom || pp.ColorCorrection;
+            // With effects the full-window pass is made anyway, so a smaller picture always saves; alone, the
+            // stretch is that pass, and a mild scale is kept only while it measures quicker than full resolution.
+            timedScale = !effects && pp.RenderScale < 0.999f;
+            float scale = timedScale && !scaleChooser.UseScaled(pp.RenderScale, width, height) ? 1f : pp.RenderScale;
+            if (effects || scale < 0.999f) post.Render(pp, scale, width, height, drawScene);
+            else scene.Render(ctx, width, height);
             (renderStats.DrawCalls, renderStats.Triangles, renderStats.Visible, renderStats.Culled) = (scene.DrawCalls, scene.Triangles, scene.Visible, scene.Culled);
             // Scene-only shots (the phone's camera) are taken before the UI is drawn over the scene.
             var captures = ScreenCaptureQueue.Of(ctx);
@@ -105,6 +114,9 @@ public static class RaylibHost
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
                 float dt = frame == 0 ? 1f / 60f : RL.GetFrameTime();
+                // The frame before, swap included, for the render-scale trial it may have been part of.
+                if (timedScale && frame > 0) scaleChooser.FrameTook(dt * 1000.0);
+                timedScale = false;
                 ctx.Step(dt, dt);
                 bool last = options.Frames > 0 && frame + 1 >= options.Frames || ctx.QuitRequested;
                 if (last && options.ScreenshotPath is { } path) Screenshot(ctx, path);

@@ -60,6 +60,9 @@ public class CommandLineTests
     [InlineData("--scene --data-dir x", "--scene is missing its value")]
     [InlineData("--data-dir", "--data-dir is missing its value")]
     [InlineData("--frobnicate", "Unknown option '--frobnicate'")]
+    [InlineData("--window 1920", "--window needs a size such as 1920x1080")]
+    [InlineData("--window 100x100", "--window needs a size such as 1920x1080")]
+    [InlineData("--window", "--window needs a size such as 1920x1080")]
     public void BadOptionsSayWhatIsWrong(string args, string line)
     {
         var r = RunToEnd(args.Split(' '));

@@ -20,6 +20,8 @@ public sealed class Mesh : IAsset
     public int[] Indices { get; private set; } = [];
     public Bounds Bounds { get; private set; }
     public int Version { get; private set; }
+    /// <summary>Raised when only colours or uvs were rewritten in place: the backend rewrites those, not the whole mesh.</summary>
+    public int LooksVersion { get; private set; }
 
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
@@ -75,6 +77,9 @@ public sealed class Mesh : IAsset
 
     /// <summary>Call after editing the arrays in place so the backend uploads again.</summary>
     public void MarkChanged() { RecalculateBounds(); Version++; }
+
+    /// <summary>Call after rewriting <see cref="Colors"/> or <see cref="Uvs"/> in place (same vertices, same triangles).</summary>
+    public void MarkLooksChanged() => LooksVersion++;
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }

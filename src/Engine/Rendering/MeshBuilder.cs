@@ -225,15 +225,12 @@ public sealed class MeshBuilder
     public MeshBuilder Append(Mesh mesh, Matrix4x4? transform = null, Color? color = null)
     {
         int start = Begin();
-        for (int i = 0; i < mesh.VertexCount; i++)
-        {
-            AddVertex(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i]);
-            if (mesh.Colors is { } c) _colors[^1] = c[i];
-        }
-        if (mesh.Colors is not null) _hasColors = true;
-        foreach (int i in mesh.Indices) _indices.Add(start + i);
+        AppendVertices(mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors, mesh.Indices);
         return End(start, transform, color);
     }
+
+    // Per source vertex, its index here plus one (0: not added yet); kept between calls, cleared after each.
+    [ThreadStatic] private static int[]? s_remap;
 
     /// <summary>
     /// Appends the triangles of one index range of a mesh (a sub-mesh), with only the vertices they use;
@@ -242,24 +239,55 @@ public sealed class MeshBuilder
     public MeshBuilder AppendRange(Mesh mesh, int indexStart, int indexCount, Matrix4x4? transform = null, Color? color = null, Vector2? uv = null)
     {
         int start = Begin();
-        var remap = new Dictionary<int, int>();
+        var remap = s_remap;
+        if (remap is null || remap.Length < mesh.VertexCount) s_remap = remap = new int[Math.Max(mesh.VertexCount, 2 * (remap?.Length ?? 0))];
+        var colors = mesh.Colors;
         for (int k = indexStart; k < indexStart + indexCount; k++)
         {
             int v = mesh.Indices[k];
-            if (!remap.TryGetValue(v, out int nv))
+            int nv = remap[v] - 1;
+            if (nv < 0)
             {
                 nv = AddVertex(mesh.Positions[v], mesh.Normals[v], uv ?? mesh.Uvs[v]);
-                if (mesh.Colors is { } c) _colors[^1] = c[v];
-                remap[v] = nv;
+                if (colors is not null) _colors[^1] = colors[v];
+                remap[v] = nv + 1;
             }
             _indices.Add(nv);
         }
-        if (mesh.Colors is not null) _hasColors = true;
+        for (int k = indexStart; k < indexStart + indexCount; k++) remap[mesh.Indices[k]] = 0;
+        if (colors is not null) _hasColors = true;
         return End(start, transform, color);
     }
 
-    public MeshBuilder Append(MeshBuilder other, Matrix4x4? transform = null, Color? color = null) =>
-        Append(other.ToMesh(), transform, color);
+    /// <summary>Appends another builder's triangles as they are (one sub-mesh here), copied straight from its lists.</summary>
+    public MeshBuilder Append(MeshBuilder other, Matrix4x4? transform = null, Color? color = null)
+    {
+        int start = Begin();
+        AppendVertices(other._positions, other._normals, other._uvs, other._hasColors ? other._colors : null, other._indices);
+        return End(start, transform, color);
+    }
+
+    // Whole arrays or lists copied in one go (no enumerators); no colours means white.
+    private void AppendVertices(IReadOnlyCollection<Vector3> positions, IEnumerable<Vector3> normals, IEnumerable<Vector2> uvs,
+        IEnumerable<Color>? colors, IReadOnlyList<int> indices)
+    {
+        int start = _positions.Count;
+        Reserve(positions.Count, indices.Count);
+        _positions.AddRange(positions);
+        _normals.AddRange(normals);
+        _uvs.AddRange(uvs);
+        if (colors is not null) { _colors.AddRange(colors); _hasColors = true; }
+        else for (int i = 0; i < positions.Count; i++) _colors.Add(Color.White);
+        for (int i = 0; i < indices.Count; i++) _indices.Add(start + indices[i]);
+    }
+
+    /// <summary>Room for this many more vertices and indices, grown once instead of doubling along the way.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        int v = _positions.Count + vertices;
+        _positions.EnsureCapacity(v); _normals.EnsureCapacity(v); _uvs.EnsureCapacity(v); _colors.EnsureCapacity(v);
+        _indices.EnsureCapacity(_indices.Count + indices);
+    }
 
     private int Begin() => _positions.Count;
 

@@ -18,6 +18,8 @@ public sealed class MeshRenderer : Component
     public float FarDistance;
     /// <summary>Rendering layers the renderer belongs to, as bits (layer 0 = 1); kept for the tools that sort renderers.</summary>
     public uint RenderingLayerMask = 1;
+    /// <summary>The stand-in group this renderer belongs to (set by the group), or null.</summary>
+    [NonSerialized] internal FarStandIn? StandInGroup;
 
     /// <summary>The materials as set, possibly shared with other renderers.</summary>
     public Material[] SharedMaterials

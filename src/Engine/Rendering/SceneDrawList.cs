@@ -80,6 +80,7 @@ public sealed class SceneDrawList
         {
             var r = renderers[i];
             if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0 || r.DrawnMerged) continue;
+            if (r.StandInGroup is { } group && !group.Draws(r, _camPos)) continue;
             if ((cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var b = r.WorldBounds;
             if (!Intersects(b)) { Culled++; continue; }

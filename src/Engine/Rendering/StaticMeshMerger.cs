@@ -51,6 +51,7 @@ public sealed class StaticMeshMerger : Component
     // Draws whose shine or dirt changed, to be written over their vertices.
     private readonly List<(int draw, Material material)> _patched = new();
     private readonly List<LookKey> _keys = new();
+    private readonly List<Material?> _firstOf = new();
     private MeshRenderer? _output;
     private int _registryVersion = -1;
     private int _frame;
@@ -177,8 +178,9 @@ public sealed class StaticMeshMerger : Component
         int d = 0;
         _keys.Clear();
         _patched.Clear();
-        foreach (var (merged, _) in _groups) _keys.Add(default);
-        var firstOf = new Material?[_groups.Count];
+        var firstOf = _firstOf;
+        firstOf.Clear();
+        foreach (var (merged, _) in _groups) { _keys.Add(default); firstOf.Add(null); }
         foreach (var s in _sources)
         {
             if (!s.Merged) continue;
@@ -220,7 +222,7 @@ public sealed class StaticMeshMerger : Component
                 if (mesh.Colors is { } colors)
                     for (int v = start; v < start + count; v++) colors[v].a = dirt;
             }
-            mesh.MarkChanged();
+            mesh.MarkLooksChanged();
         }
         SetGroupDirt();
         return true;
@@ -284,6 +286,9 @@ public sealed class StaticMeshMerger : Component
             return;
         }
         var all = new MeshBuilder();
+        int vertexTotal = 0, indexTotal = 0;
+        foreach (var b in builders) { vertexTotal += b.VertexCount; indexTotal += b.TriangleCount * 3; }
+        all.Reserve(vertexTotal, indexTotal);
         foreach (var b in builders) { all.BeginSubMesh(); all.Append(b); }
         if (_output is null)
         {

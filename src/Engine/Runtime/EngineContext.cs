@@ -187,6 +187,7 @@ public sealed class EngineContext : IDisposable
         RunSystems(Phase.AfterLateUpdate);
         try { Draw?.Invoke(); }
         catch (Exception e) { Log.Write(LogLevel.Error, $"Exception in draw: {e}"); }
+        Scenes.ReportReady();
         Lifecycle.RunPendingStarts();
         Routines.RunEndOfFrame();
         Lifecycle.RunDestroys();

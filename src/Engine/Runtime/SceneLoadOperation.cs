@@ -16,6 +16,8 @@ public sealed class SceneLoadOperation : IWaitable
 
     internal int framesLeft;
     internal Action<Scene>? builder;
+    /// <summary>When the player started waiting for this scene (a stopwatch timestamp).</summary>
+    internal long requested = System.Diagnostics.Stopwatch.GetTimestamp();
 
     internal void Finish(Scene? scene, string? error)
     {

@@ -9,6 +9,10 @@ public sealed class SceneManager
     private readonly List<Scene> _open = new();
     private readonly List<SceneLoadOperation> _pending = new();
     private Scene? _building;
+    // The scene built last and when its wait began, reported once its first frame is drawn.
+    private Scene? _ready;
+    private long _readyFrom, _nextLoadFrom;
+    private int _readyFrame;
 
     internal SceneManager(EngineContext ctx)
     {
@@ -36,15 +40,22 @@ public sealed class SceneManager
     /// <summary>Loads a built-in scene at the end of this frame, replacing every open scene but the persistent one.</summary>
     public SceneLoadOperation Load(string name) => Queue(name, null, frames: 0);
 
-    /// <summary>Loads over a few frames with progress; the switch happens at the end of the last one.</summary>
-    public SceneLoadOperation LoadAsync(string name) => Queue(name, null, frames: 3);
+    /// <summary>Loads with progress: the loading screen is drawn once more, then the switch happens at the end of the next frame.</summary>
+    public SceneLoadOperation LoadAsync(string name) => Queue(name, null, frames: 1);
 
     /// <summary>Loads a scene from a builder that is not in the built-in list (content scenes).</summary>
     public SceneLoadOperation LoadFromBuilder(string name, Action<Scene> builder, int frames = 1) => Queue(name, builder, frames);
 
+    /// <summary>
+    /// The next load asked for is timed from <paramref name="timestamp"/> (a stopwatch timestamp) instead of from
+    /// its request: a switch through a loading screen reports the whole wait on its target.
+    /// </summary>
+    public void TimeNextLoadFrom(long timestamp) => _nextLoadFrom = timestamp;
+
     private SceneLoadOperation Queue(string name, Action<Scene>? builder, int frames)
     {
         var op = new SceneLoadOperation(name) { builder = builder, framesLeft = frames };
+        if (_nextLoadFrom != 0) { op.requested = _nextLoadFrom; _nextLoadFrom = 0; }
         if (builder is null && !_builtIn.ContainsKey(name))
         {
             Log.Error($"Scene '{name}' is not in the built-in scene list");
@@ -93,6 +104,19 @@ public sealed class SceneManager
         try { SceneLoaded?.Invoke(next); }
         catch (Exception e) { Log.Exception(e, "scene loaded listener"); }
         op.Finish(next, null);
+        (_ready, _readyFrom, _readyFrame) = (next, op.requested, _ctx.Time.FrameCount + 1);
+    }
+
+    /// <summary>After a frame's drawing: the scene built last is on screen once its first frame (starts, uploads) is drawn.</summary>
+    internal void ReportReady()
+    {
+        if (_ready is null || _ctx.Time.FrameCount < _readyFrame) return;
+        if (_ready == Active)
+        {
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_readyFrom).TotalMilliseconds;
+            _ctx.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Scene] '{_ready.Name}' ready in {ms:0} ms"));
+        }
+        _ready = null;
     }
 
     private void Unload(Scene scene)

@@ -76,17 +76,31 @@ public abstract class LayoutGroup : Component
 
     protected abstract bool IsVertical { get; }
 
+    // Kept from frame to frame: layouts run every frame. A group is never measured or arranged inside its own
+    // measure or arrange (its children are other groups), so one set of buffers per group is enough.
+    private readonly List<RectTransform> _kids = new();
+    private LayoutSizes[] _sizes = [];
+    private float[] _widths = [], _heights = [];
+
     internal List<RectTransform> Children(RectTransform self)
     {
-        var list = new List<RectTransform>();
-        foreach (var t in self.Transform.Children)
+        var list = _kids;
+        list.Clear();
+        var children = self.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             if (!t.SceneObject.ActiveSelf) continue;
             var rt = t.SceneObject.GetComponent<RectTransform>();
             if (rt is null || LayoutUtility.Ignored(rt)) continue;
             list.Add(rt);
         }
         if (ReverseArrangement) list.Reverse();
+        if (_sizes.Length < list.Count)
+        {
+            int n = Math.Max(list.Count, 2 * _sizes.Length);
+            (_sizes, _widths, _heights) = (new LayoutSizes[n], new float[n], new float[n]);
+        }
         return list;
     }
 
@@ -122,21 +136,18 @@ public abstract class LayoutGroup : Component
         return new LayoutSizes(min + pad, pref + pad, flex);
     }
 
-    /// <summary>The widths children get (the height of a wrapped text depends on it).</summary>
+    /// <summary>The widths children get (the height of a wrapped text depends on it), in the group's own buffer.</summary>
     private float[] ChildWidths(UISystem ui, List<RectTransform> kids, float inner)
     {
-        var w = new float[kids.Count];
-        var sizes = kids.Select(k => ChildSizes(ui, k, false, -1)).ToArray();
-        if (inner < 0) { for (int i = 0; i < w.Length; i++) w[i] = sizes[i].Preferred; return w; }
+        var w = _widths;
+        var sizes = _sizes;
+        for (int i = 0; i < kids.Count; i++) sizes[i] = ChildSizes(ui, kids[i], false, -1);
+        if (inner < 0) { for (int i = 0; i < kids.Count; i++) w[i] = sizes[i].Preferred; return w; }
         if (IsVertical)
         {
-            for (int i = 0; i < w.Length; i++) w[i] = Across(sizes[i], inner, Controls(false), Expands(false));
+            for (int i = 0; i < kids.Count; i++) w[i] = Across(sizes[i], inner, Controls(false), Expands(false));
         }
-        else
-        {
-            var along = Along(sizes, inner - Spacing * (kids.Count - 1));
-            Array.Copy(along, w, w.Length);
-        }
+        else Along(sizes.AsSpan(0, kids.Count), inner - Spacing * (kids.Count - 1), w);
         return w;
     }
 
@@ -147,18 +158,16 @@ public abstract class LayoutGroup : Component
         return Math.Clamp(s.Preferred, s.Min, MathF.Max(s.Min, inner));
     }
 
-    private static float[] Along(LayoutSizes[] s, float available)
+    private static void Along(ReadOnlySpan<LayoutSizes> s, float available, float[] r)
     {
         float sumMin = 0, sumPref = 0, sumFlex = 0;
         foreach (var x in s) { sumMin += x.Min; sumPref += x.Preferred; sumFlex += x.Flexible; }
-        var r = new float[s.Length];
         for (int i = 0; i < s.Length; i++)
         {
             if (available >= sumPref) r[i] = s[i].Preferred + (sumFlex > 0 ? (available - sumPref) * s[i].Flexible / sumFlex : 0);
             else if (available > sumMin && sumPref > sumMin) r[i] = MathUtil.Lerp(s[i].Min, s[i].Preferred, (available - sumMin) / (sumPref - sumMin));
             else r[i] = s[i].Min;
         }
-        return r;
     }
 
     /// <summary>Sets the children's rectangles inside this element's rectangle (own units).</summary>
@@ -169,19 +178,22 @@ public abstract class LayoutGroup : Component
         var size = self.LocalSize;
         float innerW = size.X - Padding.Horizontal, innerH = size.Y - Padding.Vertical;
         var widths = ChildWidths(ui, kids, innerW);
-        float[] heights;
+        var heights = _heights;
         if (IsVertical)
         {
-            var hs = kids.Select((k, i) => ChildSizes(ui, k, true, widths[i])).ToArray();
-            heights = ChildControlHeight ? Along(hs, innerH - Spacing * (kids.Count - 1)) : hs.Select(h => h.Preferred).ToArray();
+            var hs = _sizes;
+            for (int i = 0; i < kids.Count; i++) hs[i] = ChildSizes(ui, kids[i], true, widths[i]);
+            if (ChildControlHeight) Along(hs.AsSpan(0, kids.Count), innerH - Spacing * (kids.Count - 1), heights);
+            else for (int i = 0; i < kids.Count; i++) heights[i] = hs[i].Preferred;
         }
         else
         {
-            heights = kids.Select((k, i) => Across(ChildSizes(ui, k, true, widths[i]), innerH, ChildControlHeight, ChildForceExpandHeight)).ToArray();
+            for (int i = 0; i < kids.Count; i++) heights[i] = Across(ChildSizes(ui, kids[i], true, widths[i]), innerH, ChildControlHeight, ChildForceExpandHeight);
         }
         if (!ChildControlWidth) for (int i = 0; i < kids.Count; i++) widths[i] = kids[i].SizeDelta.X;
         var align = ChildAlignment.Fraction();
-        float total = (IsVertical ? heights.Sum() : widths.Sum()) + Spacing * (kids.Count - 1);
+        float total = Spacing * (kids.Count - 1);
+        for (int i = 0; i < kids.Count; i++) total += IsVertical ? heights[i] : widths[i];
         float inner = IsVertical ? innerH : innerW;
         float pos = (IsVertical ? Padding.Top : Padding.Left) + MathF.Max(0, inner - total) * (IsVertical ? align.Y : align.X);
         for (int i = 0; i < kids.Count; i++)

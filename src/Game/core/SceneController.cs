@@ -19,10 +19,12 @@ public class SceneController : Component
 
     public SceneData SceneData = new("City", false);
     public string LoadingSceneName = "Loading";
-    public float LoadingWait = 2f;
+    public float LoadingWait = 0.3f;
 
     private SceneData _default = new("City", false);
     private bool _subscribed;
+    // When the player asked for the switch: the target's ready line counts the whole wait.
+    private long _asked;
 
     protected override void Awake()
     {
@@ -78,6 +80,7 @@ public class SceneController : Component
     public void LoadScene(SceneData sceneData)
     {
         SceneData = sceneData;
+        _asked = System.Diagnostics.Stopwatch.GetTimestamp();
         Context.Scenes.Load(LoadingSceneName);
     }
 
@@ -105,6 +108,7 @@ public class SceneController : Component
             }
             target = _default;
         }
+        if (_asked != 0) Context.Scenes.TimeNextLoadFrom(_asked);
         if (target.Addressable) ContentSystem.Of(Context).LoadScene(target.SceneName);
         else Context.Scenes.LoadAsync(target.SceneName);
     }

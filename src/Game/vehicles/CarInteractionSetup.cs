@@ -82,8 +82,8 @@ public static class CarInteractionSetup
             c.FirstGetIn = firstGetIn;
             c.ShowMode = showMode;
             c.WipingAudioSource = wiperSound;
-            c.DoorOpenAudioTrack = AudioSynth.DoorOpen();
-            c.DoorCloseAudioTrack = AudioSynth.DoorClose();
+            c.DoorOpenAudioTrack = CarPartSounds.DoorOpen();
+            c.DoorCloseAudioTrack = CarPartSounds.DoorClose();
             c.OpenHoodAudioTrack = CarPartSounds.LidOpen(0.9f);
             c.CloseHoodAudioTrack = CarPartSounds.LidClose(0.9f);
             c.OpenTrunkAudioTrack = CarPartSounds.LidOpen(1.1f);
@@ -126,11 +126,17 @@ public static class CarInteractionSetup
         });
 }
 
-/// <summary>The sounds of the car's movable parts, synthesised.</summary>
+/// <summary>The sounds of the car's movable parts, synthesised once a run (clips are never changed) and shared by every car.</summary>
 public static class CarPartSounds
 {
-    public static AudioClip LidOpen(float pitch) => AudioSynth.Sweep(180 * pitch, 320 * pitch, 0.25f, Waveform.Triangle, 0.35f);
-    public static AudioClip LidClose(float pitch) => AudioSynth.Tone(70 * pitch, 0.18f, Waveform.Square, 0.45f, 0.002f, 0.15f);
-    public static AudioClip WindowMotor() => AudioSynth.Tone(110, 1f, Waveform.Sawtooth, 0.18f, 0f, 0f);
-    public static AudioClip Wiper() => AudioSynth.Noise(0.9f, 0.12f, 0.25f, seed: 5);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, float), AudioClip> s_made = new();
+
+    private static AudioClip Once(string name, float pitch, Func<float, AudioClip> make) => s_made.GetOrAdd((name, pitch), k => make(k.Item2));
+
+    public static AudioClip LidOpen(float pitch) => Once("lid open", pitch, p => AudioSynth.Sweep(180 * p, 320 * p, 0.25f, Waveform.Triangle, 0.35f));
+    public static AudioClip LidClose(float pitch) => Once("lid close", pitch, p => AudioSynth.Tone(70 * p, 0.18f, Waveform.Square, 0.45f, 0.002f, 0.15f));
+    public static AudioClip WindowMotor() => Once("window", 1, _ => AudioSynth.Tone(110, 1f, Waveform.Sawtooth, 0.18f, 0f, 0f));
+    public static AudioClip Wiper() => Once("wiper", 1, _ => AudioSynth.Noise(0.9f, 0.12f, 0.25f, seed: 5));
+    public static AudioClip DoorOpen() => Once("door open", 1, _ => AudioSynth.DoorOpen());
+    public static AudioClip DoorClose() => Once("door close", 1, _ => AudioSynth.DoorClose());
 }

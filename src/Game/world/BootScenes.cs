@@ -15,8 +15,8 @@ public static class BootScenes
     /// <summary>Hours between periodic cloud uploads.</summary>
     public const int CloudSaveHours = 24;
 
-    /// <summary>Seconds the loading screen shows before the target scene loads.</summary>
-    public const float LoadingWait = 2f;
+    /// <summary>Seconds the loading screen shows before the target scene loads: long enough to be seen, no longer.</summary>
+    public const float LoadingWait = 0.3f;
 
     public static void Register(EngineContext ctx)
     {

@@ -9,7 +9,7 @@ using CityDrive.Game.World.City;
 namespace CityDrive.Game.World;
 
 /// <summary>
-/// Measures the frame as the player sees it, in the city with 15 traffic cars and the player's car, in phases of
+/// Measures the frame as the player sees it, in the city with 15 traffic cars (or as many as asked) and the player's car, in phases of
 /// equal length: "drive" (a scripted route behind a car), "onfoot" (the walker at the player's car, looking at
 /// it), "seat" (the driver's seat, engine running, driving slowly); then "empty" (frames that only clear the
 /// screen), the floor of the same window. The interval runs from one frame's start to the next, so it holds the
@@ -27,9 +27,9 @@ public static class CityBench
     public const float SeatSpeed = 12f;
 
     /// <summary>In-process and unpaced (tests): loads the city, steps it through every phase and returns the lines.</summary>
-    public static string Run(EngineContext ctx, float seconds)
+    public static string Run(EngineContext ctx, float seconds, int trafficCars = TrafficCars)
     {
-        var probe = Begin(ctx, seconds);
+        var probe = Begin(ctx, seconds, trafficCars: trafficCars);
         int guard = (int)((seconds + EmptySeconds(seconds) + 4 * WarmUpSeconds) * 60) + 900;
         while (!probe.Done && guard-- > 0) ctx.Step(1f / 60f);
         return probe.Result();
@@ -42,9 +42,9 @@ public static class CityBench
     /// Starts the bench in a running host; <paramref name="finished"/> gets the lines, then the game is asked to
     /// quit. With <paramref name="screenshotBase"/> each phase writes one picture, "BASE-PHASE.png".
     /// </summary>
-    public static Probe Begin(EngineContext ctx, float seconds, Action<string>? finished = null, string? screenshotBase = null)
+    public static Probe Begin(EngineContext ctx, float seconds, Action<string>? finished = null, string? screenshotBase = null, int trafficCars = TrafficCars)
     {
-        KsData.Data.NumberOfTrafficCars = TrafficCars;
+        KsData.Data.NumberOfTrafficCars = trafficCars;
         // The player's car at the first spawn place, so every run sees the same street.
         KsData.Data.ChosenCar = 0;
         KsData.Data.CarIsChosen = true;
@@ -67,6 +67,7 @@ public static class CityBench
             private const int Capacity = 4096;
             public long AllocBytes;
             public int AllocFrames;
+            public double CpuMs;
         }
 
         private readonly EngineContext _ctx;
@@ -79,6 +80,7 @@ public static class CityBench
         private readonly List<Camera> _cameras = new();
         private double _frameStart, _simEnd, _prevStart = -1;
         private long _allocStart, _prevAlloc;
+        private double _cpuStart, _prevCpu;
         private int _phase = -1, _prevPhase = -1, _phaseFrames;
         private bool _recording, _prevRecording, _shotTaken;
         private double _phaseStart;
@@ -106,15 +108,19 @@ public static class CityBench
         {
             _frameStart = _clock.Elapsed.TotalMilliseconds;
             _allocStart = GC.GetAllocatedBytesForCurrentThread();
+            // Processor time of every thread (software GL rasterises on many): what a frame costs, whoever else
+            // shares the machine.
+            _cpuStart = Environment.CpuUsage.TotalTime.TotalMilliseconds;
             // The interval of the frame before ends here: its swap, audio and input are in it.
             if (_prevRecording && _prevStart >= 0)
             {
                 var s = _samples[_prevPhase];
                 s.Interval.Add(_frameStart - _prevStart);
                 s.AllocBytes += _allocStart - _prevAlloc;
+                s.CpuMs += _cpuStart - _prevCpu;
                 s.AllocFrames++;
             }
-            _prevStart = _frameStart; _prevAlloc = _allocStart;
+            _prevStart = _frameStart; _prevAlloc = _allocStart; _prevCpu = _cpuStart;
             if (!_wrapped && _ctx.Draw is not null)
             {
                 // The drawing ends the logic's part of the frame.
@@ -226,10 +232,11 @@ public static class CityBench
                 double interval = Percentile(s.Interval, 0.5);
                 if (p > 0) sb.Append('\n');
                 sb.Append(string.Format(CultureInfo.InvariantCulture,
-                    "bench phase={0} frames={1} interval_ms_p50={2:F2} interval_ms_p95={3:F2} fps_p50={4:F1} work_ms_p50={5:F2} sim_ms_p50={6:F2} draw_calls_p50={7} triangles_p50={8} alloc_bytes_per_frame={9}",
+                    "bench phase={0} frames={1} interval_ms_p50={2:F2} interval_ms_p95={3:F2} fps_p50={4:F1} work_ms_p50={5:F2} sim_ms_p50={6:F2} draw_calls_p50={7} triangles_p50={8} alloc_bytes_per_frame={9} cpu_ms_per_frame={12:F2} screen={10}x{11}",
                     Phases[p], s.Interval.Count, interval, Percentile(s.Interval, 0.95), interval > 0 ? 1000.0 / interval : 0,
                     Percentile(s.Work, 0.5), Percentile(s.Sim, 0.5), (long)Percentile(s.Draws, 0.5), (long)Percentile(s.Triangles, 0.5),
-                    s.AllocFrames > 0 ? s.AllocBytes / s.AllocFrames : 0));
+                    s.AllocFrames > 0 ? s.AllocBytes / s.AllocFrames : 0, _ctx.Screen.Width, _ctx.Screen.Height,
+                    s.AllocFrames > 0 ? s.CpuMs / s.AllocFrames : 0));
             }
             return sb.ToString();
         }

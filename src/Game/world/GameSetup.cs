@@ -27,5 +27,12 @@ public static class GameSetup
     public static void BeforeFirstScene(EngineContext ctx)
     {
         GameBackend.Boot(ctx);
+        City.CityMusic.PrepareSongs();
+        // The city's geometry needs no saved data: it is made while the boot waits for the cloud.
+        Task.Run(() =>
+        {
+            try { City.CityBuilder.PrepareGeometry(CityScenes.MainCity); }
+            catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
+        });
     }
 }

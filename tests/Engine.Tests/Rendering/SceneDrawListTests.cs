@@ -73,4 +73,34 @@ public class SceneDrawListTests
         tree.FarMesh = new MeshBuilder().AddBox(Vector3.One).BeginSubMesh().AddBox(Vector3.One).ToMesh();
         Assert.Same(tree.Mesh, Drawn(80));
     }
+
+    [Fact]
+    public void AFarGroupDrawsItsStandInAloneAndANearOneEverythingButIt()
+    {
+        using var t = new TestEngine();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var car = new SceneObject("Car");
+        var group = car.AddComponent<FarStandIn>(g => g.Distance = 40);
+        var body = Box("Body", Vector3.Zero, Vector3.One, new Material(Color.Red));
+        body.Transform.SetParent(car.Transform);
+        var wheels = new SceneObject("Wheels", car.Transform);
+        wheels.AddComponent<StaticMeshMerger>();
+        Box("Wheel", new Vector3(1, 0, 0), Vector3.One, new Material(Color.Black)).Transform.SetParent(wheels.Transform);
+        var plain = new SceneObject("Plain", car.Transform);
+        plain.AddComponent<DrawnApart>();
+        group.StandIn = plain.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(Vector3.One); r.SharedMaterial = new Material(Color.Red); });
+        // The wheels' merged mesh is made after the first marking: it joins the group the frame after.
+        t.Step(3);
+        var list = new SceneDrawList();
+        List<string> Drawn(float z)
+        {
+            cam.Transform.Position = new Vector3(0, 0, -z);
+            list.Build(t.Ctx, cam);
+            return list.Opaque.Select(d => d.Renderer.SceneObject.Name).Order().ToList();
+        }
+        Assert.Equal(["Body", StaticMeshMerger.MergedName], Drawn(30));
+        Assert.Equal(["Plain"], Drawn(50));
+        group.Enabled = false;
+        Assert.Equal(["Body", StaticMeshMerger.MergedName], Drawn(50));
+    }
 }

@@ -69,11 +69,11 @@ public class StaticMeshMergerTests
         Assert.Equal(builds + 1, merger.Rebuilds);
         Assert.Contains(Rgb(Color.Green), merger.Output.Mesh!.Colors!.Select(Rgb));
         Assert.DoesNotContain(Rgb(Color.Red), merger.Output.Mesh.Colors!.Select(Rgb));
-        int version = merger.Output.Mesh!.Version;
+        int looks = merger.Output.Mesh!.LooksVersion;
         red.SharedMaterial.Smoothness = 0.9f;
         t.Step();
         Assert.Equal(builds + 1, merger.Rebuilds);
-        Assert.NotEqual(version, merger.Output.Mesh!.Version);
+        Assert.NotEqual(looks, merger.Output.Mesh!.LooksVersion);
         Assert.Contains(new Vector2(0.9f, 0), merger.Output.Mesh.Uvs);
         Assert.Contains(new Vector2(0.2f, 0.3f), merger.Output.Mesh.Uvs);
 
@@ -119,6 +119,8 @@ public class StaticMeshMergerTests
         Assert.False(merged.VertexShine);
         Assert.Equal(0.5f, merged.Dirt);
         int builds = merger.Rebuilds;
+        var mesh = merger.Output.Mesh!;
+        var (colors, version, looks) = (mesh.Colors, mesh.Version, mesh.LooksVersion);
 
         roof.SharedMaterial!.Dirt = 0.8f;
         body.SharedMaterial!.Dirt = 0f;
@@ -126,5 +128,16 @@ public class StaticMeshMergerTests
         Assert.Equal(builds, merger.Rebuilds);
         Assert.Equal(0.8f, merged.Dirt);
         Assert.Equal([0f, 0.8f], merger.Output.Mesh!.Colors!.Select(c => c.a).Distinct().Order());
+        // The same mesh and arrays, marked for a rewrite of its colours only (the backend uploads no new mesh).
+        Assert.Same(mesh, merger.Output.Mesh);
+        Assert.Same(colors, mesh.Colors);
+        Assert.Equal(version, mesh.Version);
+        Assert.Equal(looks + 1, mesh.LooksVersion);
+
+        // Steady dirt changes make no garbage in the merger.
+        t.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { roof.SharedMaterial.Dirt = 0.3f + i * 0.01f; t.Step(); }
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
     }
 }

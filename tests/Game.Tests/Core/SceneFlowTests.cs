@@ -1,5 +1,6 @@
 using CityDrive.Engine.Content;
 using CityDrive.Game;
+using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Core;
@@ -38,6 +39,28 @@ public class SceneFlowTests
         Assert.Equal("Loading", Active(t));
         Assert.True(t.Ctx.RunUntil(() => Active(t) == "CityA", 30));
         Assert.NotNull(SceneObject.FindFirst<SceneController>()); // kept alive across loads
+        // Each scene says when its first frame was drawn; the target's time counts from the switch's start.
+        t.Step();
+        var ready = t.Ctx.Log.Lines.Select(l => l.text).Where(l => l.StartsWith("[Scene] ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, ready.Count);
+        Assert.Matches(@"^\[Scene\] 'Loading' ready in \d+ ms$", ready[1]);
+        Assert.Matches(@"^\[Scene\] 'CityA' ready in \d+ ms$", ready[2]);
+    }
+
+    [Fact]
+    public void TheGamesLoadingScreenShowsNoLongerThanTheLoadingTakes()
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        JsonSaveSystem.SaveData("CurrentScene", new SceneData(CityScenes.Garage, false));
+        t.Ctx.Scenes.Load(BootScenes.Start);
+        Assert.InRange(BootScenes.LoadingWait, 0.1f, 0.3f);
+        // The start scene, the loading scene, its wait, and the target built on the frame after.
+        int frames = 2 + (int)MathF.Ceiling(BootScenes.LoadingWait * 60) + 4;
+        Assert.True(t.Ctx.RunUntil(() => Active(t) == CityScenes.Garage, frames));
+        t.Step();
+        Assert.True(t.Ctx.Log.Contains($"[Scene] '{CityScenes.Garage}' ready in "));
     }
 
     [Fact]

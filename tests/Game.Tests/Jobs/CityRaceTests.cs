@@ -82,6 +82,32 @@ public class RaceLevelTests
         return (t, race);
     }
 
+    [Fact]
+    public void AFarComputerCarDrawsItsPlainStandInAlone()
+    {
+        var (t, race) = Started();
+        using var _ = t;
+        var racers = race.CurrentLevel!.GetComponentsInChildren<Engine.Rendering.FarStandIn>();
+        Assert.Equal(CityRaces.RacersPerLevel[0], racers.Length);
+        var racer = racers[0];
+        Assert.True(racer.StandIn!.Transform.IsChildOf(racer.Transform));
+        var cam = new SceneObject("Cam").AddComponent<Engine.Rendering.Camera>();
+        var list = new Engine.Rendering.SceneDrawList();
+        (int draws, int triangles) Seen(float metres)
+        {
+            cam.Transform.Position = racer.Transform.Position + racer.Transform.Forward * metres + Vector3.UnitY;
+            cam.Transform.LookAt(racer.Transform.Position);
+            list.Build(t.Ctx, cam);
+            int d = 0, tris = 0;
+            foreach (var draw in list.Opaque) if (draw.Renderer.Transform.IsChildOf(racer.Transform)) { d++; tris += draw.Triangles; }
+            return (d, tris);
+        }
+        var near = Seen(CityRaces.RacerFarDistance - 10);
+        var far = Seen(CityRaces.RacerFarDistance + 10);
+        Assert.InRange(far.draws, 1, 2);
+        Assert.True(far.triangles * 20 < near.triangles, $"far {far.triangles} against near {near.triangles} triangles");
+    }
+
     private static VehicleController Player() => SceneObject.FindFirst<CarInteractionController>()!.GetComponent<VehicleController>()!;
 
     [Theory]

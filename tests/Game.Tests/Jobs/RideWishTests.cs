@@ -83,7 +83,8 @@ public class RideWishTests
     [InlineData(false)]  // left off: the second line and the penalty
     public void WantedMusicThatIsOffIsAskedForThenPunishedUnlessTurnedOn(bool turnOnInTime)
     {
-        using var c = Boarded(0, c => c.T.Step(30), "music"); // level 0 wants music
+        // Level 0 wants music; the song is made off the main thread, so the ride boards once it plays.
+        using var c = Boarded(0, c => c.T.Ctx.RunUntilWithIo(() => SceneObject.FindFirst<MusicPlayer>()!.IsPlaying(), TimeSpan.FromSeconds(30)), "music");
         var music = SceneObject.FindFirst<MusicPlayer>()!;
         Assert.True(music.IsPlaying());
         music.Toggle();

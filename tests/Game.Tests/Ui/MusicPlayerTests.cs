@@ -491,20 +491,25 @@ public class MusicPlayerTests
         Assert.Equal(type, MusicTrack.GetAudioType(path));
 
     [Fact]
-    public void TheBuiltInSongsAreMadeInMemoryAndLetGoWhenReleased()
+    public void TheBuiltInSongsAreMadeOffTheMainThreadOnceARun()
     {
         using var f = new UiGameFixture();
         CityMusic.RegisterSongs(f.Ctx);
         var content = ContentSystem.Of(f.Ctx);
-        var op = content.LoadAssetAsync<AudioClip>(CityMusic.BuiltInSongs[0].key);
-        f.Frames(10);
-        Assert.False(op.IsDone); // made a bar a frame
-        f.Frames(40);
+        var key = CityMusic.BuiltInSongs[0].key;
+        var op = content.LoadAssetAsync<AudioClip>(key);
+        Assert.True(f.Ctx.RunUntilWithIo(() => op.IsDone, TimeSpan.FromSeconds(30)));
         Assert.True(op.Succeeded);
         Assert.InRange(op.Result!.Length, 60f, 120f);
         Assert.InRange(op.Result.Samples.Max(MathF.Abs), 0.2f, 1f);
+        var clip = op.Result;
         content.Release(op);
         Assert.Null(op.Result);
+        // Loaded again (the next scene), the song is the one already made: ready within the content system's own steps.
+        var again = content.LoadAssetAsync<AudioClip>(key);
+        f.Frames(3);
+        Assert.True(again.Succeeded);
+        Assert.Same(clip, again.Result);
         Assert.Empty(Directory.GetFiles(f.Engine.DataDir));
     }
 }

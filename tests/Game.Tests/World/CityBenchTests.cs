@@ -20,7 +20,7 @@ public class CityBenchTests(ITestOutputHelper output)
         for (int i = 0; i < lines.Length; i++)
         {
             var m = System.Text.RegularExpressions.Regex.Match(lines[i],
-                @"^bench phase=(\w+) frames=(\d+) interval_ms_p50=\d+\.\d\d interval_ms_p95=\d+\.\d\d fps_p50=\d+\.\d work_ms_p50=\d+\.\d\d sim_ms_p50=\d+\.\d\d draw_calls_p50=(\d+) triangles_p50=(\d+) alloc_bytes_per_frame=(\d+)$");
+                @"^bench phase=(\w+) frames=(\d+) interval_ms_p50=\d+\.\d\d interval_ms_p95=\d+\.\d\d fps_p50=\d+\.\d work_ms_p50=\d+\.\d\d sim_ms_p50=\d+\.\d\d draw_calls_p50=(\d+) triangles_p50=(\d+) alloc_bytes_per_frame=(\d+) cpu_ms_per_frame=\d+\.\d\d screen=\d+x\d+$");
             Assert.True(m.Success, lines[i]);
             Assert.Equal(CityBench.Phases[i], m.Groups[1].Value);
             // One second of counted frames per phase (three seconds over three phases; the empty one lasts a second).

@@ -93,6 +93,28 @@ public class CitySceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void TheCitysGeometryAndLampPictureMadeAheadAreTheOnesItsScenesUse()
+    {
+        CityBuilder.PrepareGeometry(CityScenes.MainCity);
+        using var t = new TestEngine();
+        CityScenes.Register(t.Ctx);
+        (Mesh ground, Texture lamps) Visit()
+        {
+            t.Ctx.Scenes.Load(CityScenes.City);
+            t.Step(3);
+            return (SceneObject.Find("Ground")!.GetComponent<MeshRenderer>()!.Mesh!, RenderSettings.Of(t.Ctx).GroundLight!.Texture);
+        }
+        var first = Visit();
+        t.Ctx.Scenes.Load(CityScenes.Garage);
+        t.Step(3);
+        Assert.Null(RenderSettings.Of(t.Ctx).GroundLight);
+        Assert.False(first.lamps.Released); // kept for the next visit
+        var again = Visit();
+        Assert.Same(first.ground, again.ground);
+        Assert.Same(first.lamps, again.lamps);
+    }
+
+    [Fact]
     public void SecondCityDownloadsAndLoadsByKey()
     {
         using var t = new TestEngine();

@@ -11,10 +11,9 @@ public class SteadyPlayAllocationTests
     // enumerators, closures and per-frame copies used to make.
     private const long BytesPerFrame = 4096;
 
-    [Fact]
-    public void WalkingAndDrivingWithTrafficAndTheHudAllocateLittleAFrame()
+    /// <summary>The city with the bench's traffic and the player's car at the first spawn place.</summary>
+    private static SceneObject PlayerCarInTheCity(TestEngine t)
     {
-        using var t = new TestEngine();
         GameSetup.RegisterScenes(t.Ctx);
         KsData.Data.NumberOfTrafficCars = CityBench.TrafficCars;
         KsData.Data.ChosenCar = 0;
@@ -23,7 +22,14 @@ public class SteadyPlayAllocationTests
         Prefs.SetInt(CarInstantiate.InstantiatePosIndexKey, 0);
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(30);
-        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        return SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+    }
+
+    [Fact]
+    public void WalkingAndDrivingWithTrafficAndTheHudAllocateLittleAFrame()
+    {
+        using var t = new TestEngine();
+        var car = PlayerCarInTheCity(t);
         var controller = car.GetComponent<CarInteractionController>()!;
         var vehicle = car.GetComponent<VehicleController>()!;
         // The first dirt on a clean car regroups its merged mesh once: a rebuild, not a frame's steady cost.
@@ -65,5 +71,43 @@ public class SteadyPlayAllocationTests
         Assert.True(onFoot < BytesPerFrame, $"on foot: {onFoot} bytes a frame");
         Assert.True(behind < BytesPerFrame, $"driving: {behind} bytes a frame");
         Assert.True(seat < BytesPerFrame, $"seat: {seat} bytes a frame");
+    }
+
+    [Fact]
+    public void DrivingForAMinuteWhileTheCarGetsDirtyAllocatesUnderAKilobyteAFrame()
+    {
+        using var t = new TestEngine();
+        var car = PlayerCarInTheCity(t);
+        var controller = car.GetComponent<CarInteractionController>()!;
+        var dirt = car.GetComponent<CarDirt>()!;
+        // Dirt steps every few seconds of driving (the game's rate is slower), so the minute holds several.
+        dirt.DirtTime = 4f;
+        dirt.CleanUp(); // timers restart at the new step
+        var mergers = car.GetComponentsInChildren<Engine.Rendering.StaticMeshMerger>();
+        controller.GetIn(Math.Max(0, controller.DoorButtonPositions.FindIndex(s => s.MainDoor)));
+        car.GetComponent<VehicleController>()!.StartEngine();
+        controller.ChangeCameraButton();
+        var input = t.Ctx.Input;
+        // Forwards and back along the street for a minute, so the car keeps moving and getting dirty.
+        void Drive(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                input.NextFrame();
+                input.SetKey(Key.W, i % 300 < 150);
+                input.SetKey(Key.S, i % 300 >= 150);
+                t.Step();
+            }
+        }
+        Drive(600);
+        float dirtBefore = dirt.GetDirtValue();
+        int rebuilds = mergers.Sum(m => m.Rebuilds);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 3600;
+        Drive(frames);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - start) / frames;
+        Assert.True(dirt.GetDirtValue() > dirtBefore, "the car got dirtier");
+        Assert.Equal(rebuilds, mergers.Sum(m => m.Rebuilds)); // new dirt is written over the merged mesh
+        Assert.True(perFrame < 1024, $"{perFrame} bytes a frame");
     }
 }

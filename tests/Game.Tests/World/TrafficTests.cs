@@ -1,3 +1,4 @@
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
@@ -176,5 +177,32 @@ public class TrafficTests
         t.Step(120);
         Assert.NotEqual(start, car.Transform.Position);
         Assert.Equal(traffic.CarTag, car.Tag);
+    }
+
+    [Fact]
+    public void AFarTrafficCarDrawsItsPlainBodyInOneDrawAndItsHeadlights()
+    {
+        using var t = new TestEngine();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var templates = TrafficCarBodies.Templates(new CityMaterials(), 0);
+        var car = SceneObject.Instantiate(templates[0], new Vector3(0, 0, 0), Quaternion.Identity);
+        t.Step();
+        var list = new SceneDrawList();
+        (int draws, int triangles) Seen(float distance)
+        {
+            cam.Transform.Position = new Vector3(0, 1, -distance);
+            list.Build(t.Ctx, cam);
+            return (list.DrawCount, list.Triangles);
+        }
+        var near = Seen(TrafficCarBodies.FarDistance - 5);
+        var far = Seen(TrafficCarBodies.FarDistance + 5);
+        Assert.Equal(3, near.draws);
+        Assert.Equal(2, far.draws); // body and glowing headlights; the windows are dark panels of the body
+        Assert.True(far.triangles * 5 < near.triangles, $"far {far.triangles} against near {near.triangles} triangles");
+        // The plain body keeps the car's size, so it does not shrink or float at the switch.
+        var nearMesh = car.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
+        var farMesh = car.GetComponent<MeshRenderer>()!.FarMesh!.Bounds;
+        Assert.InRange((nearMesh.Min - farMesh.Min).Length(), 0f, 0.1f);
+        Assert.InRange((nearMesh.Max - farMesh.Max).Length(), 0f, 0.1f);
     }
 }

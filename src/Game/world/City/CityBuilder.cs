@@ -61,6 +61,64 @@ public static class CityBuilder
         });
     }
 
+    /// <summary>
+    /// Builds a city's geometry ahead, off the main thread (the boot's wait for the cloud gives it time); the
+    /// city's scene then finds it made. Touches no scene and no saved data.
+    /// </summary>
+    public static void PrepareGeometry(CityParams p)
+    {
+        var city = CityGenerator.Generate(p);
+        var mats = new CityMaterials();
+        RoadsMesh(city, mats);
+        // The street lamps' picture, with the numbers a lamp component starts with.
+        var lamps = new StreetLamps();
+        var lit = new Color(lamps.Color.r * lamps.Intensity, lamps.Color.g * lamps.Intensity, lamps.Color.b * lamps.Intensity, 1f);
+        StreetLamps.BakedGround(LampHeads(city), StreetLamps.LampDown, lamps.Range, lamps.ConeAngle, lit, lamps.GroundTexel, lamps.GroundY);
+        foreach (var block in city.Blocks)
+        {
+            BlockMesh(city, block, mats);
+            PropsMeshes(city, block, BlockProps(city, block), mats);
+        }
+    }
+
+    private static Vector3[] LampHeads(CityLayout city) =>
+        city.Props.Where(x => x.Kind == PropKind.Lamp)
+            .Select(x => x.Position + Vector3.Transform(new Vector3(0, 5.6f + city.Params.KerbHeight, 1.2f), MathUtil.Euler(0, x.Yaw, 0))).ToArray();
+
+    private static List<CityProp> BlockProps(CityLayout city, CityBlock block) =>
+        city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
+
+    private static (Mesh, Material[]) RoadsMesh(CityLayout city, CityMaterials mats) =>
+        CityMeshes.Once(city.Params, "Roads", [mats.Opaque, mats.Opaque], () =>
+        {
+            var groundMesh = new MeshBuilder().AddPlane(new Vector2(2400, 2400), 1, MeshBuilder.At(new Vector3(0, -0.03f, 0)), new Color(0.33f, 0.45f, 0.25f));
+            var (asphalt, marks) = CityMeshes.Roads(city);
+            foreach (var block in city.Blocks) CityMeshes.BlockGround(city, block, asphalt);
+            return [groundMesh.Append(asphalt), marks];
+        });
+
+    private static (Mesh, Material[]) BlockMesh(CityLayout city, CityBlock block, CityMaterials mats) =>
+        CityMeshes.Once(city.Params, $"Block{block.Index}", [mats.Opaque, mats.LitWindows, mats.DarkWindows], () =>
+        {
+            var (opaque, lit, dark) = CityMeshes.Block(city, block);
+            return [opaque, lit, dark];
+        });
+
+    private static (Mesh near, Material[] materials, Mesh far) PropsMeshes(CityLayout city, CityBlock block, List<CityProp> blockProps, CityMaterials mats)
+    {
+        var (near, m) = CityMeshes.Once(city.Params, $"Props{block.Index}", [mats.Opaque, mats.Glow], () =>
+        {
+            var (po, glow) = CityMeshes.Props(city, blockProps);
+            return [po, glow];
+        });
+        var (far, _) = CityMeshes.Once(city.Params, $"Props{block.Index} far", [mats.Opaque, mats.Glow], () =>
+        {
+            var (fo, fg) = CityMeshes.Props(city, blockProps, far: true);
+            return [fo, fg];
+        });
+        return (near, m, far);
+    }
+
     public static CityLayout Build(Scene scene, CityParams p)
     {
         var city = CityGenerator.Generate(p);
@@ -72,9 +130,7 @@ public static class CityBuilder
 
         var sun = new SceneObject("Sun").AddComponent<Light>(l => { l.Type = LightType.Directional; l.Shadows = false; });
         sun.Transform.Rotation = MathUtil.Euler(52, 38, 0);
-        var lamps = new SceneObject("StreetLamps").AddComponent<StreetLamps>(s =>
-            s.LampHeads = city.Props.Where(x => x.Kind == PropKind.Lamp)
-                .Select(x => x.Position + Vector3.Transform(new Vector3(0, 5.6f + kh, 1.2f), MathUtil.Euler(0, x.Yaw, 0))).ToArray());
+        var lamps = new SceneObject("StreetLamps").AddComponent<StreetLamps>(s => s.LampHeads = LampHeads(city));
         new SceneObject("DayNight").AddComponent<CityDayNight>(d =>
         {
             d.Sun = sun;
@@ -87,10 +143,7 @@ public static class CityBuilder
         new SceneObject("ScreenCatcher").AddComponent<ScreenCatcher>();
 
         var ground = new SceneObject("Ground") { Layer = CityLayers.Road };
-        var groundMesh = new MeshBuilder().AddPlane(new Vector2(2400, 2400), 1, MeshBuilder.At(new Vector3(0, -0.03f, 0)), new Color(0.33f, 0.45f, 0.25f));
-        var (asphalt, marks) = CityMeshes.Roads(city);
-        foreach (var block in city.Blocks) CityMeshes.BlockGround(city, block, asphalt);
-        var (roadMesh, roadMats) = CityMeshes.Combine("Roads", (groundMesh.Append(asphalt), mats.Opaque), (marks, mats.Opaque));
+        var (roadMesh, roadMats) = RoadsMesh(city, mats);
         ground.AddComponent<MeshRenderer>(r => { r.Mesh = roadMesh; r.SharedMaterials = roadMats; r.CastShadows = false; r.GroundLit = true; });
         ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2400, 1, 2400); c.Center = new Vector3(0, -0.5f, 0); });
         BuildBoundary(city, mats);
@@ -98,8 +151,7 @@ public static class CityBuilder
         var blocks = new SceneObject("Blocks");
         foreach (var block in city.Blocks)
         {
-            var (opaque, lit, dark) = CityMeshes.Block(city, block);
-            var (mesh, m) = CityMeshes.Combine($"Block{block.Index}", (opaque, mats.Opaque), (lit, mats.LitWindows), (dark, mats.DarkWindows));
+            var (mesh, m) = BlockMesh(city, block, mats);
             var bo = new SceneObject($"Block{block.Index}", blocks.Transform) { Layer = CityLayers.Buildings };
             bo.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; });
             bo.AddComponent<BoxSetCollider>(c =>
@@ -111,12 +163,9 @@ public static class CityBuilder
                     c.Add(new Vector3(b.Footprint.Center.X, kh + b.Height / 2, b.Footprint.Center.Y), new Vector3(b.Footprint.Width, b.Height, b.Footprint.Depth));
             });
 
-            var blockProps = city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
-            var (po, glow) = CityMeshes.Props(city, blockProps);
-            var (pmesh, pm) = CityMeshes.Combine($"Props{block.Index}", (po, mats.Opaque), (glow, mats.Glow));
+            var blockProps = BlockProps(city, block);
+            var (pmesh, pm, farMesh) = PropsMeshes(city, block, blockProps, mats);
             if (pmesh.TriangleCount == 0) continue;
-            var (fo, fg) = CityMeshes.Props(city, blockProps, far: true);
-            var (farMesh, _) = CityMeshes.Combine($"Props{block.Index} far", (fo, mats.Opaque), (fg, mats.Glow));
             var props = new SceneObject($"Props{block.Index}", bo.Transform) { Layer = CityLayers.Props };
             // Beyond this (to the block's middle) the nearest props are some 65 m off, where fewer sides do not show.
             props.AddComponent<MeshRenderer>(r => { r.Mesh = pmesh; r.SharedMaterials = pm; r.FarMesh = farMesh; r.FarDistance = 100; });

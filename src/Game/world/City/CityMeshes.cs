@@ -29,11 +29,43 @@ public static class CityMeshes
     private static readonly Color Marking = new(0.92f, 0.92f, 0.88f);
     private static readonly Color Yellow = new(0.95f, 0.78f, 0.2f);
 
+    // The city's geometry follows from its parameters alone, so each mesh is built once a run: coming back from
+    // the garage then builds no geometry again (tens of megabytes) and finds its GPU copies still there.
+    private static readonly Dictionary<(CityParams, string, string), (Mesh mesh, int[] kept)> s_built = new();
+
+    /// <summary>
+    /// As <see cref="Combine"/>, built on the first ask for this city and name and kept for the run; the materials
+    /// are the current scene's (<paramref name="materials"/>, one per builder <paramref name="build"/> makes).
+    /// </summary>
+    public static (Mesh mesh, Material[] materials) Once(CityParams city, string name, Material[] materials, Func<MeshBuilder[]> build)
+    {
+        (Mesh mesh, int[] kept) made;
+        // Parameters are records, but their palette is an array: it is compared by its colours.
+        var key = (city with { Palette = [] }, string.Join(";", city.Palette), name);
+        lock (s_built)
+            if (!s_built.TryGetValue(key, out made))
+            {
+                var builders = build();
+                var kept = new List<int>();
+                for (int i = 0; i < builders.Length; i++) if (builders[i].TriangleCount > 0) kept.Add(i);
+                var parts = new (MeshBuilder, Material)[builders.Length];
+                for (int i = 0; i < parts.Length; i++) parts[i] = (builders[i], materials[i]);
+                made = (Combine(name, parts).mesh, kept.ToArray());
+                s_built[key] = made;
+            }
+        var mats = new Material[made.kept.Length];
+        for (int i = 0; i < mats.Length; i++) mats[i] = materials[made.kept[i]];
+        return (made.mesh, mats);
+    }
+
     /// <summary>A mesh of one sub-mesh per non-empty builder, with the materials that go with them.</summary>
     public static (Mesh mesh, Material[] materials) Combine(string name, params (MeshBuilder b, Material m)[] parts)
     {
         var all = new MeshBuilder();
         var mats = new List<Material>();
+        int vertices = 0, indices = 0;
+        foreach (var (b, _) in parts) { vertices += b.VertexCount; indices += b.TriangleCount * 3; }
+        all.Reserve(vertices, indices);
         foreach (var (b, m) in parts)
         {
             if (b.TriangleCount == 0) continue;

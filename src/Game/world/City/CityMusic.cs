@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.UI;
@@ -29,12 +30,35 @@ public static class CityMusic
         ("Music/CalmTraffic", "ترافیک آرام", "نوازنده‌ی شهر", new SongSpec { Name = "CalmTraffic", Bpm = 84, RootNote = 41, Minor = true, Progression = [0, 3, 5, 4], Seed = 34, Lead = Waveform.Sine, Density = 0.55f }),
     };
 
-    /// <summary>Registers the built-in songs with the content system; each is made when loaded and dropped when released.</summary>
+    /// <summary>Registers the built-in songs with the content system; each is made when first loaded, off the main thread.</summary>
     public static void RegisterSongs(EngineContext ctx)
     {
         var content = ContentSystem.Of(ctx);
         foreach (var (key, _, _, spec) in BuiltInSongs)
-            if (!content.HasKey(key)) content.RegisterAssetSteps(key, () => SongSynth.Steps(spec));
+            if (!content.HasKey(key)) content.RegisterAssetSteps(key, () => SongSteps(spec));
+    }
+
+    // A song takes a fifth of a second of a core to make and about 7 MB: each is made once a run on a worker
+    // and kept, so neither the city's first seconds nor a scene switch pay for it again.
+    private static readonly ConcurrentDictionary<string, Lazy<Task<AudioClip>>> s_made = new();
+
+    /// <summary>The song, being made or made; the first ask starts it on a worker thread.</summary>
+    public static Task<AudioClip> Made(SongSpec spec) =>
+        s_made.GetOrAdd(spec.Name, _ => new Lazy<Task<AudioClip>>(() => Task.Run(() => SongSynth.Make(spec)))).Value;
+
+    /// <summary>Starts making every built-in song ahead (the boot and loading screens give it time).</summary>
+    public static void PrepareSongs()
+    {
+        foreach (var (_, _, _, spec) in BuiltInSongs) Made(spec);
+    }
+
+    private static IEnumerator<IAsset?> SongSteps(SongSpec spec)
+    {
+        var made = Made(spec);
+        while (!made.IsCompleted) yield return null;
+        // A failed make is tried again at the next load rather than kept.
+        if (!made.IsCompletedSuccessfully) s_made.TryRemove(spec.Name, out _);
+        yield return made.GetAwaiter().GetResult();
     }
 
     public static MusicPlayer AddTo(Scene scene)

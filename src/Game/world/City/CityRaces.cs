@@ -18,6 +18,8 @@ public static class CityRaces
     public const float RacerStrenght = 0.1f;
     public const string ScoreSaveName = "RaceScore";
     public static readonly int[] RacersPerLevel = [3, 3, 4];
+    /// <summary>Beyond this many metres a computer car draws its plain stand-in.</summary>
+    public const float RacerFarDistance = 40f;
     public static readonly float[] RouteLengths = [620f, 760f, 900f];
     public const int CanvasSortOrder = 30;
     public const int TimeRaceBasePay = 100, TimeRacePayPerSecond = 10;
@@ -197,6 +199,7 @@ public static class CityRaces
             path[0] = at;
             car.AddComponent<WaypointDriver>(d => { d.Path = path; });
             car.AddComponent<MinimapMarker>(m => { m.Color = MapColors.RaceRival; m.Size = 10; });
+            PlainCar.AddStandIn(car, spec, RacerFarDistance);
         }
 
         // The route on the minimap, a dot every few points, and the finish gate.

@@ -102,8 +102,12 @@ public static class CitySettings
             m.layerClipDistances[i] = new ManualCameraClipping.LayerClipDistance { layerName = i == 0 ? "Default" : $"Layer {i}", clipDistance = distance, MainClipDistance = distance };
     }
 
-    /// <summary>A looping hum of distant traffic, made in code.</summary>
-    public static AudioClip Ambience()
+    private static readonly Lazy<AudioClip> s_ambience = new(MakeAmbience);
+
+    /// <summary>A looping hum of distant traffic, made in code once a run.</summary>
+    public static AudioClip Ambience() => s_ambience.Value;
+
+    private static AudioClip MakeAmbience()
     {
         var noise = AudioSynth.Noise(8f, 0.22f, 0.03f, seed: 17);
         var s = noise.Samples;

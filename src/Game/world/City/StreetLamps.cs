@@ -36,7 +36,7 @@ public class StreetLamps : Component
         for (int i = 0; i < PoolSize; i++)
         {
             var o = new SceneObject($"LampLight{i}", Transform);
-            o.Transform.Rotation = MathUtil.Euler(90, 0, 0);
+            o.Transform.Rotation = LampAim;
             var l = o.AddComponent<Light>(x =>
             {
                 x.Type = LightType.Spot; x.SpotAngle = ConeAngle; x.Range = Range; x.Intensity = Intensity; x.Color = Color;
@@ -45,31 +45,55 @@ public class StreetLamps : Component
             o.SetActive(false);
             _pool.Add(l);
         }
-        if (GroundTexel > 0 && LampHeads.Length > 0) BakeGround(_pool.Count > 0 ? _pool[0].Direction : -Vector3.UnitY);
+        // Baked along the pool's aim as set, not as read back through the transforms (a last bit off would
+        // miss the picture made ahead).
+        if (GroundTexel > 0 && LampHeads.Length > 0) BakeGround(LampDown);
     }
 
     private void BakeGround(Vector3 down)
     {
         var lit = new Color(Color.r * Intensity, Color.g * Intensity, Color.b * Intensity, 1f);
-        var sources = new GroundLightMap.Source[LampHeads.Length];
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        for (int i = 0; i < LampHeads.Length; i++)
-        {
-            var p = LampHeads[i];
-            sources[i] = new GroundLightMap.Source(p, down, Range, ConeAngle, lit, LightType.Spot);
-            minX = MathF.Min(minX, p.X - Range); maxX = MathF.Max(maxX, p.X + Range);
-            minZ = MathF.Min(minZ, p.Z - Range); maxZ = MathF.Max(maxZ, p.Z + Range);
-        }
-        _ground = GroundLightMap.Bake(sources, minX, minZ, maxX, maxZ, GroundTexel, GroundY);
+        _ground = BakedGround(LampHeads, down, Range, ConeAngle, lit, GroundTexel, GroundY);
         _ground.Strength = LightsOn ? 1 : 0;
         if (SceneObject.Scene is { } scene) scene.Get<RenderSettings>().GroundLight = _ground;
     }
 
+    /// <summary>The direction the pool's lights shine (their rotation below), for baking ahead with the same numbers.</summary>
+    public static Vector3 LampDown => Vector3.Transform(Vector3.UnitZ, LampAim);
+
+    private static Quaternion LampAim => MathUtil.Euler(90, 0, 0);
+
+    // A city's lamps never move: each picture is baked once a run (tens of milliseconds) and shared by every visit.
+    private readonly record struct BakeKey(Vector3 Down, float Range, float Cone, Color Lit, float Texel, float GroundY);
+    private static readonly List<(BakeKey key, Vector3[] heads, GroundLightMap map)> s_baked = new();
+
+    /// <summary>The baked picture of these lamps, made on the first ask (any thread) and kept for the run.</summary>
+    public static GroundLightMap BakedGround(Vector3[] heads, Vector3 down, float range, float cone, Color lit, float texel, float groundY)
+    {
+        var key = new BakeKey(down, range, cone, lit, texel, groundY);
+        lock (s_baked)
+        {
+            foreach (var (k, h, m) in s_baked)
+                if (k == key && h.AsSpan().SequenceEqual(heads)) return new GroundLightMap(m.Texture, m.MinX, m.MinZ, m.SizeX, m.SizeZ);
+            var sources = new GroundLightMap.Source[heads.Length];
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            for (int i = 0; i < heads.Length; i++)
+            {
+                var p = heads[i];
+                sources[i] = new GroundLightMap.Source(p, down, range, cone, lit, LightType.Spot);
+                minX = MathF.Min(minX, p.X - range); maxX = MathF.Max(maxX, p.X + range);
+                minZ = MathF.Min(minZ, p.Z - range); maxZ = MathF.Max(maxZ, p.Z + range);
+            }
+            var map = GroundLightMap.Bake(sources, minX, minZ, maxX, maxZ, texel, groundY);
+            s_baked.Add((key, (Vector3[])heads.Clone(), map));
+            return new GroundLightMap(map.Texture, map.MinX, map.MinZ, map.SizeX, map.SizeZ);
+        }
+    }
+
     protected override void OnDestroy()
     {
-        if (_ground is null) return;
-        if (SceneObject.Scene?.Get<RenderSettings>() is { } rs && ReferenceEquals(rs.GroundLight, _ground)) rs.GroundLight = null;
-        _ground.Texture.Release();
+        // The picture stays for the next visit; only this scene lets go of it.
+        if (_ground is not null && SceneObject.Scene?.Get<RenderSettings>() is { } rs && ReferenceEquals(rs.GroundLight, _ground)) rs.GroundLight = null;
     }
 
     protected override void LateUpdate()

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.World.City;
 
@@ -11,6 +12,9 @@ public static class TrafficCarBodies
         new(0.75f, 0.1f, 0.1f), new(0.1f, 0.25f, 0.65f), new(0.92f, 0.92f, 0.9f), new(0.15f, 0.15f, 0.17f),
         new(0.95f, 0.75f, 0.1f), new(0.25f, 0.5f, 0.3f), new(0.6f, 0.62f, 0.66f),
     };
+
+    /// <summary>Beyond this many metres a traffic car draws its plain body (a car there is some 25 pixels tall at 720p).</summary>
+    public const float FarDistance = 35f;
 
     public static List<SceneObject> Templates(CityMaterials mats, int layer)
     {
@@ -43,11 +47,25 @@ public static class TrafficCarBodies
             foreach (var (x, z) in new[] { (-0.82f, 1.35f), (0.82f, 1.35f), (-0.82f, -1.35f), (0.82f, -1.35f) })
                 body.AddCylinder(0.34f, 0.24f, 10, true, null, MeshBuilder.TRS(new Vector3(x, 0.34f, z), MathUtil.Euler(0, 0, 90), Vector3.One), new Color(0.08f, 0.08f, 0.08f));
             var (mesh, m) = CityMeshes.Combine("TrafficCarBody", (body, mats.Opaque), (win, glass), (lights, mats.Glow));
-            t.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; });
+            var far = FarBody(paint, van, len, wid, cabH, cabLen, cabZ, cabWid, gh, glass.Color);
+            t.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = m; r.FarMesh = far; r.FarDistance = FarDistance; });
             t.AddComponent<Rigidbody>(r => r.IsKinematic = true);
             t.AddComponent<BoxCollider>(c => { c.Size = new Vector3(wid, 1.5f, len); c.Center = new Vector3(0, 0.85f, 0); });
             list.Add(t);
         }
         return list;
+    }
+
+    // The same car of plain boxes; its sub-meshes match the near mesh's, with the glass one empty (the windows
+    // are dark panels of the body).
+    private static Mesh FarBody(Color paint, bool van, float len, float wid, float cabH, float cabLen, float cabZ, float cabWid, float gh, Color glass)
+    {
+        var shape = new PlainCar.Shape(len, wid, 0.345f, 1.095f, van ? 2.0f : 1.65f, cabZ + cabLen / 2, cabZ - cabLen / 2, cabWid, gh, 0.34f, 1.35f, -1.35f, 0.86f);
+        var (body, lights) = PlainCar.Build(shape, paint, glass);
+        var joined = new MeshBuilder().Append(body).BeginSubMesh().Append(lights).ToMesh("TrafficCarBody Far");
+        int bodyIndices = body.TriangleCount * 3;
+        var far = new Mesh("TrafficCarBody Far");
+        far.SetData(joined.Positions, joined.Indices, joined.Normals, joined.Uvs, joined.Colors, [0, bodyIndices, bodyIndices]);
+        return far;
     }
 }
