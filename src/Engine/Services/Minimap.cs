@@ -31,7 +31,7 @@ public class Minimap : Graphic
     public Transform? Target;
     /// <summary>Whose forward the arrow shows, when not the target's own (a walker's eyes turn, his body does not).</summary>
     public Transform? Facing;
-    /// <summary>The top-down picture; pixel (0,0) shows the world corner <see cref="WorldMin"/> (x, z), y down = z falling.</summary>
+    /// <summary>The top-down picture, north up: pixel (0,0) shows the world corner (min x, max z), y down = z falling.</summary>
     public Texture? Map;
     public Vector2 WorldMin;
     public Vector2 WorldSize = new(100, 100);
@@ -39,7 +39,7 @@ public class Minimap : Graphic
     public float ViewSize = 180f;
     public Color Background = new(0.1f, 0.12f, 0.1f, 0.85f);
     public Color ArrowColor = new(0.2f, 0.8f, 1f);
-    public float ArrowSize = 36f;
+    public float ArrowSize = 40f;
     /// <summary>Metres after a rim-pinned marker's distance (Persian "m").</summary>
     public string DistanceUnit = " م";
     public float DistanceFontSize = 17f;

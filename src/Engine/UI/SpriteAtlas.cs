@@ -66,7 +66,11 @@ internal static class Shapes
         return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r + 0.06f);
     }).ToArray();
 
-    private static readonly Vector2[] HeadingPoints = { new(0, -0.92f), new(0.72f, 0.82f), new(0, 0.42f), new(-0.72f, 0.82f) };
+    // A round dot on the cell's centre with one nose, its sides tangent to the dot. A notched arrowhead's barbs
+    // reach farther from the centre than its point, and players took a barb or the notch for where it pointed.
+    private static readonly Vector2[] HeadingNose = { new(0, -0.95f), new(0.449f, -0.318f), new(-0.449f, -0.318f) };
+
+    private static float Heading(Vector2 p) => MathF.Min(Circle(p, 0.55f), Polygon(p, HeadingNose));
 
     public static readonly (string name, (Func<Vector2, float> sdf, float border) shape)[] All =
     {
@@ -81,7 +85,7 @@ internal static class Shapes
         ("arrow_up", (p => Arrow(new Vector2(-p.Y, p.X)), 0)),
         ("arrow_down", (p => Arrow(new Vector2(p.Y, p.X)), 0)),
         // A map heading marker: one arrowhead pointing up, notched at its tail so front and back never read alike.
-        ("heading", (p => Polygon(p, HeadingPoints), 0)),
+        ("heading", (Heading, 0)),
         ("check", (p => MathF.Min(Segment(p, new(-0.65f, 0.05f), new(-0.2f, 0.5f)), Segment(p, new(-0.2f, 0.5f), new(0.7f, -0.5f))) - 0.14f, 0)),
         ("close", (p => MathF.Min(Segment(p, new(-0.6f, -0.6f), new(0.6f, 0.6f)), Segment(p, new(-0.6f, 0.6f), new(0.6f, -0.6f))) - 0.14f, 0)),
         ("coin", (p => MathF.Max(Circle(p, 0.92f), -MathF.Min(MathF.Abs(p.Length() - 0.66f) - 0.06f, RoundBox(p, new(0.13f, 0.38f), 0.1f) - 0f) ), 0)),

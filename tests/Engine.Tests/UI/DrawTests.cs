@@ -140,13 +140,14 @@ public class DrawTests
         var marks = f.Draw.Quads.Where(q => q.Texture is not null).ToList();
         Assert.NotEmpty(marks);
         Assert.All(marks, q => Assert.Equal(heading, MathUtil.Wrap360(q.Rotation), 1));
-        // Unturned, the picture is pointed at the top and notched at the bottom: front and back cannot be confused.
+        // Unturned, the picture's one point is at the top and its back is a round dot that reaches less far, so no
+        // barb or corner behind can be taken for the point.
         var sheet = marks[0].Texture!;
         var src = marks[0].Source;
         float Alpha(float u, float v) => sheet.GetPixel((int)(src.X + u * src.Z), (int)(src.Y + v * src.W)).a;
         Assert.True(Alpha(0.5f, 0.1f) > 0.5f, "the point is drawn");
         Assert.True(Alpha(0.2f, 0.1f) < 0.5f && Alpha(0.8f, 0.1f) < 0.5f, "the point is narrow");
-        Assert.True(Alpha(0.5f, 0.8f) < 0.5f, "the tail is notched");
-        Assert.True(Alpha(0.3f, 0.75f) > 0.5f && Alpha(0.7f, 0.75f) > 0.5f, "the tail is wide");
+        Assert.True(Alpha(0.5f, 0.75f) > 0.5f && Alpha(0.5f, 0.9f) < 0.5f, "the back reaches less far than the point");
+        Assert.True(Alpha(0.25f, 0.8f) < 0.5f && Alpha(0.75f, 0.8f) < 0.5f, "the back has no barbs");
     }
 }

@@ -12,6 +12,40 @@ public class MinimapHeadingTests
 
     private static float Off(float a, float b) => MathF.Abs(MathUtil.Wrap360(a - b + 180) - 180);
 
+    // The arrowhead in the frame's 2D list, as the window draws it.
+    private static Quad2D DrawnArrow(TestEngine t, Sprite arrow)
+    {
+        foreach (var q in DrawList2D.Of(t.Ctx).Quads)
+            if (q.Texture == arrow.Texture && q.Source == arrow.Rect.ToVector4() && q.Tint.a > 0.9f) return q;
+        throw new InvalidOperationException("no arrow drawn");
+    }
+
+    /// <summary>
+    /// Where a player sees the drawn arrowhead point, in compass degrees (screen up is north): the part of its
+    /// picture that reaches farthest from the map's centre, the walker's spot, turned as the window turns a quad
+    /// (degrees clockwise, y down). Null when no one part stands out, as with two barbs that reach as far; then
+    /// <paramref name="rival"/> is the other part's bearing.
+    /// </summary>
+    private static float? PointedAt(Quad2D q, Sprite arrow, out float rival)
+    {
+        var r = arrow.Rect;
+        float sin = MathF.Sin(q.Rotation * MathUtil.Deg2Rad), cos = MathF.Cos(q.Rotation * MathUtil.Deg2Rad);
+        var reach = new float[360];
+        for (int y = 0; y < (int)r.Height; y++)
+            for (int x = 0; x < (int)r.Width; x++)
+            {
+                if (arrow.Texture.GetPixel((int)r.X + x, (int)r.Y + y).a < 0.5f) continue;
+                var v = new Vector2(x + 0.5f - r.Width / 2, y + 0.5f - r.Height / 2);
+                var turned = new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+                int bearing = (int)MathUtil.Wrap360(MathF.Atan2(turned.X, -turned.Y) * MathUtil.Rad2Deg) % 360;
+                reach[bearing] = MathF.Max(reach[bearing], turned.Length());
+            }
+        int best = Array.IndexOf(reach, reach.Max());
+        int other = Enumerable.Range(0, 360).Where(b => Off(b, best) >= 45).MaxBy(b => reach[b]);
+        rival = other + 0.5f;
+        return reach[other] < reach[best] * 0.8f ? best + 0.5f : null;
+    }
+
     [Fact]
     public void TheArrowPointsWhereTheWalkerLooksAndWhereTheCarFaces()
     {
@@ -48,12 +82,7 @@ public class MinimapHeadingTests
         var input = t.Ctx.Input;
         void Frame(Action<InputState>? feed = null) { input.NextFrame(); feed?.Invoke(input); t.Step(); }
         // What the window shows: the arrowhead's turn in the frame's 2D list, degrees clockwise from screen up.
-        float Drawn()
-        {
-            foreach (var q in DrawList2D.Of(t.Ctx).Quads)
-                if (q.Texture == arrow.Texture && q.Source == arrow.Rect.ToVector4()) return MathUtil.Wrap360(q.Rotation);
-            throw new InvalidOperationException("no arrow drawn");
-        }
+        float Drawn() => MathUtil.Wrap360(DrawnArrow(t, arrow).Rotation);
         var report = new List<string>();
         int walks = 0;
         void TurnAndWalk(string when)
@@ -65,6 +94,7 @@ public class MinimapHeadingTests
                 Frame(s => s.MouseButtons[1] = false);
                 t.Step(30);
                 float drawn = Drawn();
+                float? seen = PointedAt(DrawnArrow(t, arrow), arrow, out float rival);
                 var from = walker.Transform.Position;
                 Frame(s => s.SetKey(Key.W, true));
                 t.Step(10);
@@ -75,6 +105,7 @@ public class MinimapHeadingTests
                 walks++;
                 // A map with north up and east right draws a heading h turned h clockwise from screen up.
                 if (Off(drawn, went) > 5) report.Add($"{when}: drawn {drawn:0}, walked {went:0}");
+                if (seen is not { } p || Off(p, went) > 8) report.Add($"{when}: the picture points {seen?.ToString("0") ?? $"two ways ({rival:0} too)"}, walked {went:0}");
             }
         }
         TurnAndWalk("at the start");
@@ -85,5 +116,29 @@ public class MinimapHeadingTests
         TurnAndWalk("after the car");
         Assert.True(report.Count == 0, string.Join("; ", report));
         Assert.True(walks >= 8, $"only {walks} walks were free");
+    }
+
+    [Fact]
+    public void AtTheSpawnTheArrowPointsWhereWWalksAndAwayFromWhereSWalks()
+    {
+        // The profile of a player past the tutorial with a car, standing where the city puts him, no mouse touched.
+        using var t = new TestEngine();
+        PlayerCity.Visit(t, frames: 30, carIsChosen: true);
+        var walker = SceneObject.FindFirst<FPS_Controller>()!;
+        var arrow = SpriteAtlas.Of(t.Ctx).Get("heading")!;
+        var input = t.Ctx.Input;
+        float Walk(Key key)
+        {
+            var from = walker.Transform.Position;
+            input.NextFrame(); input.SetKey(key, true); t.Step();
+            t.Step(11);
+            input.NextFrame(); input.SetKey(key, false); t.Step();
+            var d = walker.Transform.Position - from;
+            Assert.True(new Vector2(d.X, d.Z).Length() > 0.3f, $"{key} walked {d}");
+            return Yaw(new Vector3(d.X, 0, d.Z));
+        }
+        float? seen = PointedAt(DrawnArrow(t, arrow), arrow, out float rival);
+        float back = Walk(Key.S), ahead = Walk(Key.W);
+        Assert.True(seen is { } p && Off(p, ahead) < 8 && Off(p, back) > 172, $"the picture points {seen?.ToString("0") ?? $"two ways ({rival:0} too)"}; W walked {ahead:0}, S walked {back:0}");
     }
 }
