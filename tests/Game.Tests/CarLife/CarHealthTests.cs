@@ -119,21 +119,28 @@ public class CarHealthTests
         Assert.Equal(reported, seen.SingleOrDefault(), 3);
     }
 
-    [Fact]
-    public void GrazingAWallCostsNothing()
+    /// <summary>Drives the car at full gas for some seconds towards a wall; the hits it reported.</summary>
+    private static List<float> DriveAtWall(CarLifeKit k, Vector3 at, float yaw, Vector3 size, float seconds)
     {
-        using var k = new CarLifeKit();
-        // A long wall that the car's straight path meets at 4 degrees.
         var wall = new SceneObject("Wall") { Tag = "Wall" };
-        wall.Transform.SetPositionAndRotation(new Vector3(1.2f, 1, -740), MathUtil.Euler(0, -4, 0));
-        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.4f, 2, 120));
+        wall.Transform.SetPositionAndRotation(at, MathUtil.Euler(0, yaw, 0));
+        wall.AddComponent<BoxCollider>(b => b.Size = size);
         k.Seconds(0.5f);
         k.PressStartAndWait();
         var hits = new List<float>();
         k.Hits.OnHit.AddListener((_, s, _) => hits.Add(s));
         k.Vehicle.CanControl = true;
         k.Vehicle.SetInputs(1f, 0f, 0f);
-        k.Seconds(7f);
+        k.Seconds(seconds);
+        return hits;
+    }
+
+    [Fact]
+    public void GrazingAWallCostsNothing()
+    {
+        using var k = new CarLifeKit();
+        // A long wall that the car's straight path meets at 4 degrees.
+        var hits = DriveAtWall(k, new Vector3(1.2f, 1, -740), -4, new Vector3(0.4f, 2, 120), 7f);
         var car = k.Car.Transform.Position;
         Assert.True(car.Z > -760, $"the car drove on along the wall: {car}");
         Assert.Empty(hits);
@@ -144,16 +151,7 @@ public class CarHealthTests
     public void DrivingIntoAWallWearsTheCarOnce()
     {
         using var k = new CarLifeKit();
-        var wall = new SceneObject("Wall") { Tag = "Wall" };
-        wall.Transform.Position = new Vector3(0, 1, -780);
-        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 2, 1));
-        k.Seconds(0.5f);
-        k.PressStartAndWait();
-        var hits = new List<float>();
-        k.Hits.OnHit.AddListener((_, s, _) => hits.Add(s));
-        k.Vehicle.CanControl = true;
-        k.Vehicle.SetInputs(1f, 0f, 0f);
-        k.Seconds(6f);
+        var hits = DriveAtWall(k, new Vector3(0, 1, -780), 0, new Vector3(20, 2, 1), 6f);
         Assert.Single(hits);
         Assert.True(hits[0] >= CarHitEvent.MinimumSpeed);
         Assert.True(k.Health.CurrentHealth < 1f);
