@@ -32,12 +32,25 @@ public class OtherGamesMessage : Component
     /// <summary>Below this speed (m/s) the player's car counts as standing.</summary>
     public const float StillSpeed = 0.5f;
 
-    /// <summary>No job or race runs, nothing modal is open (the phone, a dialog) and the player's car, if any, stands still.</summary>
+    /// <summary>
+    /// No job or race runs, nothing modal is open (the phone, a dialog), no finger or mouse button is held (a panel
+    /// that takes the pointer mid-drag or mid-hold eats the release meant for a button) and the player's car, if
+    /// any, stands still with no one at its wheel.
+    /// </summary>
     public static bool Settled()
     {
-        if (RunningLevels.Any() || EscapeStack.Of(EngineContext.Current).AnyOpen) return false;
+        var ctx = EngineContext.Current;
+        if (RunningLevels.Any() || EscapeStack.Of(ctx).AnyOpen || PointerHeld(ctx.Input)) return false;
         var car = SceneObject.FindFirst<CarInteractionController>();
+        if (car is { InCar: true }) return false;
         var body = car?.GetComponent<Engine.Physics.Rigidbody>();
         return body is null || body.Velocity.Length() < StillSpeed;
+    }
+
+    private static bool PointerHeld(InputState input)
+    {
+        foreach (bool down in input.MouseButtons)
+            if (down) return true;
+        return input.Touches.Count > 0;
     }
 }

@@ -473,17 +473,23 @@ public class GarageStageTests
         Assert.True(seen >= 6, $"only {seen} names were seen");
     }
 
-    [Fact]
-    public void TheNativeAdCardStandsAsideWhileThePlayerSitsInTheCar()
+    /// <summary>The garage at 1280x720 after the tutorial, with its native ad card; returns the card.</summary>
+    private static SceneObject GarageWithAdCard(TestEngine t)
     {
-        using var t = new TestEngine();
         t.Ctx.Screen.Width = 1280; t.Ctx.Screen.Height = 720;
         Prefs.SetInt(CityDrive.Game.Online.Tapsell_BannerNative.TutorialEndedKey, 1);
         GameSetup.RegisterScenes(t.Ctx);
         KsData.Data.ChosenCar = 0;
         t.Ctx.Scenes.Load(CityScenes.Garage);
         t.Step(70);
-        var card = SceneObject.FindFirst<CityDrive.Game.Online.Tapsell_BannerNative>()!.Pannel!;
+        return SceneObject.FindFirst<CityDrive.Game.Online.Tapsell_BannerNative>()!.Pannel!;
+    }
+
+    [Fact]
+    public void TheNativeAdCardStandsAsideWhileThePlayerSitsInTheCar()
+    {
+        using var t = new TestEngine();
+        var card = GarageWithAdCard(t);
         Assert.True(card.ActiveInHierarchy, "the card shows on foot");
         var car = SceneObject.FindFirst<CarInteractionController>()!;
 
@@ -505,5 +511,31 @@ public class GarageStageTests
         t.Step(40);
         Assert.True(card.ActiveInHierarchy);
         Assert.False(card.GetComponentInParent<NativeAdAside>()!.Aside, "the card is back on foot");
+    }
+
+    [Fact]
+    public void OnFootTheNativeAdCardLeavesAWorldButtonUnderItToItsClicks()
+    {
+        using var t = new TestEngine();
+        var card = GarageWithAdCard(t);
+        var aside = card.GetComponentInParent<NativeAdAside>()!;
+        Assert.False(aside.Aside, "nothing lies under the card yet");
+
+        // A get-in button where the player walking up to the car's door sees it, under the card's middle.
+        var layer = SceneObject.FindWithTag(VirtualButton.ParentTag)!.GetComponent<RectTransform>()!;
+        var getIn = Widgets.NewButton("GetInUnderTheCard", layer, "سوار شدن", Widgets.Accent);
+        var rt = getIn.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(200, 80);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        UiPoints.PlaceAt(rt, card.GetComponent<RectTransform>()!.ScreenRect.Center / UiPoints.ScaleOf(rt));
+        t.Step(3);
+        UISystem.Of(t.Ctx).LayoutNow();
+        Assert.True(aside.Aside);
+        var hit = UISystem.Of(t.Ctx).Raycast(rt.ScreenRect.Center);
+        Assert.Same(getIn.SceneObject, hit?.GetComponentInParent<Button>()?.SceneObject);
+
+        getIn.SceneObject.SetActive(false);
+        t.Step(3);
+        Assert.False(aside.Aside, "the card is back once the button has gone");
     }
 }

@@ -178,6 +178,31 @@ public class FairPlayTests
     }
 
     [Fact]
+    public void TheAboutPanelWaitsForAPlayerOnFootWithNothingHeldAndClosesOnEsc()
+    {
+        using var t = City();
+        OtherGamesMessage.showed = false;
+        var about = SceneObject.FindFirst<OtherGamesMessage>(includeInactive: true)!.message!;
+        // A player holding a button or dragging the view keeps it away: it would take the release.
+        t.Ctx.Input.MousePosition = new Vector2(1500, 500);
+        t.Ctx.Input.MouseButtons[0] = true;
+        t.Step((int)(OtherGamesMessage.Delay * 60) + 60);
+        Assert.False(about.ActiveSelf);
+        t.Ctx.Input.MouseButtons[0] = false;
+        // Nor on a player who has sat down at the wheel of his standing car.
+        var car = SceneObject.FindFirst<CarInteractionController>()!;
+        car.GetIn(0);
+        t.Step(60);
+        Assert.False(about.ActiveSelf);
+        car.GetOut();
+        t.Step(60);
+        Assert.True(about.ActiveSelf);
+        t.Tap(Key.Escape, 2);
+        Assert.False(about.ActiveSelf);
+        Assert.False(SceneObject.FindFirst<PauseMenu>(includeInactive: true)?.IsOpen ?? false);
+    }
+
+    [Fact]
     public void NoticesKeepAboveThePassengersBubbleAndToastsKeepOffAResultPanelsTitle()
     {
         using var t = City();

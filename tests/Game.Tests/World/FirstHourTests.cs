@@ -1,4 +1,5 @@
 using CityDrive.Engine.Content;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Game.World;
@@ -31,6 +32,47 @@ public class FirstHourTests
         var page = SceneObject.FindFirst<ToturialUI>(includeInactive: true)!.ToturialPages[CityTutorial.MapPage]!;
         var names = page.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.Text).ToHashSet();
         Assert.All(MapColors.Legend, l => Assert.Contains(l.name, names));
+    }
+
+    [Fact]
+    public void TheGarageWaitsOnTheMapsRimHoweverFarItIs()
+    {
+        using var t = new TestEngine();
+        PlayerCity.Visit(t);
+        var garages = SceneObject.FindAll<MinimapMarker>(includeInactive: true).Where(m => m.Color == MapColors.Garage).ToList();
+        Assert.NotEmpty(garages);
+        Assert.All(garages, m => Assert.True(m.PinToEdge));
+    }
+
+    [Fact]
+    public void AWalkerCannotStepIntoTheGapBetweenTwoBuildingsOfABlock()
+    {
+        using var t = new TestEngine();
+        CityLayout? city = null;
+        t.LoadScene("City", s => city = CityBuilder.Build(s, CityScenes.MainCity));
+        t.Step();
+        float kh = city!.Params.KerbHeight;
+        // Along the south fronts of a block's buildings, a point two metres in that is clear of them: the mouth of a gap.
+        var gaps = from block in city.Blocks.Where(b => b.Use == BlockUse.Buildings)
+                   let houses = city.Buildings.Where(b => b.Block == block.Index).Select(b => b.Footprint).ToList()
+                   where houses.Count > 1
+                   let fronts = houses.Min(h => h.MinZ)
+                   let west = houses.Min(h => h.MinX)
+                   let east = houses.Max(h => h.MaxX)
+                   from i in Enumerable.Range(1, 79)
+                   let x = west + (east - west) * i / 80f
+                   let inside = new Vector2(x, fronts + 2f)
+                   where houses.All(h => h.DistanceTo(inside.X, inside.Y) > 0.9f)
+                   select (fronts, inside);
+        var (front, mouth) = gaps.First();
+
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(mouth.X, kh + 0.05f, front - 1.2f);
+        var body = walker.AddComponent<CharacterController>(c => { c.Radius = 0.32f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); c.StepOffset = 0.3f; });
+        t.Step();
+        for (int i = 0; i < 180; i++) { body.Move(new Vector3(0, -0.2f, 3f / 60)); t.Step(); }
+        // No further than the unseen wall a metre in, where the street still fills most of the view.
+        Assert.True(walker.Transform.Position.Z < front + CityBuilder.LotWallInset, $"the walker got {walker.Transform.Position.Z - front:0.00} m between the buildings");
     }
 
     [Theory]

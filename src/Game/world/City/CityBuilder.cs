@@ -35,6 +35,8 @@ public static class CityBuilder
 {
     /// <summary>How far outside the outer roads the city's barrier stands, and how tall it and its collider are.</summary>
     public const float BoundaryMargin = 8f, BarrierHeight = 1.1f, BoundaryColliderHeight = 4f;
+    /// <summary>How tall the unseen wall in a block of buildings stands (over a walker's and a car's height), and how far inside their fronts.</summary>
+    public const float LotWallHeight = 4f, LotWallInset = 1f;
 
     /// <summary>A concrete barrier round the city so no car or walker leaves it for the empty land beyond.</summary>
     private static void BuildBoundary(CityLayout city, CityMaterials mats)
@@ -159,8 +161,17 @@ public static class CityBuilder
                 foreach (var strip in CityMeshes.PavementStrips(block, p.PavementWidth))
                     c.Add(new Vector3(strip.Center.X, kh / 2, strip.Center.Y), new Vector3(strip.Width, kh, strip.Depth));
                 c.Add(new Vector3(block.Lot.Center.X, (kh + 0.01f) / 2, block.Lot.Center.Y), new Vector3(block.Lot.Width, kh + 0.01f, block.Lot.Depth));
-                foreach (var b in city.Buildings.Where(b => b.Block == block.Index))
+                var buildings = city.Buildings.Where(b => b.Block == block.Index).ToList();
+                foreach (var b in buildings)
                     c.Add(new Vector3(b.Footprint.Center.X, kh + b.Height / 2, b.Footprint.Center.Y), new Vector3(b.Footprint.Width, b.Height, b.Footprint.Depth));
+                // The gaps between a block's buildings are not streets: inside one the eyes see nothing but flat wall.
+                // An unseen box a metre inside the buildings' outline closes them; every front, set back a little
+                // or not, can still be walked up to.
+                if (block.Use == BlockUse.Buildings && buildings.Count > 1)
+                {
+                    var o = new CityRect(buildings.Min(b => b.Footprint.MinX), buildings.Min(b => b.Footprint.MinZ), buildings.Max(b => b.Footprint.MaxX), buildings.Max(b => b.Footprint.MaxZ)).Shrink(LotWallInset);
+                    c.Add(new Vector3(o.Center.X, kh + LotWallHeight / 2, o.Center.Y), new Vector3(o.Width, LotWallHeight, o.Depth));
+                }
             });
 
             var blockProps = BlockProps(city, block);

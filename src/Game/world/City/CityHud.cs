@@ -103,7 +103,9 @@ public static class CityHud
             {
                 var o = new SceneObject($"{p.Name} Marker", markers.Transform);
                 o.Transform.Position = p.Position;
-                o.AddComponent<MinimapMarker>(m => m.Color = color);
+                // The garage is where a car is mended and changed: however far, its dot waits on the map's rim.
+                bool pin = kind == PlaceKinds.GarageMarker;
+                o.AddComponent<MinimapMarker>(m => { m.Color = color; m.PinToEdge = pin; });
             }
     }
 }
