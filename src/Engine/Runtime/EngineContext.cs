@@ -153,7 +153,9 @@ public sealed class EngineContext : IDisposable
         t.FrameCount++;
         t.UnscaledDeltaTime = realDt;
         t.realTime += realDt;
-        t.DeltaTime = MathF.Min(dt, GameTime.MaximumDelta) * t.TimeScale;
+        // Game time never runs ahead of what the fixed steps can simulate: on a slow machine timers and the car
+        // both slow down together, rather than a job's countdown outrunning the car.
+        t.DeltaTime = MathF.Min(MathF.Min(dt, GameTime.MaximumDelta) * t.TimeScale, GameTime.MaxFixedSteps * t.FixedDeltaTime);
         t.time += t.DeltaTime;
 
         RunSystems(Phase.Begin);
@@ -161,7 +163,7 @@ public sealed class EngineContext : IDisposable
         // Fixed steps (at most a few per frame so a slow frame cannot snowball).
         t.fixedAccumulator += t.DeltaTime;
         int steps = 0;
-        while (t.fixedAccumulator >= t.FixedDeltaTime && steps < 8)
+        while (t.fixedAccumulator >= t.FixedDeltaTime && steps < GameTime.MaxFixedSteps)
         {
             t.fixedAccumulator -= t.FixedDeltaTime;
             steps++;
@@ -174,7 +176,7 @@ public sealed class EngineContext : IDisposable
             }
             finally { t.InFixedStep = false; }
         }
-        if (steps == 8) t.fixedAccumulator = 0;
+        if (t.fixedAccumulator >= t.FixedDeltaTime) t.fixedAccumulator = 0;
 
         Lifecycle.RunPendingStarts();
         RunSystems(Phase.BeforeUpdate);

@@ -6,6 +6,8 @@ public sealed class GameTime
     public const float DefaultFixedDelta = 1f / 50f;
     /// <summary>A long frame (a hitch, a debugger pause) counts as at most this much game time.</summary>
     public const float MaximumDelta = 1f / 3f;
+    /// <summary>Fixed steps one frame runs at most; a frame's game time is held to what they cover.</summary>
+    public const int MaxFixedSteps = 8;
 
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }

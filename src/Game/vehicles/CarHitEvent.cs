@@ -7,7 +7,8 @@ namespace CityDrive.Game;
 /// <see cref="MinimumSpeed"/>; a contact that begins while another still touches is not reported.
 /// The speed of a contact is at most what the two bodies brought into it: a traffic car that the lanes push
 /// into a standing car makes the solver throw the car apart far faster than either moved, and such a push at
-/// walking pace is no crash.
+/// walking pace is no crash. Only the part of the car's speed along the contact's normal counts: grazing a wall,
+/// scraping along a kerb or a bench while driving past, is no crash either.
 /// </summary>
 public class CarHitEvent : Component
 {
@@ -18,13 +19,16 @@ public class CarHitEvent : Component
     [NotSerialized] public bool GetHit = true;
     /// <summary>The car body's speed before the current physics step (m/s).</summary>
     [NotSerialized] public float SpeedBefore;
+    /// <summary>The car body's velocity before the current physics step.</summary>
+    [NotSerialized] public Vector3 VelocityBefore;
 
     private Rigidbody? _body;
 
     protected override void FixedUpdate()
     {
         _body ??= GetComponent<Rigidbody>();
-        SpeedBefore = _body is null ? 0f : _body.Velocity.Length();
+        VelocityBefore = _body?.Velocity ?? Vector3.Zero;
+        SpeedBefore = VelocityBefore.Length();
     }
 
     protected override void OnCollisionEnter(Collision collision) => ContactBegan(collision);
@@ -33,7 +37,11 @@ public class CarHitEvent : Component
     internal void ContactBegan(Collision collision)
     {
         if (collision.ContactCount < 1 || !GetHit) return;
-        float speed = MathF.Min(collision.RelativeSpeed, SpeedBefore + SpeedOf(collision.Other));
+        float other = SpeedOf(collision.Other);
+        float speed = MathF.Min(collision.RelativeSpeed, SpeedBefore + other);
+        // A contact without a normal (none reported) keeps the bound above.
+        if (collision.Normal.LengthSquared() > 0.25f)
+            speed = MathF.Min(speed, MathF.Abs(Vector3.Dot(VelocityBefore, Vector3.Normalize(collision.Normal))) + other);
         if (speed < MinimumSpeed) return;
         GetHit = false;
         OnHit.Invoke(collision.Other.Tag, speed, collision.Other);

@@ -147,4 +147,29 @@ public class LifecycleTests
         t.Step();
         Assert.Equal(["OnEnable", "Update", "LateUpdate"], r.Calls);
     }
+
+    private class FixedCounter : Component
+    {
+        public int Steps;
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    [Theory]
+    [InlineData(1f / 60, 1f)]
+    [InlineData(0.25f, 1.1f)] // a loaded machine: more than the fixed steps a frame may run
+    [InlineData(0.5f, 1.1f)]
+    [InlineData(2f, 1.1f)] // a hitch
+    public void GameTimeKeepsPaceWithTheFixedSteps(float frame, float timeScale)
+    {
+        using var t = new TestEngine();
+        t.Ctx.Time.TimeScale = timeScale;
+        var c = new SceneObject("c").AddComponent<FixedCounter>();
+        t.Step(1, 0.001f);
+        float start = t.Ctx.Time.Time;
+        t.Step(40, frame);
+        // Timers count Time.DeltaTime while the car moves in fixed steps: they must cover the same game time.
+        float simulated = c.Steps * t.Ctx.Time.FixedDeltaTime;
+        Assert.InRange(t.Ctx.Time.Time - start - simulated, -0.03f, t.Ctx.Time.FixedDeltaTime);
+        Assert.True(simulated > 0.6f);
+    }
 }

@@ -103,20 +103,55 @@ public class CarHealthTests
         Assert.Equal(1f - 0.2f * reported / 20f, k.Health.CurrentHealth, 4);
     }
 
-    [Fact]
-    public void DrivingIntoAWallWearsTheCarOnce()
+    [Theory]
+    [InlineData(0f, 0f, -1f, 15f)]     // head-on
+    [InlineData(1f, 0f, 0f, 0f)]       // scraping along a wall or a kerb's side at 15 m/s
+    [InlineData(0f, 1f, 0f, 0f)]       // the underbody on a pavement's top
+    [InlineData(0.6f, 0f, -0.8f, 12f)] // at an angle: the part into the other side
+    public void OnlyTheSpeedIntoTheOtherSideCounts(float nx, float ny, float nz, float reported)
     {
         using var k = new CarLifeKit();
+        var seen = new List<float>();
+        k.Hits.OnHit.AddListener((_, speed, _) => seen.Add(speed));
+        k.Hits.VelocityBefore = new Vector3(0, 0, 15);
+        k.Hits.SpeedBefore = 15f;
+        k.Hits.ContactBegan(new Collision(new SceneObject("Wall") { Tag = "Wall" }, null, 15f, 1) { Normal = new Vector3(nx, ny, nz) });
+        Assert.Equal(reported, seen.SingleOrDefault(), 3);
+    }
+
+    /// <summary>Drives the car at full gas for some seconds towards a wall; the hits it reported.</summary>
+    private static List<float> DriveAtWall(CarLifeKit k, Vector3 at, float yaw, Vector3 size, float seconds)
+    {
         var wall = new SceneObject("Wall") { Tag = "Wall" };
-        wall.Transform.Position = new Vector3(0, 1, -780);
-        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 2, 1));
+        wall.Transform.SetPositionAndRotation(at, MathUtil.Euler(0, yaw, 0));
+        wall.AddComponent<BoxCollider>(b => b.Size = size);
         k.Seconds(0.5f);
         k.PressStartAndWait();
         var hits = new List<float>();
         k.Hits.OnHit.AddListener((_, s, _) => hits.Add(s));
         k.Vehicle.CanControl = true;
         k.Vehicle.SetInputs(1f, 0f, 0f);
-        k.Seconds(6f);
+        k.Seconds(seconds);
+        return hits;
+    }
+
+    [Fact]
+    public void GrazingAWallCostsNothing()
+    {
+        using var k = new CarLifeKit();
+        // A long wall that the car's straight path meets at 4 degrees.
+        var hits = DriveAtWall(k, new Vector3(1.2f, 1, -740), -4, new Vector3(0.4f, 2, 120), 7f);
+        var car = k.Car.Transform.Position;
+        Assert.True(car.Z > -760, $"the car drove on along the wall: {car}");
+        Assert.Empty(hits);
+        Assert.Equal(1f, k.Health.CurrentHealth);
+    }
+
+    [Fact]
+    public void DrivingIntoAWallWearsTheCarOnce()
+    {
+        using var k = new CarLifeKit();
+        var hits = DriveAtWall(k, new Vector3(0, 1, -780), 0, new Vector3(20, 2, 1), 6f);
         Assert.Single(hits);
         Assert.True(hits[0] >= CarHitEvent.MinimumSpeed);
         Assert.True(k.Health.CurrentHealth < 1f);

@@ -285,18 +285,18 @@ public class ToturialTests
         });
 
         Scene(); // tutorial not ended: the wait passes without a panel
-        t.Step(45 * 4, 0.25f);
+        t.Step(45 * 10, 0.1f);
         Assert.False(m!.message!.ActiveSelf);
 
         Prefs.SetInt(ToturialUI.EndToturialSaveName, 1);
         Scene();
-        t.Step(39 * 4, 0.25f);
+        t.Step(39 * 10, 0.1f);
         Assert.False(m!.message!.ActiveSelf);
-        t.Step(2 * 4, 0.25f);
+        t.Step(2 * 10, 0.1f);
         Assert.True(m.message.ActiveSelf);
 
         Scene(); // another scene in the same run
-        t.Step(45 * 4, 0.25f);
+        t.Step(45 * 10, 0.1f);
         Assert.False(m.message!.ActiveSelf);
         Assert.True(OtherGamesMessage.showed);
     }
