@@ -28,6 +28,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The game's numbers (HUD, logs, files) read the same on every machine, whatever its language settings.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         string? dataDir = null, configDir = null, screenshot = null, scene = null;
         bool headless = false, fullScreen = false, golden = false, atWheel = false;
         int frames = 0, width = 1280, height = 720, traffic = CityBench.TrafficCars;
