@@ -55,7 +55,8 @@ public static class RaylibHost
             return RunHeadless(ctx, options);
         }
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null); // Escape is the game's back key
-        if (options.FullScreen) RL.ToggleBorderlessWindowed();
+        // Through the window code, so it remembers the window that F11 brings back.
+        if (options.FullScreen) ctx.Screen.RequestedResolution = (options.Width, options.Height, true);
         RL.SetWindowMinSize(320, 240);
         s_appliedFps = ctx.Screen.TargetFrameRate;
         RL.SetTargetFPS(Math.Max(0, s_appliedFps));
