@@ -47,18 +47,9 @@ internal sealed class InputPoller
         return list.ToArray();
     }
 
-    // Raylib key code -> our key, for the keys the press queue reports.
-    private static readonly Key[] s_fromRaylib = BuildReverse();
-    private readonly bool[] _queued = new bool[s_fromRaylib.Length];
+    // The press queue's raylib key codes seen since the last poll, indexed by code up to the highest mapped one.
+    private readonly bool[] _queued = new bool[s_keys.Max(k => k.from.Max(r => (int)r)) + 1];
     private readonly bool _quickClicks = QuickClicks.Install();
-
-    private static Key[] BuildReverse()
-    {
-        var map = BuildKeyMap();
-        var keys = new Key[map.Max(p => (int)p.Item1) + 1];
-        foreach (var (rk, k) in map) keys[(int)rk] = k;
-        return keys;
-    }
 
     public void Poll(InputState input)
     {
