@@ -74,8 +74,7 @@ public sealed class StockDeviceId : IDeviceIdSource
         {
             if (File.Exists(path))
             {
-                // Something that is no small file (a pipe would never answer) is left alone: no stored identifier.
-                if (SafeFile.Refusal(path, 4096) is not null) return null;
+                // Something that is no small file (a pipe would never answer) throws here: no stored identifier.
                 string old = SafeFile.ReadAllText(path, 4096).Trim();
                 if (old.Length > 0) return old;
             }

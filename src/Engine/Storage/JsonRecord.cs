@@ -15,6 +15,7 @@ namespace CityDrive.Engine.Storage;
 public static class JsonRecord
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly JsonDocumentOptions s_readerOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly JsonWriterOptions s_writerOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
 
     public static string Serialize(object record) => Encoding.UTF8.GetString(SerializeToUtf8(record));
@@ -31,7 +32,7 @@ public static class JsonRecord
 
     public static object Deserialize(string json, Type type)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var doc = JsonDocument.Parse(json, s_readerOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException($"Expected a JSON object for {type.Name}");
         return ReadValue(doc.RootElement, type, null, type.Name)!;
     }
@@ -39,7 +40,7 @@ public static class JsonRecord
     /// <summary>Overwrites the fields of an existing record with those present in the text.</summary>
     public static void Overwrite(string json, object record)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var doc = JsonDocument.Parse(json, s_readerOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("Expected a JSON object");
         ReadInto(doc.RootElement, record);
     }
