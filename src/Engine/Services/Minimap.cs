@@ -100,8 +100,7 @@ public class Minimap : Graphic
             // A rim of the opposite lightness keeps light and dark dots apart from the ground and from each other.
             float rim = RimWidth * s;
             var mc = m.Color;
-            bool dark = 0.3f * mc.r + 0.59f * mc.g + 0.11f * mc.b < 0.45f;
-            dc.Rect(new UIRect(p.X - d / 2 - rim, p.Y - d / 2 - rim, d + 2 * rim, d + 2 * rim), (dark ? LightRim : DarkRim) * color);
+            dc.Rect(new UIRect(p.X - d / 2 - rim, p.Y - d / 2 - rim, d + 2 * rim, d + 2 * rim), RimFor(mc) * color);
             dc.Rect(new UIRect(p.X - d / 2, p.Y - d / 2, d, d), mc * color);
             if (pinned) DrawDistance(dc, r, p, d, DistanceTo(m.Transform.Position), color);
         }
@@ -118,6 +117,9 @@ public class Minimap : Graphic
             dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - a / 2, r.Center.Y - a / 2, a, a), Tint = ArrowColor * color, Clip = dc.Clip, Rotation = yaw });
         }
     }
+
+    /// <summary>The rim a marker's dot is drawn on: of the opposite lightness, so light and dark dots stand apart.</summary>
+    public static Color RimFor(Color dot) => 0.3f * dot.r + 0.59f * dot.g + 0.11f * dot.b < 0.45f ? LightRim : DarkRim;
 
     /// <summary>Ground distance in whole metres from the target to a point.</summary>
     public int DistanceTo(Vector3 world)

@@ -1,3 +1,4 @@
+using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 
 namespace CityDrive.Game.World.City;
@@ -141,8 +142,7 @@ public static class CityTutorial
                 if (i >= MapColors.Legend.Length) continue;
                 var (color, name) = MapColors.Legend[i];
                 // The dot as the map draws it: the colour on a rim of the opposite lightness.
-                bool dark = 0.3f * color.r + 0.59f * color.g + 0.11f * color.b < 0.45f;
-                var rim = Widgets.NewImage("Rim", cell, dark ? Color.White : new Color(0.05f, 0.06f, 0.08f), null, ImageType.Simple);
+                var rim = Widgets.NewImage("Rim", cell, Minimap.RimFor(color).WithAlpha(1), null, ImageType.Simple);
                 rim.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(34, 34));
                 Widgets.NewImage("Dot", rim, color, null, ImageType.Simple).RectTransform.Stretch(4);
                 var label = Widgets.NewLabel("Name", cell, name, 30, Widgets.TextColor, TextAnchor.MiddleRight);
