@@ -95,7 +95,7 @@ public sealed class WorldButtonArbiter : Component
     private static bool Overlaps(UIRect r, List<UIRect> others)
     {
         foreach (var o in others)
-            if (r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height) return true;
+            if (r.Overlaps(o)) return true;
         return false;
     }
 }

@@ -51,7 +51,7 @@ public sealed class NativeAdAside : Component
         {
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<RectTransform>() is not { } rt) continue;
             var r = rt.ScreenRect;
-            if (r.X < card.XMax && card.X < r.XMax && r.Y < card.YMax && card.Y < r.YMax) return true;
+            if (r.Overlaps(card)) return true;
         }
         return false;
     }
