@@ -139,8 +139,7 @@ public class DeliveryJob : Component
     {
         var car = SceneObject.FindFirst<CarInteractionController>();
         if (PickupDriveSpeed <= 0 || car is null || BarHolder is null) return PickupTimeSetting;
-        var d = BarHolder.Transform.Position - car.Transform.Position;
-        float wanted = (MathF.Abs(d.X) + MathF.Abs(d.Z)) / PickupDriveSpeed + PickupOnFootSeconds;
+        float wanted = StreetGrid.Distance(BarHolder.Transform.Position, car.Transform.Position) / PickupDriveSpeed + PickupOnFootSeconds;
         var set = PickupTimeSetting;
         if (wanted <= set.Hour * 3600 + set.Minute * 60 + set.Second) return set;
         int seconds = (int)MathF.Ceiling(wanted);

@@ -163,7 +163,7 @@ public class DeliveryJobTests
         {
             var load = levels[i].GetComponentInChildren<BarHolder>(includeInactive: true)!.Transform.Position;
             var end = levels[i].Transform.Find(DeliveryJob.DestinationName)!.Position;
-            longest = MathF.Max(longest, CityDeliveries.GridDistance(load, end));
+            longest = MathF.Max(longest, StreetGrid.Distance(load, end));
             if (i == 0) continue;
             var before = levels[i - 1].Transform.Find(DeliveryJob.DestinationName)!.Position;
             Assert.True(Vector3.Distance(before, load) < 120f, $"level {i}'s load is {Vector3.Distance(before, load):0} m from where level {i - 1} ended");

@@ -104,7 +104,7 @@ public static class CityDeliveries
             var destination = Zone(template, DeliveryJob.DestinationName, to, DestinationColor);
             destination.AddComponent<ZavrTrigger>(t => { t.WaitingTime = DestinationWait; t.TargetTag = KsData.Data.PlayerCarTag; });
             destination.AddComponent<MinimapMarker>(m => { m.Color = DestinationColor; m.Size = 22; m.PinToEdge = true; });
-            longest = MathF.Max(longest, GridDistance(from.Position, to.Position));
+            longest = MathF.Max(longest, StreetGrid.Distance(from.Position, to.Position));
             levels[i] = template;
             // The next load waits near here, but not in this destination's zone.
             var end = to;
@@ -118,9 +118,6 @@ public static class CityDeliveries
 
     /// <summary>A load waits at least this far (m) from the destination before it, so the two zones stay apart.</summary>
     public const float MinLoadSpacing = 15f;
-
-    /// <summary>The way along the city's street grid.</summary>
-    public static float GridDistance(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Z - b.Z);
 
     private static readonly Mesh ZoneMesh = new MeshBuilder().AddCylinder(3.2f, 0.12f, 32, true).ToMesh("DeliveryZone");
     private static readonly Mesh PostMesh = new MeshBuilder().AddCylinder(0.18f, 3.5f, 12, true, 0.05f, MeshBuilder.At(new Vector3(0, 1.75f, 0))).ToMesh("DeliveryPost");

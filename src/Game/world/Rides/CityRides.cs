@@ -127,7 +127,7 @@ public static class CityRides
             used.Add(from);
             cursor = to.Position;
             // The streets are a grid: the time allows for the way along them, not the straight line.
-            float trip = MathF.Abs(to.Position.X - from.Position.X) + MathF.Abs(to.Position.Z - from.Position.Z);
+            float trip = StreetGrid.Distance(from.Position, to.Position);
             var template = SceneObject.CreateTemplate($"ZavraLevel{i}");
             var traveler = PassengerFigure.Build(template.Transform, from.Position + new Vector3(0, kh + PassengerFigure.HipHeight, 0), from.Yaw, PassengerTag, i);
             traveler.SetActive(false);
