@@ -31,9 +31,9 @@ public sealed class GarageItem : Component
     {
         var parts = carSetter?.ChangableParts;
         if (parts is null || PartIndex < 0 || PartIndex >= parts.Length)
-            return GarageResources.UnnamedVariant + (Index + 1).ToString(CultureInfo.InvariantCulture);
+            return GarageResources.UnnamedName(Index);
         var entry = (carSetter!.Resources ?? Resources)?.Entry(parts[PartIndex].ResourceIndex);
-        return entry?.DisplayName(Index) ?? GarageResources.UnnamedVariant + (Index + 1).ToString(CultureInfo.InvariantCulture);
+        return entry?.DisplayName(Index) ?? GarageResources.UnnamedName(Index);
     }
 
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(Select);

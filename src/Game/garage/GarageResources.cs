@@ -19,10 +19,13 @@ public sealed class GarageResources : Component
 
         /// <summary>The name a player reads for variant <paramref name="i"/>: its own, else "design" and its number from 1.</summary>
         public string DisplayName(int i) => i >= 0 && i < DisplayNames.Length && DisplayNames[i].Length > 0
-            ? DisplayNames[i] : UnnamedVariant + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ? DisplayNames[i] : UnnamedName(i);
     }
 
     public const string UnnamedVariant = "طرح ";   // design N
+
+    /// <summary>What a variant with no name of its own is called: "design" and its number from 1.</summary>
+    public static string UnnamedName(int i) => UnnamedVariant + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ChangablePartResource[] Resources = [];
 

@@ -7,16 +7,13 @@ public sealed class HeightPurchase : Component
 {
     public int Price;
     public Label? PriceTitle;
-    [NotSerialized] public Spawner? spawner;
-
     protected override void Start()
     {
-        spawner = SceneObject.FindFirst<Spawner>();
         if (KsData.Data.S1) Price = 0;
     }
 
     // The car the selector shows, which may have changed since the first frame.
-    private Spawner? Shown => spawner = SceneObject.FindFirst<Spawner>();
+    private static Spawner? Shown => SceneObject.FindFirst<Spawner>();
 
     public void SetFrontHeight(float f) => Shown?.SetFrontWheelSuspension(f);
     public void SetRearHeight(float f) => Shown?.SetRearWheelSuspension(f);

@@ -7,14 +7,6 @@ namespace CityDrive.Game;
 /// </summary>
 public sealed class SetBodyReflection : Component
 {
-    [NotSerialized] public Spawner? spawner;
-
-    protected override void Start() => spawner = SceneObject.FindFirst<Spawner>();
-
-    public void SetReflection(float v)
-    {
-        // The car the selector shows, which may have changed since the last call.
-        spawner = SceneObject.FindFirst<Spawner>();
-        spawner?.SetbodySmoothness(v);
-    }
+    // The car the selector shows, which may have changed since the last call.
+    public void SetReflection(float v) => SceneObject.FindFirst<Spawner>()?.SetbodySmoothness(v);
 }
