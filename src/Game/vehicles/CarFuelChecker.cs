@@ -23,7 +23,7 @@ public sealed class CarFuelChecker : Component
             return;
         }
         Rect = ShowUI.SizeDelta;
-        a = vehicleController.FuelTankCapacity > 0 ? Rect.X / vehicleController.FuelTankCapacity : 0f;
+        Track(vehicleController);
         StartRoutine(Follow());
     }
 
@@ -32,11 +32,7 @@ public sealed class CarFuelChecker : Component
         while (ShowUI is not null)
         {
             // The car selector swaps the shown car: the bar follows whichever car is shown now.
-            if (SceneObject.FindFirst<Spawner>()?.VehicleController is { } shown && shown != vehicleController)
-            {
-                vehicleController = shown;
-                a = shown.FuelTankCapacity > 0 ? Rect.X / shown.FuelTankCapacity : 0f;
-            }
+            if (SceneObject.FindFirst<Spawner>()?.VehicleController is { } shown && shown != vehicleController) Track(shown);
             if (vehicleController is not { IsDestroyed: false } v) yield break;
             ShowUI.SizeDelta = new Vector2(v.FuelTank * a, Rect.Y);
             yield return Wait.Seconds(Interval);
@@ -47,8 +43,14 @@ public sealed class CarFuelChecker : Component
     public void Refresh()
     {
         if (ShowUI is null || SceneObject.FindFirst<Spawner>()?.VehicleController is not { } shown) return;
-        vehicleController = shown;
-        a = shown.FuelTankCapacity > 0 ? Rect.X / shown.FuelTankCapacity : 0f;
+        Track(shown);
         ShowUI.SizeDelta = new Vector2(shown.FuelTank * a, Rect.Y);
+    }
+
+    // The bar's width per litre of the car it now follows.
+    private void Track(VehicleController car)
+    {
+        vehicleController = car;
+        a = car.FuelTankCapacity > 0 ? Rect.X / car.FuelTankCapacity : 0f;
     }
 }

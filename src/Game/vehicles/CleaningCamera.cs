@@ -51,7 +51,10 @@ public class CleaningCamera : Component
     }
 
     /// <summary>Every zone of this view is down to the hand-cleaning floor.</summary>
-    public bool IsClean => DirtLeft <= 0.001f;
+    public bool IsClean => IsCleanAt(DirtLeft);
+
+    /// <summary>Whether this much dirt left counts as clean.</summary>
+    public static bool IsCleanAt(float dirtLeft) => dirtLeft <= 0.001f;
 
     private void Touched()
     {

@@ -26,8 +26,9 @@ public sealed class CleaningProgress : Component
             _wasClean = open is not null && open.IsClean;
         }
         if (open is null) return;
-        if (Fill is not null) Fill.FillAmount = open.DirtLeft;
-        bool clean = open.IsClean;
+        float left = open.DirtLeft;
+        if (Fill is not null) Fill.FillAmount = left;
+        bool clean = CleaningCamera.IsCleanAt(left);
         if (clean && !_wasClean) Qel_Notification.Notif(new Qel_Notification_Message(0, 2, CleanText, "", null, null, null));
         _wasClean = clean;
     }
