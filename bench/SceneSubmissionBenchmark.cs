@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Runtime;
 using CityDrive.Game;
+using CityDrive.Game.Scenes;
 using CityDrive.Game.World;
 
 namespace CityDrive.Benchmarks;

@@ -2,6 +2,8 @@ using System.Globalization;
 using CityDrive.Engine.Raylib;
 using CityDrive.Engine.Runtime;
 using CityDrive.Engine.Storage;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.World;
 
 namespace CityDrive.App;

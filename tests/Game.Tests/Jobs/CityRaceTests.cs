@@ -1,5 +1,6 @@
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Scenes;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;

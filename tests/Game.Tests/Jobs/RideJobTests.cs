@@ -1,6 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Game.Online;
+using CityDrive.Game.Scenes;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Rides;
 using CityDrive.TestSupport;

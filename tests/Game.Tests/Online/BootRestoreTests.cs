@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using CityDrive.Game.Online;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.World;
 using CityDrive.TestSupport;
 

@@ -1,4 +1,5 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.Scenes;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Scenes;
 using CityDrive.Game.World;
 using CityDrive.TestSupport;
 

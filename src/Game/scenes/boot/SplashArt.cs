@@ -1,7 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Text;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.Boot;
 
 /// <summary>The splash logos and loading backdrop, painted in code so the game ships no picture files.</summary>
 public static class SplashArt

@@ -2,7 +2,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Online;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.Boot;
 
 /// <summary>The boot, start and loading scenes, with their editor values in one place each.</summary>
 public static class BootScenes

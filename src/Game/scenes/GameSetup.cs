@@ -1,7 +1,12 @@
 using CityDrive.Game.GameBackendSystem;
 using CityDrive.Game.Online;
+using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.World;
+using CityDrive.Game.World.Cars;
+using CityDrive.Game.World.City;
+using CityDrive.Game.World.Garage;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes;
 
 /// <summary>Wires the game into an engine context: its built-in scenes and the services made before the first scene.</summary>
 public static class GameSetup
@@ -13,8 +18,8 @@ public static class GameSetup
         UiGalleryScene.Register(ctx);
         TestTrackScene.Register(ctx);
         AdDemo.Register(ctx);
-        Cars.CarScenes.Register(ctx);
-        Garage.WorkshopScene.Register(ctx);
+        CarScenes.Register(ctx);
+        WorkshopScene.Register(ctx);
         CarSpawnDemo.Register(ctx);
         PhoneJobsDemo.Register(ctx);
         InAppMessageTexts.Apply();
@@ -27,11 +32,11 @@ public static class GameSetup
     public static void BeforeFirstScene(EngineContext ctx)
     {
         GameBackend.Boot(ctx);
-        City.CityMusic.PrepareSongs();
+        CityMusic.PrepareSongs();
         // The city's geometry needs no saved data: it is made while the boot waits for the cloud.
         Task.Run(() =>
         {
-            try { City.CityBuilder.PrepareGeometry(CityScenes.MainCity); }
+            try { CityBuilder.PrepareGeometry(CityScenes.MainCity); }
             catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
         });
     }
