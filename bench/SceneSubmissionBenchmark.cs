@@ -3,6 +3,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Runtime;
 using CityDrive.Game;
 using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 
 namespace CityDrive.Benchmarks;

@@ -4,6 +4,7 @@ using CityDrive.Engine.Runtime;
 using CityDrive.Engine.Storage;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 
 namespace CityDrive.App;

@@ -1,6 +1,7 @@
 using CityDrive.Game.GameBackendSystem;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;

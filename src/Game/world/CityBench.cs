@@ -4,6 +4,7 @@ using System.Text;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.World;

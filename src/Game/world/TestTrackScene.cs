@@ -3,6 +3,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Game.World;
 
@@ -71,8 +72,8 @@ public static class TestTrackScene
         camObj.AddComponent<Camera>(c => c.FarClipPlane = 800f);
         camObj.AddComponent<AudioListener>();
         camObj.AddComponent<FollowCamera>(f => f.TargetVehicle = car);
-        camObj.AddComponent<ManualCameraClipping>(m => City.CitySettings.ClipEveryLayer(m, ClipDistance));
-        City.CitySettings.AddDiagnostics();
+        camObj.AddComponent<ManualCameraClipping>(m => CitySettings.ClipEveryLayer(m, ClipDistance));
+        CitySettings.AddDiagnostics();
 
         BuildTouchControls();
         new SceneObject("Test Drive").AddComponent<TestDrive>(d => d.Car = car);

@@ -1,4 +1,5 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Game.World;
 

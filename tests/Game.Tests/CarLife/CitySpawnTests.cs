@@ -1,5 +1,6 @@
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;

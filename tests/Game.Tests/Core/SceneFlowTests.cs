@@ -2,6 +2,7 @@ using CityDrive.Engine.Content;
 using CityDrive.Game;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.TestSupport;
 

@@ -3,6 +3,7 @@ using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.Garage;

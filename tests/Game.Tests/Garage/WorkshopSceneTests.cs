@@ -2,6 +2,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Garage;
 using CityDrive.TestSupport;

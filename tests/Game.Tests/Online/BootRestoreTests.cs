@@ -3,6 +3,7 @@ using System.Text;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.TestSupport;
 

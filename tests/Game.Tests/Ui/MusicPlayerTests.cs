@@ -2,6 +2,7 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Tests.Core;
 using CityDrive.Game.Tests.Vehicles;
 using CityDrive.Game.World;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.UI;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Tests.Ads;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;

@@ -1,5 +1,6 @@
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;

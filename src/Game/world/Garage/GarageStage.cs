@@ -4,6 +4,7 @@ using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Online;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 

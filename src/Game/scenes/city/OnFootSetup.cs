@@ -6,7 +6,7 @@ using CityDrive.Engine.Vehicles;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The on-foot part of a city scene: the walker tagged "Player" carrying the main camera, the walking controls

@@ -4,8 +4,9 @@ using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.World.Cars;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city's position races: three race levels from the street-race start (a start grid, computer cars with their

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>The city kit's day/night switch: one flag, and a switch that applies it to sky, sun, ambient, lamps and windows.</summary>
 public class CityDayNight : Component

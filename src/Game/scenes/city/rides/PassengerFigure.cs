@@ -1,7 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Rides;
+namespace CityDrive.Game.Scenes.City.Rides;
 
 /// <summary>
 /// The passenger: a simple person of boxes and a head whose origin is at the hips, so placed on a car's seat it

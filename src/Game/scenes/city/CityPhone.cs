@@ -1,7 +1,8 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city's phone: its canvas over the HUD, the home screen with one icon per app, the app pages and the

@@ -1,8 +1,10 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
+using CityDrive.Game.World;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>Layers of the city's objects, so the view distance can treat them apart.</summary>
 public static class CityLayers

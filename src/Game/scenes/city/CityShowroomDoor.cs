@@ -1,8 +1,9 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Game.World.Cars;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// What shows a player the way into the showroom: a glowing ring on the pavement over the door's zone, a lit sign

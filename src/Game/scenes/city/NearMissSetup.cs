@@ -1,7 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Services;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The player's car as the races and the near-miss bonus see it: tagged "Player Car", with the near-miss rays cast

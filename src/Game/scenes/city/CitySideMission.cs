@@ -1,7 +1,8 @@
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The side delivery mission of a city: a box at each of the city's load places, the delivery place on the plaza

@@ -1,4 +1,4 @@
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>Puts the player in the driver's seat of their car once it has spawned in the city (the reference pictures' seat view).</summary>
 public sealed class AtTheWheel : IEngineSystem

@@ -3,7 +3,7 @@ using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city's settings: the appliers that push the saved settings at scene start, the ambient and UI sounds,

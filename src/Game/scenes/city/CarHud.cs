@@ -1,6 +1,7 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The driver's HUD under the scene's car controls: the look pad behind everything, the condition bars at the bottom

@@ -1,9 +1,10 @@
 using CityDrive.Engine.Content;
 using CityDrive.Game.Online;
+using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>The cities, the garage and the showroom: their scene names, generator values and registration.</summary>
 public static class CityScenes

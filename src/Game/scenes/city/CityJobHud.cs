@@ -1,6 +1,7 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city's job and race HUD in its zones: coins, the driver-rating stars and the race-score milestones at the

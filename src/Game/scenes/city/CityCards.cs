@@ -1,6 +1,7 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city selection screen every city carries: a button under the phone opens a dimmed panel with one

@@ -1,6 +1,7 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>Pieces the jobs' result and failure panels share, so every job pays and fails in one look.</summary>
 public static class JobPanels

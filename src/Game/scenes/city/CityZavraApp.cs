@@ -1,6 +1,7 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>The ride-hailing app's page on the phone: request, searching, on-mission and not-available pages, the cancel panel.</summary>
 public static class CityZavraApp

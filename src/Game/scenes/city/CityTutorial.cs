@@ -1,7 +1,8 @@
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city's first-run tutorial: its pages in Persian bound to their buttons, wired to the scene's car spawner,

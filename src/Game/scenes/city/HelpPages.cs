@@ -1,6 +1,6 @@
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The in-game help pages every city-like scene adds: a <see cref="HelpScript"/> over six authored pages.

@@ -2,9 +2,10 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.Rides;
+namespace CityDrive.Game.Scenes.City.Rides;
 
 /// <summary>
 /// The passenger job of a city: the job object (inactive until the phone's ride-hailing app, or the debug key,

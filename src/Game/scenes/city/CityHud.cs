@@ -1,8 +1,10 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city's UI skeleton: the HUD objects its registry names (placeholders the walker and car issues fill),

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>The top-down picture of a city the minimap shows: roads, pavements, buildings, parks and plazas.</summary>
 public static class CityMapPicture

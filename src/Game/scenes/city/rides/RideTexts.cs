@@ -1,4 +1,4 @@
-namespace CityDrive.Game.World.Rides;
+namespace CityDrive.Game.Scenes.City.Rides;
 
 /// <summary>The passenger job's Persian texts: notices, failure causes, panel labels and the passenger's lines.</summary>
 public static class RideTexts

@@ -3,7 +3,7 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The city's music: the built-in songs (made in code, in memory, through the content system), the music object

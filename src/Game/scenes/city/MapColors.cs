@@ -1,4 +1,4 @@
-namespace CityDrive.Game.World.City;
+namespace CityDrive.Game.Scenes.City;
 
 /// <summary>
 /// The minimap's colours: one per kind of place and used by nothing else, so a dot always says what it is.
