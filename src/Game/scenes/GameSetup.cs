@@ -2,10 +2,10 @@ using CityDrive.Game.GameBackendSystem;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Workshop;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
-using CityDrive.Game.World.Garage;
 
 namespace CityDrive.Game.Scenes;
 

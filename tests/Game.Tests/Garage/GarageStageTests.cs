@@ -4,9 +4,10 @@ using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Garage;
+using CityDrive.Game.Scenes.Workshop;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
-using CityDrive.Game.World.Garage;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

@@ -2,6 +2,7 @@ using CityDrive.Engine.Content;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Showroom;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;

@@ -1,5 +1,7 @@
 using CityDrive.Engine.Content;
 using CityDrive.Game.Online;
+using CityDrive.Game.Scenes.Garage;
+using CityDrive.Game.Scenes.Showroom;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
@@ -29,7 +31,7 @@ public static class CityScenes
     {
         // Every scene where a car with a setup runs carries the garage catalogue.
         ctx.Scenes.Register(City, s => { CarCatalog.Create(); CityBuilder.Build(s, MainCity); });
-        ctx.Scenes.Register(Garage, World.Garage.GarageStage.Build);
+        ctx.Scenes.Register(Garage, GarageStage.Build);
         ctx.Scenes.Register(Showroom, s => { ShowroomScene.Build(s); StageUi(s); });
         ContentSystem.Of(ctx).RegisterScene(Town, s => { CarCatalog.Create(); CityBuilder.Build(s, SecondCity); }, TownDownloadSize);
     }

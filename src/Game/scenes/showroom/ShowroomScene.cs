@@ -3,10 +3,11 @@ using CityDrive.Engine.Content;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
+using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Scenes.Showroom;
 
 /// <summary>
 /// The showroom scene: the stage room with its turning stand, the <see cref="CarGallary"/> over the registry's

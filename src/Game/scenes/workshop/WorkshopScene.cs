@@ -4,10 +4,11 @@ using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Garage;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.Garage;
+namespace CityDrive.Game.Scenes.Workshop;
 
 /// <summary>
 /// "Workshop": the car-definition set's garage beside a small walled yard. Two cars of the set stand in the

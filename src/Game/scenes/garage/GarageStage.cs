@@ -5,10 +5,13 @@ using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Showroom;
+using CityDrive.Game.Scenes.Workshop;
+using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World.Garage;
+namespace CityDrive.Game.Scenes.Garage;
 
 /// <summary>
 /// "Garage": every car of the shared list stands inactive on the stand and the chosen one is shown; the walker
