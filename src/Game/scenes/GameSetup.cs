@@ -1,3 +1,4 @@
+using CityDrive.Game.Cars;
 using CityDrive.Game.GameBackendSystem;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.Boot;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 
@@ -17,7 +18,7 @@ public static class CarSpawnDemo
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, s =>
     {
-        Cars.CarCatalog.Create();
+        CarCatalog.Create();
         CityBuilder.Build(s, CityScenes.MainCity);
         var canvas = Widgets.NewCanvas("DemoCanvas", 900);
         var label = Widgets.NewLabel("Condition", canvas, "", 40, Color.White, TextAnchor.MiddleCenter, bold: true);

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 
@@ -18,7 +19,7 @@ public static class PhoneJobsDemo
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(Name, s =>
     {
-        Cars.CarCatalog.Create();
+        CarCatalog.Create();
         CityBuilder.Build(s, CityScenes.MainCity);
         new SceneObject(Name).AddComponent<Player>();
     });

@@ -3,6 +3,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Game.World;
@@ -65,8 +66,8 @@ public static class TestTrackScene
         }
 
         // The starter car of the game's list, with its own setup and feel; C swaps to the next one.
-        Cars.CarCatalog.Create();
-        var car = Cars.CarRegistry.Build(Cars.CarRegistry.StarterIndex, CarStart, Quaternion.Identity).GetComponent<VehicleController>()!;
+        CarCatalog.Create();
+        var car = CarRegistry.Build(CarRegistry.StarterIndex, CarStart, Quaternion.Identity).GetComponent<VehicleController>()!;
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent<Camera>(c => c.FarClipPlane = 800f);
@@ -125,7 +126,7 @@ public static class TestTrackScene
             if (Car is null) return;
             var input = Context.Input;
             if (input.GetKeyDown(Key.R)) Car.ResetCar();
-            if (input.GetKeyDown(Key.C)) Car = Cars.CarScenes.SwapTestCar(Car);
+            if (input.GetKeyDown(Key.C)) Car = CarScenes.SwapTestCar(Car);
             if (input.GetKeyDown(Key.G)) DrivingSettings.Of(Context).AutomaticGear = !Car.AutomaticGear;
             if (input.GetKeyDown(Key.F))
             {

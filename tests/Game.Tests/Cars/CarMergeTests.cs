@@ -1,4 +1,5 @@
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Cars;
 using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 

@@ -1,4 +1,5 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Showroom;
 using CityDrive.Game.World;

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.Game.World.City;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Tests.CarLife;
 using CityDrive.Game.World.Cars;

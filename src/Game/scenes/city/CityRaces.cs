@@ -3,6 +3,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 

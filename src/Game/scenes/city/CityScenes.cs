@@ -1,4 +1,5 @@
 using CityDrive.Engine.Content;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.Garage;
 using CityDrive.Game.Scenes.Showroom;

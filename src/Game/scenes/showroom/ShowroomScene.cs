@@ -2,6 +2,7 @@ using System.Globalization;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
 using CityDrive.Game.World.Cars;

@@ -2,6 +2,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Garage;

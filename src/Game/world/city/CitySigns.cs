@@ -1,5 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Cars;
 
 namespace CityDrive.Game.World.City;
 

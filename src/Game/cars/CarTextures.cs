@@ -1,6 +1,6 @@
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// Paint textures made in code. They multiply the part's colour, so white areas take the paint and dark

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Vehicles;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 public enum BodyStyle { Saloon, Hatchback, Pickup, Coupe, Suv }
 

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// The changeable-part layout every car shares and the garage catalogue behind it: per part kind a colour

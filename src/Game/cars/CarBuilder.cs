@@ -3,7 +3,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// Builds a drivable car from its <see cref="CarSpec"/>: the body from extruded outlines, the named part objects

@@ -1,7 +1,9 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World;
+using CityDrive.Game.World.Cars;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>"CarLineup": every car in a row on a floor under a sun, seen by one camera; for looking at the models.</summary>
 public static class CarScenes

@@ -2,8 +2,9 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.World.Cars;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 public sealed partial class CarBuilder
 {

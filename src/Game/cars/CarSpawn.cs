@@ -4,7 +4,7 @@ using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// The player's car in a city scene: the spawner over the city's spawn and marker places, the marker

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// The cabin: dashboard with its binnacle and centre stack, the steering wheel, door trims and headliner, and the

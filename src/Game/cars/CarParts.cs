@@ -1,4 +1,6 @@
-namespace CityDrive.Game.World.Cars;
+using CityDrive.Game.World.Cars;
+
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// The named objects a car model offers to the components that drive it: seats with their anchors, the movable

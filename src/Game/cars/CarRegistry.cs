@@ -1,6 +1,6 @@
 using CityDrive.Engine.Content;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// The one list of cars. The spawner's, the showroom's and the garage's lists all come from here, in the

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// A car of plain boxes for seeing from afar, about a hundred triangles: body, cabin, dark window panels, tyres and

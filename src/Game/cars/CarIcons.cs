@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.World.Cars;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>Showroom pictures of the cars, drawn from their models in software and kept per car name.</summary>
 public static class CarIcons
