@@ -1,5 +1,6 @@
 using CityDrive.Game.Cars;
 using CityDrive.Game.GameBackendSystem;
+using CityDrive.Game.InAppMessages;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;

@@ -1,6 +1,6 @@
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game;
 
 /// <summary>
 /// Keeps a native ad card off the car's buttons: while the player sits in a car, or while one of the car's world

@@ -1,6 +1,6 @@
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game;
 
 /// <summary>
 /// The popup canvas every scene adds: the <see cref="Qel_Notification"/> queue with its five templates

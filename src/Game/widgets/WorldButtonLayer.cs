@@ -1,6 +1,6 @@
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game;
 
 /// <summary>The full-screen layer tagged "Button Instantiate" under which world-anchored buttons are made.</summary>
 public static class WorldButtonLayer

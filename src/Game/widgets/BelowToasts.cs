@@ -1,6 +1,6 @@
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game;
 
 /// <summary>
 /// Keeps a HUD element (the floating notices, a level prompt) under the popup toasts: while a toast that would

@@ -1,6 +1,6 @@
 using CityDrive.Game.InAppMessages;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.InAppMessages;
 
 /// <summary>The in-app message dialog's own texts in Persian and its right-to-left layout, for messages that bring no labels.</summary>
 public static class InAppMessageTexts
