@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.Cars;
 

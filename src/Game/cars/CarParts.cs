@@ -1,4 +1,3 @@
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.Cars;
 

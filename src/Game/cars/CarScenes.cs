@@ -1,7 +1,6 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.Cars;
 

@@ -1,7 +1,6 @@
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Physics;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Cars;

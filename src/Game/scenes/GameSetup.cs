@@ -6,7 +6,6 @@ using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Workshop;
 using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes;

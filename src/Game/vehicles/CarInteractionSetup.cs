@@ -2,7 +2,6 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Game.Cars;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game;
 

@@ -1,6 +1,5 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Game.Cars;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.Tests.CarLife;
 

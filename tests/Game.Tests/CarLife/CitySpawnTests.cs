@@ -3,7 +3,6 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.CarLife;

@@ -1,6 +1,5 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Cars;
-using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Cars;

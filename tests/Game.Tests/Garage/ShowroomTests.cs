@@ -5,7 +5,6 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Showroom;
 using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

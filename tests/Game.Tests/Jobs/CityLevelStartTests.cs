@@ -3,7 +3,6 @@ using CityDrive.Engine.Services;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 

@@ -2,7 +2,6 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Vehicles;

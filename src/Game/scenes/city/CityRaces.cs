@@ -4,7 +4,6 @@ using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Cars;
-using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes.City;

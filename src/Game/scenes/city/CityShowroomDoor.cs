@@ -1,6 +1,5 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
-using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes.City;

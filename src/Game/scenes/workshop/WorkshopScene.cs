@@ -6,7 +6,6 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Garage;
-using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes.Workshop;

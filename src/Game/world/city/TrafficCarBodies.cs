@@ -1,7 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Cars;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.World.City;
 

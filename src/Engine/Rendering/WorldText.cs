@@ -1,7 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Text;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// A text field in the world (a number plate): the text is shaped, drawn into a picture and shown on a

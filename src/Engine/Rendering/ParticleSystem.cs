@@ -1,6 +1,6 @@
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// A small puff emitter (tyre smoke): while playing it lets out soft balls that rise, grow and fade.

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// A small software renderer for pictures made without a window: car icons for the showrooms, and shots of a

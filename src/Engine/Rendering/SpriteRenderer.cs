@@ -1,7 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Engine.Rendering;
 
 /// <summary>A flat picture in the world (a badge, a sticker), drawn as a quad facing its object's -Z.</summary>
 public sealed class SpriteRenderer : Component

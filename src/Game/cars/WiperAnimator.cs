@@ -1,4 +1,4 @@
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Game.Cars;
 
 /// <summary>
 /// A wiper's animator: while its bool "Wipe" is on the arm sweeps to and fro about its local Z axis,

@@ -1,7 +1,10 @@
+using System.Numerics;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Runtime;
+using CityDrive.Engine.Vehicles;
 
-namespace CityDrive.Engine.Vehicles;
+namespace CityDrive.TestSupport;
 
 /// <summary>Sizes of a plain four-wheeled car, as the scene builders set them.</summary>
 public sealed class CarShape

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Game.World.Cars;
+namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// A picture laid on a surface: a thin quad just off the surface, facing its object's +Y, so a bonnet
