@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Runtime;
 using CityDrive.Game;
+using CityDrive.Game.Dev;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;

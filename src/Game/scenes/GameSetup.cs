@@ -17,13 +17,8 @@ public static class GameSetup
     {
         BootScenes.Register(ctx);
         CityScenes.Register(ctx);
-        UiGalleryScene.Register(ctx);
-        TestTrackScene.Register(ctx);
-        AdDemo.Register(ctx);
         CarScenes.Register(ctx);
         WorkshopScene.Register(ctx);
-        CarSpawnDemo.Register(ctx);
-        PhoneJobsDemo.Register(ctx);
         InAppMessageTexts.Apply();
         // The saved render scale holds from each scene's start; the settings panel changes it while playing.
         ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale =

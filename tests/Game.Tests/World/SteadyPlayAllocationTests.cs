@@ -1,4 +1,5 @@
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Dev;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World;

@@ -5,7 +5,7 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Dev;
 
 /// <summary>
 /// "PhoneJobsDemo": the city with a scripted player who works through the phone: a ride requested in the

@@ -5,7 +5,7 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Dev;
 
 /// <summary>
 /// "CarLifeDemo": the city with a scripted drive that shows the player's car's condition rules: the car at its

@@ -1,7 +1,7 @@
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Dev;
 
 /// <summary>
 /// "UiGallery": every widget, a popup of each type and a help page on one screen, all in Persian, for

@@ -7,7 +7,7 @@ using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Dev;
 
 /// <summary>
 /// Measures the frame as the player sees it, in the city with 15 traffic cars (or as many as asked) and the player's car, in phases of

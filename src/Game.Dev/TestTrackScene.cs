@@ -6,7 +6,7 @@ using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 
-namespace CityDrive.Game.World;
+namespace CityDrive.Game.Dev;
 
 /// <summary>
 /// "TestTrack": flat ground, a ramp, walls, loose boxes and a car with its engine started, to feel the handling.

@@ -1,8 +1,9 @@
 using System.Globalization;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Online;
 
-namespace CityDrive.Game.Online;
+namespace CityDrive.Game.Dev;
 
 /// <summary>A scene to try the ads: free coins (a rewarded video), an interstitial, the banners and the coin count.</summary>
 public static class AdDemo
