@@ -5,7 +5,6 @@ using CityDrive.Game;
 using CityDrive.Game.Dev;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 
 namespace CityDrive.Benchmarks;
 

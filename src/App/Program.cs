@@ -6,7 +6,6 @@ using CityDrive.Game.Dev;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 
 namespace CityDrive.App;
 

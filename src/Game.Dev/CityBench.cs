@@ -5,7 +5,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Dev;
 

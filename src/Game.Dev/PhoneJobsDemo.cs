@@ -3,7 +3,6 @@ using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Dev;
 

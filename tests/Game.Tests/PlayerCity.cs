@@ -1,6 +1,5 @@
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests;

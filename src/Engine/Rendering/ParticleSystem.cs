@@ -1,5 +1,3 @@
-using CityDrive.Engine.Rendering;
-
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.IO.Compression;
-using CityDrive.Engine.Rendering;
-
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>

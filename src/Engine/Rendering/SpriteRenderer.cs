@@ -1,4 +1,3 @@
-using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 
 namespace CityDrive.Engine.Rendering;

@@ -1,4 +1,3 @@
-using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Text;
 
 namespace CityDrive.Engine.Rendering;

@@ -1,6 +1,5 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game.Cars;
 

@@ -1,5 +1,4 @@
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World.City;
 
 namespace CityDrive.Game;
 

@@ -1,5 +1,3 @@
-using CityDrive.Game.InAppMessages;
-
 namespace CityDrive.Game.InAppMessages;
 
 /// <summary>The in-app message dialog's own texts in Persian and its right-to-left layout, for messages that bring no labels.</summary>

@@ -1,12 +1,9 @@
 using CityDrive.Game.Cars;
 using CityDrive.Game.GameBackendSystem;
 using CityDrive.Game.InAppMessages;
-using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Workshop;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes;
 

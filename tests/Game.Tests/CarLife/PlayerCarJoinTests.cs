@@ -3,7 +3,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.CarLife;

@@ -3,7 +3,6 @@ using CityDrive.Game;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Core;

@@ -7,7 +7,6 @@ using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Garage;
 using CityDrive.Game.Scenes.Workshop;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

@@ -4,7 +4,6 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Showroom;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

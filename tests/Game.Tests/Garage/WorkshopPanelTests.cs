@@ -3,7 +3,6 @@ using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.Workshop;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game.Tests.Garage;
 

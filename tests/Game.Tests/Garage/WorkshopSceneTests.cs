@@ -4,7 +4,6 @@ using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Workshop;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

@@ -2,7 +2,6 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.City.Rides;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Tests.Jobs;

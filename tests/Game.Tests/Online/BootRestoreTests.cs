@@ -4,7 +4,6 @@ using CityDrive.Game.Online;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Online;

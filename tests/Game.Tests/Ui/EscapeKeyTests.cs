@@ -1,6 +1,5 @@
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game.Tests.Ui;
 

@@ -4,8 +4,6 @@ using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.City.Rides;
 using CityDrive.Game.Scenes.Workshop;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

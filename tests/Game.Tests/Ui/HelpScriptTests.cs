@@ -1,5 +1,4 @@
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game.Tests.Ui;
 

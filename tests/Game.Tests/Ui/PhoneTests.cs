@@ -2,8 +2,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Tests.Ui;
 

@@ -3,8 +3,6 @@ using CityDrive.Game.Online;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Tests.Ads;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

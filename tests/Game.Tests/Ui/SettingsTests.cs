@@ -4,8 +4,6 @@ using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

@@ -2,8 +2,6 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Showroom;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

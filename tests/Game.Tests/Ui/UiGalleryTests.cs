@@ -2,7 +2,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Text;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Dev;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

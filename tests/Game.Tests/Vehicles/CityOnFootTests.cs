@@ -2,7 +2,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Vehicles;

@@ -1,7 +1,6 @@
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Vehicles;

@@ -1,5 +1,4 @@
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.World;

@@ -2,7 +2,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Dev;
 using CityDrive.Game.Scenes;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 using Xunit.Abstractions;
 

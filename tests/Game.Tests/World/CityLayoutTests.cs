@@ -1,6 +1,5 @@
 using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Tests.World;

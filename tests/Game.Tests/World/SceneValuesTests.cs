@@ -2,7 +2,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.World;

@@ -2,8 +2,6 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 using Xunit.Abstractions;
 

@@ -3,7 +3,6 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.Garage;
 using CityDrive.Game.Scenes.Showroom;
-using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes.City;

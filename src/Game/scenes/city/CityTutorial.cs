@@ -1,6 +1,5 @@
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game.Scenes.City;
 

@@ -8,7 +8,6 @@ using CityDrive.Game.Online;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Showroom;
 using CityDrive.Game.Scenes.Workshop;
-using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes.Garage;

@@ -4,7 +4,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Scenes.City;
-using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes.Showroom;
