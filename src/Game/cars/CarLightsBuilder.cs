@@ -29,18 +29,8 @@ internal sealed class CarLightsBuilder(CarBuildContext car)
             string s = side < 0 ? "Left" : "Right";
             var lampPos = new Vector3(side * (car.HalfW - 0.27f), _s.NoseY - 0.05f, f - 0.02f);
             car.Mesh("Headlight" + s, t, lampPos, CarMeshes.RoundedBox(new Vector3(0.36f, 0.11f, 0.1f), 0.04f), head);
-            var lb = car.Obj("LowBeam" + s, t, lampPos + new Vector3(0, 0, 0.06f), MathUtil.Euler(5, 0, 0));
-            lb.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Range = 38f; l.SpotAngle = 60f; l.Intensity = 1.6f; l.Color = new Color(1f, 0.95f, 0.85f); });
-            lb.AddComponent<MaterialHolder>(h => h.type = MaterialHolder.Type.Light);
-            lb.SetActive(false);
-            low.Add(lb);
-            car.Stock(CarCatalog.LightPart, lb);
-            var hb = car.Obj("HighBeam" + s, t, lampPos + new Vector3(0, 0.02f, 0.06f), MathUtil.Euler(1, 0, 0));
-            hb.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Range = 80f; l.SpotAngle = 32f; l.Intensity = 2.4f; l.Color = new Color(1f, 0.97f, 0.9f); });
-            hb.AddComponent<MaterialHolder>(h => h.type = MaterialHolder.Type.Light);
-            hb.SetActive(false);
-            high.Add(hb);
-            car.Stock(CarCatalog.LightPart, hb);
+            low.Add(Beam("LowBeam" + s, lampPos + new Vector3(0, 0, 0.06f), 5, 38f, 60f, 1.6f, new Color(1f, 0.95f, 0.85f)));
+            high.Add(Beam("HighBeam" + s, lampPos + new Vector3(0, 0.02f, 0.06f), 1, 80f, 32f, 2.4f, new Color(1f, 0.97f, 0.9f)));
 
             car.Mesh("RearLight" + s, t, new Vector3(side * (car.HalfW - 0.2f), tailY, r + 0.01f), CarMeshes.RoundedBox(new Vector3(0.3f, 0.1f, 0.06f), 0.03f), tail);
         }
@@ -67,5 +57,16 @@ internal sealed class CarLightsBuilder(CarBuildContext car)
 
         foreach (var o in low.Concat(high).Concat(brake).Concat(flames)) o.AddComponent<DrawnApart>();
         return new Switched(low, high, brake, flames);
+    }
+
+    // A headlamp's beam, off until the controller switches it; the garage's light part colours it.
+    private SceneObject Beam(string name, Vector3 at, float pitch, float range, float spotAngle, float intensity, Color color)
+    {
+        var o = car.Obj(name, car.Root.Transform, at, MathUtil.Euler(pitch, 0, 0));
+        o.AddComponent<Light>(l => { l.Type = LightType.Spot; l.Range = range; l.SpotAngle = spotAngle; l.Intensity = intensity; l.Color = color; });
+        o.AddComponent<MaterialHolder>(h => h.type = MaterialHolder.Type.Light);
+        o.SetActive(false);
+        car.Stock(CarCatalog.LightPart, o);
+        return o;
     }
 }
