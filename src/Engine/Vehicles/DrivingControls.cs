@@ -98,7 +98,7 @@ public sealed class KeySteering
 }
 
 /// <summary>
-/// Reads the player's controls. Keys: W/Up gas, S/Down brake (reverse when stopped), A/Left and D/Right steer,
+/// Reads the player's controls. Keys: W/Up gas, S/Down brake (reverse once stopped), A/Left and D/Right steer,
 /// Space handbrake, Left Shift nitrous. Gamepad: right trigger gas, left trigger brake, left stick steer,
 /// A handbrake, X nitrous.
 /// </summary>
