@@ -3,7 +3,7 @@ using CityDrive.Engine.UI;
 namespace CityDrive.Game.Scenes.City;
 
 /// <summary>The ride-hailing app's page on the phone: request, searching, on-mission and not-available pages, the cancel panel.</summary>
-public static class CityZavraApp
+public static class PhoneRideApp
 {
     // Editor values of the app.
     public const float MaxWaitingTime = 25, MinWaitingTime = 4, ZavraCancellNegativePoint = 10;
