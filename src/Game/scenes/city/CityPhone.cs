@@ -44,7 +44,6 @@ public static class CityPhone
     public const string FuelText = "بنزین کامل";                    // full tank
     public const string FixEngineText = "تعمیر موتور";              // repair the engine
     public const string SuspensionLockText = "کمک فنر بادی برای ۲۴ ساعت باز می شود"; // the air suspension opens for 24 hours
-    public const string PayText = "خرید";                           // buy
     public const string WatchAdText = "تماشای تبلیغ";               // watch an ad
     public static readonly string[] WheelNames = { "جلو راست", "جلو چپ", "عقب راست", "عقب چپ" }; // front right, front left, rear right, rear left
     public const string SuspensionStampFile = "Pentimatium Unlock";
@@ -377,7 +376,7 @@ public static class CityPhone
         lockIcon.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(0, 150));
         var text = Widgets.NewLabel("Text", lockUi, SuspensionLockText, 34, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(500, 130), new Vector2(0, 320));
-        var pay = Widgets.NewButton("PayButton", lockUi, PayText, Widgets.Accent, 34);
+        var pay = Widgets.NewButton("PayButton", lockUi, SharedTexts.Buy, Widgets.Accent, 34);
         pay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(440, 100), new Vector2(0, 490));
         var coin = Widgets.NewLabel("CoinTitle", pay, "", 34, Color.White, TextAnchor.MiddleLeft, bold: true);
         coin.RectTransform.Stretch(24);
