@@ -29,7 +29,6 @@ public static class CarHud
     public const string EngineText = "موتور";   // engine
     public const string AutomaticText = "خودکار";   // automatic
     public const string ResetText = "ریست";   // reset
-    public const string SmokeText = "دود";   // smoke
     public const string DriftText = "دریفت";   // drift
     public const string HealthCriticalText = "ماشین آسیب دیده است، آن را تعمیر کنید";   // the car is damaged, repair it
     public const string HealthEmptyText = "ماشین از کار افتاد";   // the car has broken down
@@ -39,7 +38,6 @@ public static class CarHud
     public const string DirtEmptyText = "ماشین کاملا کثیف شده است";   // the car is completely dirty
     public const string SmokeTitle = "دود اگزوز";   // exhaust smoke
     public const string SmokeBody = "دود اگزوز برای ۲۴ ساعت؛ با سکه بخرید یا چند تبلیغ ببینید";   // smoke for 24 hours; buy with coins or watch a few ads
-    public const string PayText = "خرید";   // buy
     public const string WatchText = "تماشای تبلیغ";   // watch an ad
 
     /// <summary>Where each HUD element sits: a corner of the 1920x1080 canvas, the offset of its centre from it, its size.</summary>
@@ -91,7 +89,7 @@ public static class CarHud
         var reset = RoundButton("ResetButton", root, ResetText, Layout.Reset);
         reset.SceneObject.AddComponent<ResetButton>(r => r.ResetTime = ResetTime);
         var panel = SmokePanel(modalParent);
-        var smoke = RoundButton("SmokeButton", root, SmokeText, Layout.Smoke);
+        var smoke = RoundButton("SmokeButton", root, SharedTexts.Smoke, Layout.Smoke);
         smoke.SceneObject.AddComponent<MB_Button>(b => { b.Name = "Smoke"; b.eventType = MB_Button.EventType.OnHold; });
         smoke.SceneObject.AddComponent<SmokeButton>(s =>
         {
@@ -256,7 +254,7 @@ public static class CarHud
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 110);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 24).ReverseArrangement = true;
-        var pay = Widgets.NewButton("Pay", row, PayText, Widgets.Accent);
+        var pay = Widgets.NewButton("Pay", row, SharedTexts.Buy, Widgets.Accent);
         var coins = Widgets.NewLabel("Price", pay, "", 30, Color.White, TextAnchor.MiddleLeft, bold: true);
         coins.RectTransform.Stretch(16);
         var watch = Widgets.NewButton("PlayAd", row, WatchText, new Color(0.12f, 0.55f, 0.32f));

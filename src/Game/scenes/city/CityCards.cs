@@ -17,7 +17,6 @@ public static class CityCards
     public const int SortOrder = 800;
     public const string OpenText = "شهرها";                   // cities
     public const string HeadingText = "انتخاب شهر";           // choose a city
-    public const string CloseText = "بستن";                   // close
     public const string YouAreHereText = "شما اینجا هستید";   // you are here
     public const string PlayText = "ورود به شهر";             // enter the city
     public const string DownloadButtonText = "دانلود";        // download
@@ -41,7 +40,7 @@ public static class CityCards
         var h = Widgets.AddLayout<HorizontalLayoutGroup>(row, 40);
         h.ReverseArrangement = true;
         foreach (var c in Cities) Card(row, c.scene, c.content, c.price, c.title);
-        var close = Widgets.NewButton("Close", panel, CloseText, Widgets.Neutral);
+        var close = Widgets.NewButton("Close", panel, SharedTexts.Close, Widgets.Neutral);
         Widgets.SetLayout(close, preferredHeight: 100);
         var screen = dim.SceneObject;
         close.OnClick.AddPersistentListener(() => screen.SetActive(false));

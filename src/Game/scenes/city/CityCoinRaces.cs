@@ -32,12 +32,9 @@ public static class CityCoinRaces
 
     // Texts.
     public const string WonTitle = "مسابقه را بردید";   // you won the race
-    public const string CoinsLabel = "سکه";   // coins
     public const string ScoreLabel = "امتیاز";   // score
     public const string FailedTitle = "سکه‌ها تمام شد";   // the coins ran out
     public const string FailedBody = "پیش از تمام شدن سکه‌ها از همه‌ی ایست‌ها بگذرید";   // pass every checkpoint before the coins run out
-    public const string CloseText = "بستن";   // close
-    public const string ExitText = "خروج";   // leave
     public const string RestartText = "از نو";   // again
 
     public static void AddTo(CityLayout city, SceneObject? traffic = null)
@@ -201,7 +198,7 @@ public static class CityCoinRaces
     {
         var panel = Widgets.NewObject("RacePannel", hud);
         panel.Place(new Vector2(0.5f, 0), new Vector2(700, 130), new Vector2(0, 18));
-        exit = Widgets.NewButton("ExitFromRace", panel, ExitText, new Color(0.72f, 0.16f, 0.14f, 0.92f), 32);
+        exit = Widgets.NewButton("ExitFromRace", panel, SharedTexts.Exit, new Color(0.72f, 0.16f, 0.14f, 0.92f), 32);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(170, 90));
         restart = Widgets.NewButton("RestartRace", panel, RestartText, Widgets.Neutral.WithAlpha(0.92f), 32);
         restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(170, 90));
@@ -229,12 +226,12 @@ public static class CityCoinRaces
         var (dim, panel) = Widgets.NewModalPanel("CoinRaceResult", parent, 0.55f, 820, 22, 44);
         var title = Widgets.NewLabel("Title", panel, WonTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
-        var coins = Row(panel, CoinsLabel, "coin");
+        var coins = Row(panel, SharedTexts.Coins, "coin");
         var score = Row(panel, ScoreLabel, "star");
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
+        var close = Widgets.NewButton("Close", row, SharedTexts.Close, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
         var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
         Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
         Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);
@@ -262,7 +259,7 @@ public static class CityCoinRaces
         Widgets.SetLayout(title, preferredHeight: 80);
         var body = Widgets.NewLabel("Body", panel, FailedBody, 38, Widgets.Muted, TextAnchor.MiddleCenter);
         Widgets.SetLayout(body, preferredHeight: 70);
-        var close = Widgets.NewButton("Close", panel, CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
+        var close = Widgets.NewButton("Close", panel, SharedTexts.Close, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
         Widgets.SetLayout(close, preferredHeight: 100);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;

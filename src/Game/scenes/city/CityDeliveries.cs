@@ -36,7 +36,6 @@ public static class CityDeliveries
     public const string RatingPayLabel = "پاداش امتیاز راننده";             // driver-rating pay
     public const string MaveloPayLabel = "پاداش سفر ویژه";                  // premium-ride pay
     public const string TotalPayLabel = "مجموع";                            // total
-    public const string CloseText = "بستن";                                 // close
     public const string HealthLabel = "سلامت بار";                          // load health
     public static readonly Color PickupColor = MapColors.Delivery, DestinationColor = MapColors.Delivery;
 
@@ -46,7 +45,7 @@ public static class CityDeliveries
         var notice = hud.GetComponentInChildren<PointNotice>(includeInactive: true) ?? SceneObject.FindFirst<PointNotice>(includeInactive: true);
         var panels = Widgets.NewCanvas("DeliveryPanels", sortOrder: 800);
         var (result, stars, level, rating, mavelo, total, x2, close) = BuildResult(panels);
-        var (failed, cause) = JobPanels.Failed(panels, "DeliveryFailed", FailedTitle, CloseText);
+        var (failed, cause) = JobPanels.Failed(panels, "DeliveryFailed", FailedTitle, SharedTexts.Close);
         var health = BuildHealthBar(hud);
         close.OnClick.AddPersistentListener(() => result.SetActive(false));
 
@@ -184,7 +183,7 @@ public static class CityDeliveries
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, CloseText, Widgets.Neutral);
+        var close = Widgets.NewButton("Close", row, SharedTexts.Close, Widgets.Neutral);
         var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
         Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
         Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);

@@ -19,7 +19,6 @@ public static class CityMusic
     public const string SongPlaceholder = "نام آهنگ";                  // song name
     public const string SingerPlaceholder = "نام خواننده";             // singer name
     public const string PickFileText = "انتخاب فایل";                  // choose the file
-    public const string BackText = "بازگشت";                           // back
 
     /// <summary>The built-in songs: content key, song, singer and how the synthesiser makes it.</summary>
     public static readonly (string key, string song, string singer, SongSpec spec)[] BuiltInSongs =
@@ -141,7 +140,7 @@ public static class CityMusic
         Row(ui.InputSingerName, 240, 100);
         var choose = Widgets.NewButton("PickFile", pick, PickFileText, Widgets.Accent, 38, ui.PickSong);
         choose.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(420, 100));
-        var back = Widgets.NewButton("Back", pick, BackText, Widgets.Neutral, 38, () => ui.ShowPage(pick: false));
+        var back = Widgets.NewButton("Back", pick, SharedTexts.Back, Widgets.Neutral, 38, () => ui.ShowPage(pick: false));
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(300, 100));
         pick.SceneObject.SetActive(false);
 

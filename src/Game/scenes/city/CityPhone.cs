@@ -42,7 +42,6 @@ public static class CityPhone
     public const string FuelText = "بنزین کامل";                    // full tank
     public const string FixEngineText = "تعمیر موتور";              // repair the engine
     public const string SuspensionLockText = "کمک فنر بادی برای ۲۴ ساعت باز می شود"; // the air suspension opens for 24 hours
-    public const string PayText = "خرید";                           // buy
     public const string WatchAdText = "تماشای تبلیغ";               // watch an ad
     public static readonly string[] WheelNames = { "جلو راست", "جلو چپ", "عقب راست", "عقب چپ" }; // front right, front left, rear right, rear left
 

@@ -43,14 +43,10 @@ public static class CityRaces
 
     public static string StartBodyText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, StartBody, RacerWord(RacersAhead()));
     public const string GoText = "شروع";            // start
-    public const string BackText = "بازگشت";        // back
-    public const string ExitText = "خروج";          // leave
     public const string RestartText = "از نو";      // again
     public const string ResultTitle = "پایان مسابقه";   // race over
     public const string PlaceText = "جایگاه";        // place
     public const string ScoreText = "امتیاز";        // score
-    public const string CoinsText = "سکه";           // coins
-    public const string CloseText = "بستن";          // close
     public const string TimeResultTitle = "پایان مسابقه زمانی"; // time race over
     public const string TimeLeftText = "زمان باقی‌مانده";     // time left
     public const string RecordText = "رکورد";                 // record
@@ -238,7 +234,7 @@ public static class CityRaces
         // Top centre, between the pause button and the countdown.
         var panel = Widgets.NewObject("RacePannel", canvas);
         panel.Place(new Vector2(0.5f, 0), new Vector2(230, 90), new Vector2(-305, 34));
-        var exit = Widgets.NewButton("ExitFromRaceButton", panel, ExitText, Widgets.Neutral, 30);
+        var exit = Widgets.NewButton("ExitFromRaceButton", panel, SharedTexts.Exit, Widgets.Neutral, 30);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(110, 80));
         var restart = Widgets.NewButton("RestartRaceButton", panel, RestartText, Widgets.Neutral, 30);
         restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(110, 80));
@@ -263,13 +259,13 @@ public static class CityRaces
         Widgets.SetLayout(title, preferredHeight: 70);
         var rate = Row(panel, PlaceText, "1");
         var score = Row(panel, ScoreText, "0");
-        var pay = Row(panel, CoinsText, "0");
+        var pay = Row(panel, SharedTexts.Coins, "0");
         var buttons = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(buttons, preferredHeight: 100);
         // As on every other result panel: close on the left, the orange X2 on the right.
         var x2 = Widgets.NewButton("RewardButton", buttons, "X2", new Color(0.95f, 0.65f, 0.1f), 40);
         x2.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(260, 96));
-        var close = Widgets.NewButton("CloseButton", buttons, CloseText, Widgets.Neutral, 38);
+        var close = Widgets.NewButton("CloseButton", buttons, SharedTexts.Close, Widgets.Neutral, 38);
         close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
         var root = dim.SceneObject;
         close.OnClick.AddPersistentListener(() => root.SetActive(false));
@@ -306,7 +302,7 @@ public static class CityRaces
         Widgets.SetLayout(buttons, preferredHeight: 100);
         var go = Widgets.NewButton("Go", buttons, GoText, MarkerColor(), 40);
         go.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(300, 96));
-        var back = Widgets.NewButton("Back", buttons, BackText, Widgets.Neutral, 38);
+        var back = Widgets.NewButton("Back", buttons, SharedTexts.Back, Widgets.Neutral, 38);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
         dim.SceneObject.SetActive(false);
 
@@ -345,8 +341,8 @@ public static class CityRaces
         badge.SceneObject.SetActive(false);
         var time = Row(panel, TimeLeftText, "0");
         var record = Row(panel, RecordText, "0");
-        var pay = Row(panel, CoinsText, "0");
-        var close = Widgets.NewButton("CloseButton", panel, CloseText, Widgets.Neutral, 38);
+        var pay = Row(panel, SharedTexts.Coins, "0");
+        var close = Widgets.NewButton("CloseButton", panel, SharedTexts.Close, Widgets.Neutral, 38);
         Widgets.SetLayout(close, preferredHeight: 96);
         var root = dim.SceneObject;
         close.OnClick.AddPersistentListener(() => root.SetActive(false));

@@ -19,7 +19,6 @@ public static class CitySideMission
     public const string DoneTitle = "بار تحویل داده شد";   // the load was delivered
     public const string PayLabel = "دستمزد";   // pay
     public const string CountLabel = "بارهای تحویل شده";   // loads delivered
-    public const string CloseText = "بستن";   // close
 
     public static SideLevelScripts AddTo(CityLayout city)
     {
@@ -41,7 +40,7 @@ public static class CitySideMission
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
+        var close = Widgets.NewButton("Close", row, SharedTexts.Close, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
         var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
         Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
         Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);

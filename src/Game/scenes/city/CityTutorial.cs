@@ -12,14 +12,11 @@ public static class CityTutorial
     public const int SortOrder = 850;
     // Editor values: the page indices of the car phase.
     public const int CarIsdirtyPage = 2, CleaningPage = 3, InfoPage = 4, GetInsidePage = 5, StartPage = 6, MapPage = 7;
-    public const string NextText = "بعدی";                          // next
-    public const string OkayText = "باشه";                          // okay
     public const string BoughtText = "ماشین خریدم";                 // I have bought a car
     public const string GoText = "رفتن به نمایشگاه";                // off to the showroom
     public const string EndText = "پایان آموزش";                    // end the tutorial
     public const string RestartText = "آموزش از اول";               // the tutorial from the start
     public const string NoCarText = "هنوز ماشینی ندارید؛ اول از نمایشگاه یک ماشین بخرید";   // no car yet: buy one at the showroom first
-    public const string CloseText = "بستن";                         // close
     private const int LegendColumns = 3;
     private const float LegendRowHeight = 44;
 
@@ -55,7 +52,7 @@ public static class CityTutorial
             switch (i)
             {
                 case 0:
-                    Widgets.NewButton("Next", row, NextText, Widgets.Accent, onClick: tutorial.MoveNext);
+                    Widgets.NewButton("Next", row, SharedTexts.Next, Widgets.Accent, onClick: tutorial.MoveNext);
                     break;
                 case 1:
                     var check = dim.SceneObject.AddComponent<CheckIfCarIsBought>();
@@ -74,7 +71,7 @@ public static class CityTutorial
                     Widgets.NewButton("Restart", row, RestartText, Widgets.Neutral, onClick: tutorial.RestartToturial);
                     break;
                 default:
-                    Widgets.NewButton("Okay", row, OkayText, Widgets.Accent, onClick: tutorial.CloseAll);
+                    Widgets.NewButton("Okay", row, SharedTexts.Okay, Widgets.Accent, onClick: tutorial.CloseAll);
                     break;
             }
             dim.SceneObject.SetActive(false);
@@ -100,7 +97,7 @@ public static class CityTutorial
         Widgets.NewLabel("Body", aboutPanel, AboutBody, 36, Widgets.Muted, TextAnchor.UpperRight);
         var aboutRow = ButtonRow(aboutPanel);
         var aboutScreen = about.SceneObject;
-        Widgets.NewButton("Close", aboutRow, CloseText, Widgets.Neutral, onClick: () => aboutScreen.SetActive(false));
+        Widgets.NewButton("Close", aboutRow, SharedTexts.Close, Widgets.Neutral, onClick: () => aboutScreen.SetActive(false));
         aboutScreen.SetActive(false);
         new SceneObject("OtherGamesMessage").AddComponent<OtherGamesMessage>(m => m.message = aboutScreen);
         return tutorial;

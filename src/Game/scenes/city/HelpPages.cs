@@ -10,7 +10,6 @@ public static class HelpPages
 {
     public const int SortOrder = 900;
     public const string GotItText = "متوجه شدم";          // got it
-    public const string DontShowText = "دیگر نشان نده";   // don't show again
 
     /// <summary>Title and body of each page, by index.</summary>
     public static readonly (string title, string body)[] Pages =
@@ -50,7 +49,7 @@ public static class HelpPages
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 24).ReverseArrangement = true;
         Widgets.NewButton("GotIt", row, GotItText, Widgets.Accent, onClick: help.CloseForThisRun);
-        Widgets.NewButton("DontShow", row, DontShowText, Widgets.Neutral, onClick: help.CloseAndDontShowAgain);
+        Widgets.NewButton("DontShow", row, SharedTexts.DontShowAgain, Widgets.Neutral, onClick: help.CloseAndDontShowAgain);
         dim.SceneObject.GetComponent<EscapeCloses>()!.OnBack.AddListener(help.CloseAll);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;

@@ -18,7 +18,6 @@ public static class PhoneRideApp
     public const string NotAvailableText = "زاورا در زمان مسابقه در دسترس نیست"; // Zavra is not available during a race
     public const string RefreshText = "بررسی دوباره";                             // check again
     public const string CancelTitle = "ماموریت لغو شد";                           // the job was cancelled
-    public const string CloseText = "بستن";                                        // close
     public const string NoCarText = "ماشینی ندارید؛ اول از نمایشگاه یک ماشین بخرید";  // you have no car: buy one at the showroom first
 
     public static ZavraApp Build(Phone phone, SceneObject? rideJob, SceneObject? deliveryJob)
@@ -66,7 +65,7 @@ public static class PhoneRideApp
         Widgets.SetLayout(cTitle, preferredHeight: 80);
         var cause = Widgets.NewLabel("CauseTitle", panel, "", 36, Widgets.Muted, TextAnchor.MiddleCenter);
         Widgets.SetLayout(cause, minHeight: 100, flexibleWidth: 1);
-        var close = Widgets.NewButton("Close", panel, CloseText, Widgets.Neutral, 36, () => dim.SceneObject.SetActive(false));
+        var close = Widgets.NewButton("Close", panel, SharedTexts.Close, Widgets.Neutral, 36, () => dim.SceneObject.SetActive(false));
         Widgets.SetLayout(close, preferredHeight: 96);
         dim.SceneObject.SetActive(false);
 

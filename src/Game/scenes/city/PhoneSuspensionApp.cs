@@ -34,7 +34,7 @@ public static class PhoneSuspensionApp
         lockIcon.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(0, 150));
         var text = Widgets.NewLabel("Text", lockUi, CityPhone.SuspensionLockText, 34, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(500, 130), new Vector2(0, 320));
-        var pay = Widgets.NewButton("PayButton", lockUi, CityPhone.PayText, Widgets.Accent, 34);
+        var pay = Widgets.NewButton("PayButton", lockUi, SharedTexts.Buy, Widgets.Accent, 34);
         pay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(440, 100), new Vector2(0, 490));
         var coin = Widgets.NewLabel("CoinTitle", pay, "", 34, Color.White, TextAnchor.MiddleLeft, bold: true);
         coin.RectTransform.Stretch(24);

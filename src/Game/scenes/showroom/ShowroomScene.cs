@@ -17,18 +17,10 @@ public static class ShowroomScene
 {
     // Editor values of the showroom, one place.
     public const string PowerText = "قدرت";                      // power
-    public const string SpeedText = "سرعت";                      // speed
-    public const string BrakeText = "ترمز";                      // brakes
-    public const string StrengthText = "استحکام";                // strength
-    public const string FuelText = "مصرف سوخت";                  // fuel consumption
     public const string PriceText = "قیمت";                      // price
-    public const string CoinsText = "سکه";                       // coins
-    public const string BuyText = "خرید";                        // buy
-    public const string ChooseText = "انتخاب";                   // choose
     public const string ChosenText = "ماشین فعلی شما";           // your current car
     public const string MaveloText = "مناسب سفر ویژه";           // fit for the premium rides
     public const string NoMaveloText = "فقط سفر معمولی";         // ordinary rides only
-    public const string BackText = "بازگشت به شهر";              // back to the city
     public const float PowerMax = 550f, SpeedMax = 280f, BrakeMax = 2000f, StrengthMax = 0.5f, FuelMax = 0.1f;
     public const float BarWidth = 260f, PanelWidth = 580f;
     // The camera stands off to one side so the car sits left of the panel.
@@ -89,10 +81,10 @@ public static class ShowroomScene
         g.MaveloDontHave = Badge(badges, "MaveloDontHave", NoMaveloText, Widgets.Neutral, "car");
 
         g.PowerProgressBar = StatBar(panel, "Power", PowerText, PowerMax);
-        g.SpeedProgressBar = StatBar(panel, "Speed", SpeedText, SpeedMax);
-        g.BreakPowerProgressBar = StatBar(panel, "BreakPower", BrakeText, BrakeMax);
-        g.StrenghtProgressBar = StatBar(panel, "Strenght", StrengthText, StrengthMax);
-        g.FuelConsumptionProgressBar = StatBar(panel, "FuelConsumption", FuelText, FuelMax);
+        g.SpeedProgressBar = StatBar(panel, "Speed", SharedTexts.Speed, SpeedMax);
+        g.BreakPowerProgressBar = StatBar(panel, "BreakPower", SharedTexts.Brake, BrakeMax);
+        g.StrenghtProgressBar = StatBar(panel, "Strenght", SharedTexts.Strength, StrengthMax);
+        g.FuelConsumptionProgressBar = StatBar(panel, "FuelConsumption", SharedTexts.FuelUse, FuelMax);
 
         var priceRow = Widgets.NewObject("PriceRow", panel);
         Widgets.SetLayout(priceRow, preferredHeight: 70);
@@ -106,9 +98,9 @@ public static class ShowroomScene
 
         var actions = Widgets.NewObject("Actions", panel);
         Widgets.SetLayout(actions, preferredHeight: 110);
-        var buy = Widgets.NewButton("BuyButton", actions, BuyText, PopupCanvas.SuccessColor, 44);
+        var buy = Widgets.NewButton("BuyButton", actions, SharedTexts.Buy, PopupCanvas.SuccessColor, 44);
         buy.GetComponent<RectTransform>()!.Stretch();
-        var choose = Widgets.NewButton("ChooseButton", actions, ChooseText, Widgets.Accent, 44);
+        var choose = Widgets.NewButton("ChooseButton", actions, SharedTexts.Choose, Widgets.Accent, 44);
         choose.GetComponent<RectTransform>()!.Stretch();
         var chosen = Widgets.NewImage("ChoosenUI", actions, Widgets.Neutral, "rounded_small");
         chosen.RectTransform.Stretch();
@@ -173,7 +165,7 @@ public static class ShowroomScene
     private static void BuildNavigation(Canvas canvas)
     {
         // Bottom left, clear of the banner in the middle and of the native ad on the left.
-        var back = Widgets.NewButton("BackButton", canvas, BackText, Widgets.Neutral, 38, ShowroomExit.BackToCity);
+        var back = Widgets.NewButton("BackButton", canvas, SharedTexts.BackToCity, Widgets.Neutral, 38, ShowroomExit.BackToCity);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(380, 100), new Vector2(40, -40));
         back.SceneObject.AddComponent<EscapeToCity>();
 
@@ -200,7 +192,7 @@ public class MoneyText : Component
         int money = KsData.Data.Money;
         if (money == _shown || Text is null) return;
         _shown = money;
-        Text.Text = money.ToString(CultureInfo.InvariantCulture) + " " + ShowroomScene.CoinsText;
+        Text.Text = money.ToString(CultureInfo.InvariantCulture) + " " + SharedTexts.Coins;
     }
 }
 

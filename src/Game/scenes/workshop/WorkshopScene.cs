@@ -46,27 +46,16 @@ public static class WorkshopScene
     // Persian texts.
     public const string OutOfFuelText = "سوخت خودرو تمام شد";    // the car ran out of fuel
     public const string RefuelText = "پر کردن باک";               // fill the tank
-    public const string CustomiseText = "کارگاه";                 // workshop
     public const string DesignTab = "قطعات و طرح";                // parts and design
-    public const string ColorTab = "رنگ";                         // colour
     public const string HeightTab = "ارتفاع";                     // height
-    public const string PlateTab = "پلاک";                        // plate
     public const string CarTab = "خودرو";                         // car
-    public const string TexturesText = "طرح بدنه";                // body design
-    public const string SpoilersText = "اسپویلر";                 // spoiler
     public const string WheelsText = "رینگ و لاستیک";             // wheels
-    public const string OwnText = "اصلی";                         // the car's own
-    public const string BuyText = "خرید";                         // buy
-    public const string ChooseText = "انتخاب";                    // choose
-    public const string ChosenText = "انتخاب شده";                // chosen
     public const string ReflectionText = "براقیت بدنه";           // body gloss
-    public const string LightsText = "چراغ‌ها";                   // lights
     public const string ResetText = "بازنشانی";                   // reset
     public const string BackToGarageText = "بازگشت به گاراژ";     // back to the garage
-    public const string NextText = "بعدی";                        // next
     public const string PreviousText = "قبلی";                    // previous
     public const string BuyCarText = "خرید خودرو";                // buy the car
-    public static readonly string[] PlaceNames = ["شیشه", "بدنه", "رینگ", "اسپویلر", "چراغ"]; // window, body, wheel, spoiler, light
+    public static readonly string[] PlaceNames = ["شیشه", "بدنه", SharedTexts.Rims, SharedTexts.Spoiler, "چراغ"]; // window, body, wheel, spoiler, light
 
     private static CarData Record(string name, Color paint, int texture, float[] gears, float[] rpm, float[] torque, string plate, int price) => new()
     {
@@ -300,7 +289,7 @@ public static class WorkshopScene
     private static void BuildPanel(SceneObject[] cars)
     {
         var canvas = Widgets.NewCanvas("WorkshopCanvas", CanvasOrder);
-        var open = Widgets.NewButton("OpenWorkshop", canvas, CustomiseText, GarageStage.ButtonColor, 38);
+        var open = Widgets.NewButton("OpenWorkshop", canvas, SharedTexts.Workshop, GarageStage.ButtonColor, 38);
         open.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(220, 90), new Vector2(-480, 30));
 
         var panel = Widgets.NewImage("WorkshopPannel", canvas, GarageStage.PanelColor, "rounded");
@@ -328,9 +317,9 @@ public static class WorkshopScene
             });
         }
         Tab(DesignTab, DesignPage(body, purchase.SceneObject.GetComponent<PurchasePannel>()!));
-        Tab(ColorTab, ColorPage(body));
+        Tab(SharedTexts.Colour, ColorPage(body));
         Tab(HeightTab, HeightPage(body));
-        Tab(PlateTab, PlatePage(body));
+        Tab(SharedTexts.Plate, PlatePage(body));
         Tab(CarTab, CarPage(body, cars));
         for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == 0);
 
@@ -388,9 +377,9 @@ public static class WorkshopScene
         }
         var buy = Floating("BuyPannel", GarageStage.BuyColor, "", out _);
         var buyButton = buy.AddComponent<Button>();
-        var choose = Floating("ChoosePannel", Widgets.Accent, ChooseText, out _);
+        var choose = Floating("ChoosePannel", Widgets.Accent, SharedTexts.Choose, out _);
         var chooseButton = choose.AddComponent<Button>();
-        var chosen = Floating("ChoosenPannel", Widgets.Panel, ChosenText, out _);
+        var chosen = Floating("ChoosenPannel", Widgets.Panel, SharedTexts.Chosen, out _);
         var pp = holder.SceneObject.AddComponent<PurchasePannel>(p =>
         {
             p.BuyPannel = buy; p.PriceTitle = buy.GetComponentInChildren<Label>(includeInactive: true);
@@ -423,19 +412,19 @@ public static class WorkshopScene
             l.RectTransform.OffsetMax = new Vector2(-8, -62);
             return b;
         }
-        Heading(page, TexturesText);
+        Heading(page, SharedTexts.BodyDesign);
         var textures = Row();
         for (int i = 0; i < 4; i++)
         {
             var b = Item(textures, "");
-            var t = b.SceneObject.AddComponent<CarTexture>(c => { c.index = i; c.Price = TexturePrice; c.OwnLabel = OwnText; });
+            var t = b.SceneObject.AddComponent<CarTexture>(c => { c.index = i; c.Price = TexturePrice; c.OwnLabel = SharedTexts.Stock; });
             b.OnClick.AddPersistentListener(t.SelectTexture);
         }
-        Heading(page, SpoilersText);
+        Heading(page, SharedTexts.Spoiler);
         var spoilers = Row();
         for (int i = -1; i < 3; i++)
         {
-            var b = Item(spoilers, i < 0 ? OwnText : "");
+            var b = Item(spoilers, i < 0 ? SharedTexts.Stock : "");
             var s = b.SceneObject.AddComponent<SpoilerInstance>(c => { c.Deafault = i < 0; c.Index = Math.Max(0, i); c.Price = SpoilerPrice; });
             b.OnClick.AddPersistentListener(s.Set);
         }
@@ -443,7 +432,7 @@ public static class WorkshopScene
         var wheels = Row();
         for (int i = -1; i < 3; i++)
         {
-            var b = Item(wheels, i < 0 ? OwnText : "");
+            var b = Item(wheels, i < 0 ? SharedTexts.Stock : "");
             var w = b.SceneObject.AddComponent<WheelInstance>(c => { c.Deafault = i < 0; c.Index = Math.Max(0, i); c.Price = WheelPrice; });
             b.OnClick.AddPersistentListener(w.Set);
         }
@@ -492,7 +481,7 @@ public static class WorkshopScene
 
         var row = Widgets.NewObject("BuyRow", page);
         Widgets.SetLayout(row, preferredHeight: 80);
-        var buy = Widgets.NewButton("Buy", row, $"{BuyText} {ColorPrice}", GarageStage.BuyColor, 34);
+        var buy = Widgets.NewButton("Buy", row, $"{SharedTexts.Buy} {ColorPrice}", GarageStage.BuyColor, 34);
         buy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 80));
         // One press, one price: a pending colour and gloss are bought together for what the button shows.
         buy.OnClick.AddPersistentListener(() => { if (current is { } c) c.Buy(gloss); else gloss.Buy(); });
@@ -535,7 +524,7 @@ public static class WorkshopScene
                 rearCamber.SetValueWithoutNotify(r.GetComponent<VehicleWheel>()?.Camber ?? s.Data.RearWheelCamber);
             }
         });
-        var buy = Widgets.NewButton("Buy", page, $"{BuyText} {HeightPrice}", GarageStage.BuyColor, 34);
+        var buy = Widgets.NewButton("Buy", page, $"{SharedTexts.Buy} {HeightPrice}", GarageStage.BuyColor, 34);
         Widgets.SetLayout(buy, preferredHeight: 80);
         buy.OnClick.AddPersistentListener(purchase.Buy);
         return page.SceneObject;
@@ -544,15 +533,15 @@ public static class WorkshopScene
     private static SceneObject PlatePage(RectTransform body)
     {
         var page = Page(body, "PlatePage");
-        Heading(page, PlateTab);
+        Heading(page, SharedTexts.Plate);
         var input = Widgets.NewInput("Plate", page, GarageStage.PlatePlaceholder, limit: GarageStage.PlateLetters, size: 40);
         Widgets.SetLayout(input, preferredHeight: 90);
         var setter = input.SceneObject.AddComponent<PlaqueSetter>(p => p.Price = PlatePrice);
         input.OnValueChanged.AddPersistentListener(setter.SetPlaque);
-        var buy = Widgets.NewButton("Buy", page, $"{BuyText} {PlatePrice}", GarageStage.BuyColor, 34);
+        var buy = Widgets.NewButton("Buy", page, $"{SharedTexts.Buy} {PlatePrice}", GarageStage.BuyColor, 34);
         Widgets.SetLayout(buy, preferredHeight: 80);
         buy.OnClick.AddPersistentListener(setter.BuyAndSet);
-        var lights = Widgets.NewToggle("Lights", page, LightsText);
+        var lights = Widgets.NewToggle("Lights", page, SharedTexts.Lights);
         var control = lights.SceneObject.AddComponent<LightControl>();
         lights.OnValueChanged.AddPersistentListener(control.SetLigthOn);
         return page.SceneObject;
@@ -577,8 +566,8 @@ public static class WorkshopScene
             return s;
         }
         var rpm = Figure("دور موتور", 8000);          // engine rpm
-        var speed = Figure(GarageStage.SpeedText, 300);
-        var brake = Figure(GarageStage.BrakeText, 2000);
+        var speed = Figure(SharedTexts.Speed, 300);
+        var brake = Figure(SharedTexts.Brake, 2000);
         var steer = Figure("فرمان", 45);               // steering
         var buyPanel = Widgets.NewObject("BuyPannel", page);
         Widgets.SetLayout(buyPanel, preferredHeight: 80);
@@ -590,7 +579,7 @@ public static class WorkshopScene
         Widgets.SetLayout(nav, preferredHeight: 80);
         Widgets.AddLayout<HorizontalLayoutGroup>(nav, 20).ReverseArrangement = true;
         var previous = Widgets.NewButton("Previous", nav, PreviousText, Widgets.Neutral, 32);
-        var next = Widgets.NewButton("Next", nav, NextText, Widgets.Neutral, 32);
+        var next = Widgets.NewButton("Next", nav, SharedTexts.Next, Widgets.Neutral, 32);
         var selector = page.SceneObject.AddComponent<CarSelectorUI>(c =>
         {
             c.CarName = name; c.CarIcon = icon; c.BuyPannel = buyPanel.SceneObject; c.PriceTitle = price;

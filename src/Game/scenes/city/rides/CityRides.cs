@@ -53,7 +53,7 @@ public static class CityRides
         var fader = BuildFader();
         var panels = Widgets.NewCanvas("RidePanels", sortOrder: 800);
         var result = BuildResult(panels);
-        var failed = JobPanels.Failed(panels, "RideFailed", RideTexts.FailedTitle, RideTexts.CloseText);
+        var failed = JobPanels.Failed(panels, "RideFailed", RideTexts.FailedTitle, SharedTexts.Close);
 
         var job = new SceneObject(JobObjectName);
         job.SetActive(false);
@@ -242,7 +242,7 @@ public static class CityRides
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, RideTexts.CloseText, Widgets.Neutral);
+        var close = Widgets.NewButton("Close", row, SharedTexts.Close, Widgets.Neutral);
         var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
         Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
         Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);
