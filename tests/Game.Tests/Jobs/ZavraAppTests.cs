@@ -110,7 +110,7 @@ public class ZavraAppTests
         Assert.False(c.Ride.SceneObject.ActiveSelf);
         Assert.Equal(190, KsData.Data.ZavraRate);
         Assert.True(c.App.ZavraCancellUI!.ActiveSelf);
-        Assert.Equal(PhoneRideApp.FailCause, c.App.CauseTitle!.Text);
+        Assert.Equal(PhoneTexts.FailCause, c.App.CauseTitle!.Text);
         Assert.True(c.App.RequestPage!.ActiveSelf);
         c.App.CancellButton.Press();
         Assert.Equal(190, KsData.Data.ZavraRate);
@@ -154,7 +154,7 @@ public class ZavraAppTests
             Assert.False(c.App.IsSearching);
             Assert.True(c.App.RequestPage!.ActiveSelf);
             t.Step(2);
-            Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == PhoneRideApp.NoCarText);
+            Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == PhoneTexts.NoCarText);
             Assert.DoesNotContain(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == ZavraApp.NoMaveloText);
         }
         t.Step(60 * 10);

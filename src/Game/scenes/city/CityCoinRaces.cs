@@ -28,14 +28,6 @@ public static class CityCoinRaces
     public const float BeaconHeight = 26f, BeaconRadius = 0.7f;
     /// <summary>The gates after the first that still lie straight ahead, so a new player takes them at speed.</summary>
     public const int StraightGates = 2;
-    public const string GateCountFormat = "ایست {0} از {1}";   // checkpoint {n} of {total}
-
-    // Texts.
-    public const string WonTitle = "مسابقه را بردید";   // you won the race
-    public const string ScoreLabel = "امتیاز";   // score
-    public const string FailedTitle = "سکه‌ها تمام شد";   // the coins ran out
-    public const string FailedBody = "پیش از تمام شدن سکه‌ها از همه‌ی ایست‌ها بگذرید";   // pass every checkpoint before the coins run out
-    public const string RestartText = "از نو";   // again
 
     public static void AddTo(CityLayout city, SceneObject? traffic = null)
     {
@@ -200,7 +192,7 @@ public static class CityCoinRaces
         panel.Place(new Vector2(0.5f, 0), new Vector2(700, 130), new Vector2(0, 18));
         exit = Widgets.NewButton("ExitFromRace", panel, SharedTexts.Exit, new Color(0.72f, 0.16f, 0.14f, 0.92f), 32);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(170, 90));
-        restart = Widgets.NewButton("RestartRace", panel, RestartText, Widgets.Neutral.WithAlpha(0.92f), 32);
+        restart = Widgets.NewButton("RestartRace", panel, RaceTexts.RestartText, Widgets.Neutral.WithAlpha(0.92f), 32);
         restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(170, 90));
         racePanel = panel.SceneObject;
         racePanel.SetActive(false);
@@ -224,10 +216,10 @@ public static class CityCoinRaces
     private static (SceneObject, Label, Label, Button) BuildResult(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("CoinRaceResult", parent, 0.55f, 820, 22, 44);
-        var title = Widgets.NewLabel("Title", panel, WonTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var title = Widgets.NewLabel("Title", panel, RaceTexts.WonTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
         var coins = Row(panel, SharedTexts.Coins, "coin");
-        var score = Row(panel, ScoreLabel, "star");
+        var score = Row(panel, RaceTexts.ScoreLabel, "star");
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
@@ -255,9 +247,9 @@ public static class CityCoinRaces
     private static SceneObject BuildFailed(Canvas parent)
     {
         var (dim, panel) = Widgets.NewModalPanel("CoinRaceFailed", parent, 0.55f, 820, 26, 44);
-        var title = Widgets.NewLabel("Title", panel, FailedTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var title = Widgets.NewLabel("Title", panel, RaceTexts.FailedTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
-        var body = Widgets.NewLabel("Body", panel, FailedBody, 38, Widgets.Muted, TextAnchor.MiddleCenter);
+        var body = Widgets.NewLabel("Body", panel, RaceTexts.FailedBody, 38, Widgets.Muted, TextAnchor.MiddleCenter);
         Widgets.SetLayout(body, preferredHeight: 70);
         var close = Widgets.NewButton("Close", panel, SharedTexts.Close, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
         Widgets.SetLayout(close, preferredHeight: 100);
@@ -319,7 +311,7 @@ public class NextGateShower : Component
         for (int i = 0; i < gates.Length; i++)
             if (gates[i].Transform.Find(CityCoinRaces.BeaconName) is { } beacon) beacon.SceneObject.SetActive(i == _shownId);
         if (Count is not null && _shownId < gates.Length)
-            Count.Text = string.Format(CultureInfo.InvariantCulture, CityCoinRaces.GateCountFormat, _shownId + 1, gates.Length);
+            Count.Text = string.Format(CultureInfo.InvariantCulture, RaceTexts.GateCountFormat, _shownId + 1, gates.Length);
     }
 
     // The race whose level is built; a restarted race runs with its object inactive, so each is asked.

@@ -17,34 +17,6 @@ public static class CityPhone
 
     public static readonly Color AppPageColor = new(0.07f, 0.08f, 0.11f, 0.86f);
 
-    public const string ShareText = "عکس من از شهر بازی سیتی درایو";   // my picture of the CityDrive city
-    public const string ShareSubject = "سیتی درایو";                     // CityDrive
-
-    // Labels of the home screen, in the order the icons stand (right to left, then down).
-    public const string ZavraName = "زاورا";                  // Zavra (ride hailing)
-    public const string InfoName = "آمار";                    // statistics
-    public const string CameraName = "دوربین";                // camera
-    public const string GalleryName = "گالری";                // gallery
-    public const string WallpaperName = "پس زمینه";           // wallpaper
-    public const string SuspensionName = "فنر بادی";          // air suspension
-    public const string ServicesName = "خدمات";               // car services
-    public const string MusicName = "موزیک";                  // music
-    public const string SettingsName = "تنظیمات";             // settings
-
-    public const string JobsDoneText = "سفرهای انجام شده";          // jobs done
-    public const string RaceScoreText = "امتیاز مسابقه";            // race score
-    public const string TimeRaceScoreText = "امتیاز مسابقه زمانی";  // time race score
-    public const string DriftScoreText = "امتیاز دریفت";            // drift score
-    public const string SideLoadsText = "بارهای ماموریت";           // side-mission loads
-    public const string ShutterHint = "عکس بدون صفحه بازی در گالری ذخیره می شود"; // the picture goes to the gallery without the game's screen
-    public const string SetWallpaperText = "انتخاب تصویر زمینه";    // set as wallpaper
-    public const string SmoothingText = "صافکاری و تعمیر کامل";     // body work and full repair
-    public const string FuelText = "بنزین کامل";                    // full tank
-    public const string FixEngineText = "تعمیر موتور";              // repair the engine
-    public const string SuspensionLockText = "کمک فنر بادی برای ۲۴ ساعت باز می شود"; // the air suspension opens for 24 hours
-    public const string WatchAdText = "تماشای تبلیغ";               // watch an ad
-    public static readonly string[] WheelNames = { "جلو راست", "جلو چپ", "عقب راست", "عقب چپ" }; // front right, front left, rear right, rear left
-
     /// <summary>Builds the phone and binds the HUD's phone button to it.</summary>
     public static Phone AddTo(CityLayout city, Canvas hud)
     {
@@ -122,12 +94,12 @@ public static class CityPhone
 
         var icons = new List<(string name, string glyph, Color color, Action open)>
         {
-            (InfoName, "info", Color.FromBytes(14, 165, 233), () => phone.OpenApp(info)),
-            (CameraName, "camera", Color.FromBytes(100, 116, 139), () => phone.OpenApp(cam)),
-            (GalleryName, "picture", Color.FromBytes(236, 72, 153), () => phone.OpenApp(gallery)),
-            (WallpaperName, "star", Color.FromBytes(139, 92, 246), () => { phone.OpenApp(wallpaper); phone.InstantiateWallpaper(); }),
-            (SuspensionName, "car", Color.FromBytes(22, 163, 74), () => phone.OpenApp(suspension)),
-            (ServicesName, "wrench", Color.FromBytes(234, 88, 12), () => phone.OpenApp(services)),
+            (PhoneTexts.InfoName, "info", Color.FromBytes(14, 165, 233), () => phone.OpenApp(info)),
+            (PhoneTexts.CameraName, "camera", Color.FromBytes(100, 116, 139), () => phone.OpenApp(cam)),
+            (PhoneTexts.GalleryName, "picture", Color.FromBytes(236, 72, 153), () => phone.OpenApp(gallery)),
+            (PhoneTexts.WallpaperName, "star", Color.FromBytes(139, 92, 246), () => { phone.OpenApp(wallpaper); phone.InstantiateWallpaper(); }),
+            (PhoneTexts.SuspensionName, "car", Color.FromBytes(22, 163, 74), () => phone.OpenApp(suspension)),
+            (PhoneTexts.ServicesName, "wrench", Color.FromBytes(234, 88, 12), () => phone.OpenApp(services)),
         };
         HomeIcons(home, icons);
 

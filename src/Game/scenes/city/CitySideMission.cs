@@ -15,11 +15,6 @@ public static class CitySideMission
     public const string RemainSaveName = "Delivered Bar";
     public static readonly Color DestinationColor = MapColors.SideMission;
 
-    // Texts.
-    public const string DoneTitle = "بار تحویل داده شد";   // the load was delivered
-    public const string PayLabel = "دستمزد";   // pay
-    public const string CountLabel = "بارهای تحویل شده";   // loads delivered
-
     public static SideLevelScripts AddTo(CityLayout city)
     {
         float kerb = city.Params.KerbHeight;
@@ -33,10 +28,10 @@ public static class CitySideMission
 
         var canvas = Widgets.NewCanvas("SideMissionPanels", sortOrder: 800);
         var (dim, panel) = Widgets.NewModalPanel("SideMissionDone", canvas, 0.55f, 820, 22, 44);
-        var title = Widgets.NewLabel("Title", panel, DoneTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var title = Widgets.NewLabel("Title", panel, DeliveryTexts.DoneTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 80);
-        var pay = Row(panel, PayLabel);
-        var count = Row(panel, CountLabel);
+        var pay = Row(panel, DeliveryTexts.PayLabel);
+        var count = Row(panel, DeliveryTexts.CountLabel);
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;

@@ -13,7 +13,7 @@ public static class PhoneCameraApp
 
     public static SceneObject Build(RectTransform pages, PhoneCamera camera)
     {
-        var page = CityPhone.Page("CameraApp", pages, CityPhone.CameraName);
+        var page = CityPhone.Page("CameraApp", pages, PhoneTexts.CameraName);
         var content = CityPhone.Content(page);
         var shutter = Widgets.NewImage("Shutter", content, Color.White, "circle");
         shutter.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 190), new Vector2(0, -40));
@@ -24,7 +24,7 @@ public static class PhoneCameraApp
         var icon = Widgets.NewImage("Glyph", shutter, new Color(0.1f, 0.1f, 0.12f), "camera");
         icon.RectTransform.Stretch(52);
         icon.RaycastTarget = false;
-        var hint = Widgets.NewLabel("Hint", content, CityPhone.ShutterHint, 30, Widgets.Muted, TextAnchor.MiddleCenter);
+        var hint = Widgets.NewLabel("Hint", content, PhoneTexts.ShutterHint, 30, Widgets.Muted, TextAnchor.MiddleCenter);
         hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(480, 120), new Vector2(0, 150));
         return page.SceneObject;
     }

@@ -9,7 +9,7 @@ public static class PhoneGalleryApp
 
     public static SceneObject Build(RectTransform pages)
     {
-        var page = CityPhone.Page("Gallery", pages, CityPhone.GalleryName);
+        var page = CityPhone.Page("Gallery", pages, PhoneTexts.GalleryName);
         var content = CityPhone.Content(page);
         // A scrolling list whose height the gallery sets itself (no size fitter).
         var view = Widgets.NewObject("Viewport", content).Stretch();
@@ -47,7 +47,7 @@ public static class PhoneGalleryApp
 
         page.SceneObject.AddComponent<Gallery>(g =>
         {
-            g.List = list; g.SegmentSize = SegmentSize; g.ShareText = CityPhone.ShareText; g.ShareSubject = CityPhone.ShareSubject; g.Segment = segment.SceneObject;
+            g.List = list; g.SegmentSize = SegmentSize; g.ShareText = PhoneTexts.ShareText; g.ShareSubject = PhoneTexts.ShareSubject; g.Segment = segment.SceneObject;
         });
         return page.SceneObject;
     }

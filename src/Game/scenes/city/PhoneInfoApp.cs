@@ -7,7 +7,7 @@ public static class PhoneInfoApp
 {
     public static SceneObject Build(RectTransform pages)
     {
-        var page = CityPhone.Page("InfoApp", pages, CityPhone.InfoName);
+        var page = CityPhone.Page("InfoApp", pages, PhoneTexts.InfoName);
         var content = CityPhone.Content(page);
         var list = Widgets.AddLayout<VerticalLayoutGroup>(content, 14);
         list.ChildForceExpandHeight = false;
@@ -21,11 +21,11 @@ public static class PhoneInfoApp
             value.RectTransform.Stretch(18);
             return value;
         }
-        var jobs = Row(CityPhone.JobsDoneText);
-        var race = Row(CityPhone.RaceScoreText);
-        var time = Row(CityPhone.TimeRaceScoreText);
-        var drift = Row(CityPhone.DriftScoreText);
-        var side = Row(CityPhone.SideLoadsText);
+        var jobs = Row(PhoneTexts.JobsDoneText);
+        var race = Row(PhoneTexts.RaceScoreText);
+        var time = Row(PhoneTexts.TimeRaceScoreText);
+        var drift = Row(PhoneTexts.DriftScoreText);
+        var side = Row(PhoneTexts.SideLoadsText);
         page.SceneObject.AddComponent<InfoApp>(a =>
         {
             a.ZavraJobsDone = jobs; a.RaceScore = race; a.TimeRaceScore = time; a.DriftRaceScore = drift; a.SideLevelBarDelivered = side;

@@ -14,14 +14,14 @@ public static class PhoneSuspensionApp
 
     public static SceneObject Build(RectTransform pages)
     {
-        var page = CityPhone.Page("PentimatiumApp", pages, CityPhone.SuspensionName);
+        var page = CityPhone.Page("PentimatiumApp", pages, PhoneTexts.SuspensionName);
         var content = CityPhone.Content(page);
         var list = Widgets.AddLayout<VerticalLayoutGroup>(content, 18);
         list.ChildForceExpandHeight = false;
         var sliders = new Slider[4];
         for (int i = 0; i < 4; i++)
         {
-            var caption = Widgets.NewLabel($"Wheel{i}", content, CityPhone.WheelNames[i], 32, Widgets.TextColor, TextAnchor.MiddleRight);
+            var caption = Widgets.NewLabel($"Wheel{i}", content, PhoneTexts.WheelNames[i], 32, Widgets.TextColor, TextAnchor.MiddleRight);
             Widgets.SetLayout(caption, preferredHeight: 50);
             sliders[i] = Widgets.NewSlider($"Suspension{i}", content, SuspensionMin, SuspensionMax, SuspensionStart);
             Widgets.SetLayout(sliders[i], preferredHeight: 60);
@@ -32,13 +32,13 @@ public static class PhoneSuspensionApp
         lockUi.RectTransform.Stretch();
         var lockIcon = Widgets.NewImage("Lock", lockUi, Color.FromBytes(22, 163, 74), "car");
         lockIcon.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(0, 150));
-        var text = Widgets.NewLabel("Text", lockUi, CityPhone.SuspensionLockText, 34, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var text = Widgets.NewLabel("Text", lockUi, PhoneTexts.SuspensionLockText, 34, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(500, 130), new Vector2(0, 320));
         var pay = Widgets.NewButton("PayButton", lockUi, SharedTexts.Buy, Widgets.Accent, 34);
         pay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(440, 100), new Vector2(0, 490));
         var coin = Widgets.NewLabel("CoinTitle", pay, "", 34, Color.White, TextAnchor.MiddleLeft, bold: true);
         coin.RectTransform.Stretch(24);
-        var ad = Widgets.NewButton("PlayAdButton", lockUi, CityPhone.WatchAdText, Color.FromBytes(234, 88, 12), 34);
+        var ad = Widgets.NewButton("PlayAdButton", lockUi, PhoneTexts.WatchAdText, Color.FromBytes(234, 88, 12), 34);
         ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(440, 100), new Vector2(0, 610));
         var remain = Widgets.NewLabel("RemainAdTitle", ad, "", 34, Color.White, TextAnchor.MiddleLeft, bold: true);
         remain.RectTransform.Stretch(24);

@@ -8,7 +8,7 @@ public static class PhoneWallpaperApp
 {
     public static SceneObject Build(RectTransform pages, Phone phone)
     {
-        var page = CityPhone.Page("WallpaperApp", pages, CityPhone.WallpaperName);
+        var page = CityPhone.Page("WallpaperApp", pages, PhoneTexts.WallpaperName);
         var content = CityPhone.Content(page);
         var frame = Widgets.NewImage("PreviewFrame", content, new Color(0, 0, 0, 0.5f), "rounded_small");
         frame.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(300, 520), new Vector2(0, 10));
@@ -18,7 +18,7 @@ public static class PhoneWallpaperApp
         // Right to left: the arrow on the right goes back (+1), the one on the left goes on (-1).
         Arrow("Previos", content, "arrow_right", new Vector2(1, 0), new Vector2(-10, 230), phone.PreviosWallPaper);
         Arrow("Next", content, "arrow_left", new Vector2(0, 0), new Vector2(10, 230), phone.NextWallPaper);
-        var set = Widgets.NewButton("SetMainWallPaper", content, CityPhone.SetWallpaperText, Widgets.Accent, 34, phone.SetMainWallPaper);
+        var set = Widgets.NewButton("SetMainWallPaper", content, PhoneTexts.SetWallpaperText, Widgets.Accent, 34, phone.SetMainWallPaper);
         set.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(420, 96), new Vector2(0, -10));
         return page.SceneObject;
     }

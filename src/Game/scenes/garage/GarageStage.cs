@@ -42,33 +42,7 @@ public static class GarageStage
     public static readonly Color BuyColor = Color.FromBytes(34, 160, 94);
     public static readonly Color ButtonColor = Color.FromBytes(240, 130, 30);
 
-    // Persian texts.
-    public const string PaintGroupText = "رنگ و طرح";          // paint and design
-    public const string PartsGroupText = "قطعات";              // parts
-    public const string UpgradeText = "ارتقا";                 // upgrade
-    public const string HeightText = "ارتفاع و کمبر";          // height and camber
     private const int ExitCanvasOrder = 5;
-    public const string DriveOutText = "خروج از گاراژ";        // leave the garage
-    public const string BodyPaintText = "رنگ بدنه";            // body paint
-    public const string RoofText = "سقف و کاپوت";              // roof and bonnet
-    public const string WindowsText = "شیشه‌ها";               // windows
-    public const string DecalText = "برچسب کاپوت";             // bonnet decal
-    public const string LightsText = "رنگ چراغ";               // light colour
-    public const string BumperText = "سپر جلو";                // front bumper
-    public const string SkirtsText = "رکاب";                   // side skirts
-    public const string PaintTitle = "رنگ آمیزی";              // painting
-    public const string SmoothnessText = "براقیت";             // gloss
-    public const string FrontHeightText = "ارتفاع جلو";        // front height
-    public const string FrontCamberText = "کمبر جلو";          // front camber
-    public const string RearHeightText = "ارتفاع عقب";         // rear height
-    public const string RearCamberText = "کمبر عقب";           // rear camber
-    public const string PlatePlaceholder = "متن پلاک جدید";    // new plate text
-    public const string UpgradeTitle = "ارتقای خودرو";         // car upgrades
-    public const string TorqueText = "گشتاور موتور";           // engine torque
-    public const string NosText = "نیترو";                     // nitrous
-    public const string TurboText = "توربو";                   // turbo
-    public const string BackFireText = "شعله اگزوز";           // exhaust flame
-    public const string InstallText = "نصب";                   // install
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(CityScenes.Garage, Build);
 
@@ -186,10 +160,10 @@ public static class GarageStage
         }
 
         // On foot.
-        Button(root, "PaintGroup", PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
-        Button(root, "PartsGroup", PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
-        Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
-        Both("Height", HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
+        Button(root, "PaintGroup", GarageTexts.PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
+        Button(root, "PartsGroup", GarageTexts.PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
+        Button(root, "Upgrade", GarageTexts.UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
+        Both("Height", GarageTexts.HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
         Button(root, "Plate", SharedTexts.Plate, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
         foreach (int x in new[] { -1, 1 })
         {
@@ -200,18 +174,18 @@ public static class GarageStage
         Exit(Button(root, "Exit", SharedTexts.Exit, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
 
         // Paint and design.
-        Both("BodyPaint", BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
+        Both("BodyPaint", GarageTexts.BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
         Both("BodyTexture", SharedTexts.BodyDesign, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.RearAxleZ);
-        Both("Windows", WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
-        Button(root, "Roof", RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
-        Button(root, "Decal", DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
-        Button(root, "LightColor", LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
+        Both("Windows", GarageTexts.WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
+        Button(root, "Roof", GarageTexts.RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
+        Button(root, "Decal", GarageTexts.DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
+        Button(root, "LightColor", GarageTexts.LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
 
         // Parts.
         Both("Rims", SharedTexts.Rims, PannelButton.Type.PartChangeButton, CarCatalog.RimPart, PartsGroup, s.WheelRadius, s.FrontAxleZ);
-        Both("Skirts", SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, (s.FrontAxleZ + s.RearAxleZ) * 0.5f - 0.4f);
+        Both("Skirts", GarageTexts.SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, (s.FrontAxleZ + s.RearAxleZ) * 0.5f - 0.4f);
         Button(root, "Spoiler", SharedTexts.Spoiler, PannelButton.Type.PartChangeButton, CarCatalog.SpoilerPart, PartsGroup, new Vector3(0, s.DeckY + 0.4f, s.RearZ + 0.25f));
-        Button(root, "Bumper", BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
+        Button(root, "Bumper", GarageTexts.BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
 
         // In the car: seen through the windscreen over the bonnet.
         var lights = Button(root, "Headlights", SharedTexts.Lights, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
@@ -220,7 +194,7 @@ public static class GarageStage
         var smoke = Button(root, "Smoke", SharedTexts.Smoke, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         bool smoking = false;
         smoke.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => { smoking = !smoking; smoke.SetSmoke(smoking); });
-        Exit(Button(root, "DriveOut", DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));
+        Exit(Button(root, "DriveOut", GarageTexts.DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));
     }
 
     private static PannelButton Button(SceneObject root, string name, string text, PannelButton.Type type, int index, int group, Vector3 at, bool inCar = false)
@@ -273,7 +247,6 @@ public static class GarageStage
         v.Priority = 1;
         v.OnClick.AddPersistentListener(ShowroomExit.BackToCity);
     }
-
 
     // ---- panels -------------------------------------------------------------------------------
 
@@ -363,7 +336,7 @@ public static class GarageStage
     private static GarageColor BuildPaint(Component canvas, PannelShower shower)
     {
         var (root, panel) = SidePanel(canvas, "PaintPannel", shower, 560);
-        Title(panel, PaintTitle);
+        Title(panel, GarageTexts.PaintTitle);
         var pickerRow = Widgets.NewObject("PickerRow", panel);
         Widgets.SetLayout(pickerRow, preferredHeight: 420);
         var picker = Widgets.NewColorPicker("FlexibleColor", pickerRow);
@@ -371,7 +344,7 @@ public static class GarageStage
         var smooth = Widgets.NewObject("SmoothnessPannel", panel);
         Widgets.SetLayout(smooth, preferredHeight: 110);
         Widgets.AddLayout<VerticalLayoutGroup>(smooth, 8).ChildForceExpandHeight = false;
-        var slider = LabeledSlider(smooth, "SmoothnessSlider", SmoothnessText, 0, 1);
+        var slider = LabeledSlider(smooth, "SmoothnessSlider", GarageTexts.SmoothnessText, 0, 1);
         var price = PriceRow(panel);
         var (buy, back) = BuyBackRow(panel);
         return root.AddComponent<GarageColor>(g =>
@@ -473,11 +446,11 @@ public static class GarageStage
     {
         GarageHeightSetter? setter = null;
         var (root, panel) = SidePanel(canvas, "HeightPannel", shower, 620, () => setter?.Back());
-        Title(panel, HeightText);
-        var fh = LabeledSlider(panel, "FrontWheelHeightSlider", FrontHeightText, HeightRange.X, HeightRange.Y);
-        var fc = LabeledSlider(panel, "FrontWheelCamberSlider", FrontCamberText, 0, 1);
-        var rh = LabeledSlider(panel, "RearWheelHeightSlider", RearHeightText, HeightRange.X, HeightRange.Y);
-        var rc = LabeledSlider(panel, "RearWheelCamberSlider", RearCamberText, 0, 1);
+        Title(panel, GarageTexts.HeightText);
+        var fh = LabeledSlider(panel, "FrontWheelHeightSlider", GarageTexts.FrontHeightText, HeightRange.X, HeightRange.Y);
+        var fc = LabeledSlider(panel, "FrontWheelCamberSlider", GarageTexts.FrontCamberText, 0, 1);
+        var rh = LabeledSlider(panel, "RearWheelHeightSlider", GarageTexts.RearHeightText, HeightRange.X, HeightRange.Y);
+        var rc = LabeledSlider(panel, "RearWheelCamberSlider", GarageTexts.RearCamberText, 0, 1);
         var price = PriceRow(panel);
         var (buy, back) = BuyBackRow(panel);
         setter = root.AddComponent<GarageHeightSetter>(g =>
@@ -493,7 +466,7 @@ public static class GarageStage
         GaragePlaquePannel? plate = null;
         var (root, panel) = SidePanel(canvas, "PlaquePannel", shower, 620, () => plate?.Back());
         Title(panel, SharedTexts.Plate);
-        var input = Widgets.NewInput("inputField", panel, PlatePlaceholder, limit: PlateLetters, size: 40);
+        var input = Widgets.NewInput("inputField", panel, GarageTexts.PlatePlaceholder, limit: PlateLetters, size: 40);
         Widgets.SetLayout(input, preferredHeight: 96);
         var price = PriceRow(panel);
         var (buy, back) = BuyBackRow(panel);
@@ -512,7 +485,7 @@ public static class GarageStage
         panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1000, 10), new Vector2(-30, 40));
         var layout = panel.GetComponent<VerticalLayoutGroup>()!;
         layout.Spacing = 10; layout.Padding = RectOffset.All(24);
-        Title(panel, UpgradeTitle);
+        Title(panel, GarageTexts.UpgradeTitle);
 
         (Label price, SceneObject empty, SceneObject fill, Button button) Track(string name, string text)
         {
@@ -531,21 +504,21 @@ public static class GarageStage
         }
         (Label price, SceneObject check, Button button) Extra(string name, string text)
         {
-            var row = Row(panel, name, text, out var price, out var button, InstallText);
+            var row = Row(panel, name, text, out var price, out var button, GarageTexts.InstallText);
             var check = Widgets.NewImage("CheckBox", row, BuyColor, "check", ImageType.Simple);
             check.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(40, 0));
             check.SceneObject.SetActive(false);
             return (price, check.SceneObject, button);
         }
 
-        var torque = Track("Torque", TorqueText);
+        var torque = Track("Torque", GarageTexts.TorqueText);
         var speed = Track("Speed", SharedTexts.Speed);
         var brake = Track("Brake", SharedTexts.Brake);
         var fuel = Track("Fuel", SharedTexts.FuelUse);
         var strength = Track("Strength", SharedTexts.Strength);
-        var nos = Extra("NOS", NosText);
-        var turbo = Extra("Turbo", TurboText);
-        var backfire = Extra("BackFire", BackFireText);
+        var nos = Extra("NOS", GarageTexts.NosText);
+        var turbo = Extra("Turbo", GarageTexts.TurboText);
+        var backfire = Extra("BackFire", GarageTexts.BackFireText);
         var back = Widgets.NewButton("Back", panel, SharedTexts.Back, Widgets.Neutral, 38);
         Widgets.SetLayout(back, preferredHeight: 90);
         back.OnClick.AddPersistentListener(shower.Back);
