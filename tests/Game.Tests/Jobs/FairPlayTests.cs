@@ -226,10 +226,10 @@ public class FairPlayTests
 
     [Theory]
     [InlineData(1f, 40f, false, true, null)]
-    [InlineData(1f, 40f, false, false, EngineStateShower.OffHint)]
-    [InlineData(0.2f, 40f, false, false, EngineStateShower.CriticalHint)]
-    [InlineData(0f, 40f, false, false, EngineStateShower.BrokenHint)]
-    [InlineData(1f, 0f, false, false, EngineStateShower.EmptyHint)]
+    [InlineData(1f, 40f, false, false, VehicleTexts.EngineOffHint)]
+    [InlineData(0.2f, 40f, false, false, VehicleTexts.EngineCriticalHint)]
+    [InlineData(0f, 40f, false, false, VehicleTexts.EngineBrokenHint)]
+    [InlineData(1f, 0f, false, false, VehicleTexts.EngineEmptyHint)]
     [InlineData(1f, 40f, true, false, null)]
     public void WhenTheEngineStopsTheHintSaysWhyAndWhatToDo(float health, float fuel, bool starting, bool running, string? hint)
     {

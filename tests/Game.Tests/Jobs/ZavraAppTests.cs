@@ -127,7 +127,7 @@ public class ZavraAppTests
         c.App.MaveloRequestButton!.Press();
         Assert.False(c.App.IsSearching);
         t.Step(2);
-        Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == ZavraApp.NoMaveloText);
+        Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == JobTexts.NoMaveloText);
 
         setter.Mavelo = true;
         c.App.MaveloRequestButton.Press();
@@ -155,7 +155,7 @@ public class ZavraAppTests
             Assert.True(c.App.RequestPage!.ActiveSelf);
             t.Step(2);
             Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == PhoneTexts.NoCarText);
-            Assert.DoesNotContain(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == ZavraApp.NoMaveloText);
+            Assert.DoesNotContain(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == JobTexts.NoMaveloText);
         }
         t.Step(60 * 10);
         Assert.False(c.Ride.SceneObject.ActiveSelf);

@@ -137,7 +137,7 @@ public class FirstHourTests
         Assert.Equal(1f, progress.Fill.FillAmount, 3);
 
         var popups = SceneObject.FindFirst<Qel_Notification>()!;
-        int Notices() => popups.CurrentNotifications.Count(n => n.Title == CleaningProgress.CleanText);
+        int Notices() => popups.CurrentNotifications.Count(n => n.Title == VehicleTexts.CleanText);
         float before = 1f;
         for (int i = 0; i < 600 && Notices() == 0; i++)
         {
