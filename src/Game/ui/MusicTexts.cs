@@ -1,6 +1,6 @@
-namespace CityDrive.Game.Scenes.City;
+namespace CityDrive.Game;
 
-/// <summary>The music panel's Persian texts.</summary>
+/// <summary>The music panel's and the music player's Persian texts.</summary>
 public static class MusicTexts
 {
     public const string TitleText = "موسیقی";                          // music
@@ -10,4 +10,9 @@ public static class MusicTexts
     public const string SongPlaceholder = "نام آهنگ";                  // song name
     public const string SingerPlaceholder = "نام خواننده";             // singer name
     public const string PickFileText = "انتخاب فایل";                  // choose the file
+
+    // The add-a-song popups.
+    public const string EnterNamesText = "نام آهنگ و خواننده را وارد نمایید";   // enter the song and singer name
+    public const string AddedText = "آهنگ با موفقیت اضافه شد";                  // song added successfully
+    public const string ErrorText = "خطایی پیش آمده مجدد تلاش نمایید";          // an error occurred, try again
 }
