@@ -140,12 +140,9 @@ public static class CityPhone
         foreach (var page in apps) page.SetActive(false);
         home.SceneObject.SetActive(true);
 
-        var homeButton = Widgets.NewImage("HomeButton", body, new Color(0.2f, 0.2f, 0.24f), "circle");
-        homeButton.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(72, 72), new Vector2(0, -16));
-        homeButton.SceneObject.AddComponent<Button>(b => { b.TargetGraphic = homeButton; b.OnClick.AddPersistentListener(() => phone.OpenApp(0)); });
-        var glyph = Widgets.NewImage("Glyph", homeButton, Color.White, "home");
-        glyph.RectTransform.Stretch(18);
-        glyph.RaycastTarget = false;
+        var homeButton = IconButton.New("HomeButton", body, "home", new Color(0.2f, 0.2f, 0.24f), 72);
+        homeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(72, 72), new Vector2(0, -16));
+        homeButton.OnClick.AddPersistentListener(() => phone.OpenApp(0));
 
         root.SceneObject.SetActive(false);
         phoneButton?.GetComponent<Button>()?.OnClick.AddPersistentListener(phone.Toggle);
@@ -346,12 +343,9 @@ public static class CityPhone
 
     private static void Arrow(string name, Component parent, string glyph, Vector2 anchor, Vector2 at, Action onClick)
     {
-        var b = Widgets.NewImage(name, parent, new Color(1, 1, 1, 0.14f), "circle");
-        b.RectTransform.Place(anchor, new Vector2(90, 90), at);
-        b.SceneObject.AddComponent<Button>(x => { x.TargetGraphic = b; x.OnClick.AddPersistentListener(onClick); });
-        var g = Widgets.NewImage("Glyph", b, Color.White, glyph);
-        g.RectTransform.Stretch(22);
-        g.RaycastTarget = false;
+        var b = IconButton.New(name, parent, glyph, new Color(1, 1, 1, 0.14f), 90);
+        b.GetComponent<RectTransform>()!.Place(anchor, new Vector2(90, 90), at);
+        b.OnClick.AddPersistentListener(onClick);
     }
 
     private static SceneObject SuspensionPage(RectTransform pages)
