@@ -125,17 +125,8 @@ public static class PopupCanvas
     private static SceneObject MessagePanel(Component parent, string name, string text, Color color, string glyph)
     {
         var (dim, panel) = Widgets.NewModalPanel(name, parent, 0.5f, 860, 24, 40);
-        var row = Widgets.NewObject("Message", panel);
-        Widgets.SetLayout(row, preferredHeight: 110);
-        var badge = Widgets.NewImage("Badge", row, color, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100));
-        var mark = Widgets.NewImage("Glyph", badge, Color.White, glyph);
-        mark.RectTransform.Stretch(20);
-        mark.RaycastTarget = false;
-        var title = Widgets.NewLabel("Title", row, text, 46, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch();
-        title.RectTransform.OffsetMax = new Vector2(-130, 0);
-        title.AutoSize = true; title.MinSize = 24; title.MaxSize = 46;
+        var (title, _) = PanelHeader.Add(panel, glyph, text, color);
+        title.AutoSize = true; title.MinSize = 24; title.MaxSize = PanelHeader.TitleSize;
         var close = Widgets.NewButton("Close", panel, SharedTexts.Close, color, 38);
         Widgets.SetLayout(close, preferredHeight: 96);
         var o = dim.SceneObject;

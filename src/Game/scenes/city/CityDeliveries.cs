@@ -32,10 +32,10 @@ public static class CityDeliveries
         var timer = hud.GetComponentInChildren<Timer>(includeInactive: true) ?? SceneObject.FindFirst<Timer>(includeInactive: true);
         var notice = hud.GetComponentInChildren<PointNotice>(includeInactive: true) ?? SceneObject.FindFirst<PointNotice>(includeInactive: true);
         var panels = Widgets.NewCanvas("DeliveryPanels", sortOrder: 800);
-        var (result, stars, level, rating, mavelo, total, x2, close) = BuildResult(panels);
-        var (failed, cause) = JobPanels.Failed(panels, "DeliveryFailed", DeliveryTexts.FailedTitle, SharedTexts.Close);
+        var (result, stars, level, rating, premium, total) = ResultPanel.ForPaidJob(panels, "DeliveryResult", DeliveryTexts.ResultTitle,
+            DeliveryTexts.LevelPayLabel, DeliveryTexts.RatingPayLabel, DeliveryTexts.MaveloPayLabel, DeliveryTexts.TotalPayLabel);
+        var (failed, cause) = ResultPanel.Failed(panels, "DeliveryFailed", DeliveryTexts.FailedTitle);
         var health = BuildHealthBar(hud);
-        close.OnClick.AddPersistentListener(() => result.SetActive(false));
 
         var job = new SceneObject(JobObjectName);
         job.SetActive(false);
@@ -50,8 +50,8 @@ public static class CityDeliveries
             d.PickupTimeSetting = new TimeSetting(0, (int)PickupSeconds / 60, PickupSeconds % 60);
             d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds;
             d.BarHealthShower = health; d.Timer = timer; d.Notice = notice;
-            d.RewardButton = x2; d.Zavra_UI_obj = result; d.Star_UI = stars;
-            d.TotalPayTitle = total; d.MaveloPayTitle = mavelo; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;
+            d.RewardButton = result.X2; d.Zavra_UI_obj = result.Root; d.Star_UI = stars;
+            d.TotalPayTitle = total; d.MaveloPayTitle = premium; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;
             d.Zavra_Failed_Ui = failed; d.CauseText = cause;
             d.OnTimeOut = DeliveryTexts.OnTimeOut; d.OnBarDamage = DeliveryTexts.OnBarDamage; d.OnCancelTheDelivery = DeliveryTexts.OnCancelTheDelivery;
             d.DeliverTimeSetting = deliverTime;
@@ -156,27 +156,6 @@ public static class CityDeliveries
         fill.Type = ImageType.Filled; fill.FillOrigin = 1; fill.RaycastTarget = false;
         bg.SceneObject.SetActive(false);
         return bg.SceneObject.AddComponent<ZavraDeliverBarHealthShower>(h => h.BarImage = fill);
-    }
-
-    private static (SceneObject, Image, Label, Label, Label, Label, Button, Button) BuildResult(Canvas parent)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("DeliveryResult", parent, 0.55f, 900, 22, 44);
-        var title = Widgets.NewLabel("Title", panel, DeliveryTexts.ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 80);
-        var starsFill = JobPanels.Stars(panel);
-        var level = JobPanels.PayRow(panel, DeliveryTexts.LevelPayLabel, false);
-        var rating = JobPanels.PayRow(panel, DeliveryTexts.RatingPayLabel, false);
-        var mavelo = JobPanels.PayRow(panel, DeliveryTexts.MaveloPayLabel, false);
-        var total = JobPanels.PayRow(panel, DeliveryTexts.TotalPayLabel, true);
-        var row = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(row, preferredHeight: 100);
-        Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, SharedTexts.Close, Widgets.Neutral);
-        var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
-        Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
-        Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, starsFill, level, rating, mavelo, total, x2, close);
     }
 }
 

@@ -83,17 +83,7 @@ public static class CityMusic
         var ui = dim.SceneObject.AddComponent<MusicPlayerInfoUI>();
         ui.Root = dim.SceneObject;
 
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 110);
-        var badge = Widgets.NewImage("Badge", head, Widgets.Accent, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100));
-        Widgets.NewImage("Glyph", badge, Color.White, "music").RectTransform.Stretch(22);
-        var title = Widgets.NewLabel("Title", head, MusicTexts.TitleText, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch();
-        title.RectTransform.OffsetMax = new Vector2(-130, 0);
-        var close = IconButton("Close", head, "close", Widgets.Neutral, 90);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(90, 90));
-        close.OnClick.AddPersistentListener(ui.Close);
+        PanelHeader.Add(panel, "music", MusicTexts.TitleText, Widgets.Accent, ui.Close);
 
         // Page one: what plays and the controls.
         var page = Widgets.NewObject("MusicPanel", panel);
@@ -104,13 +94,13 @@ public static class CityMusic
         ui.SingerName = Widgets.NewLabel("SingerName", page, "", 40, Widgets.Muted, TextAnchor.MiddleCenter);
         Row(ui.SingerName, 95, 60);
         // Media controls keep the usual left-to-right order: previous, play or pause, next.
-        var previous = IconButton("PreviousButton", page, "arrow_left", Widgets.Neutral, 150);
+        var previous = IconButton.New("PreviousButton", page, "arrow_left", Widgets.Neutral, 150);
         previous.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(-230, 180));
-        var play = IconButton("Play", page, "play", Widgets.Accent, 170);
+        var play = IconButton.New("Play", page, "play", Widgets.Accent, 170);
         play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(170, 170), new Vector2(0, 170));
-        var pause = IconButton("Pause", page, "pause", Widgets.Accent, 170);
+        var pause = IconButton.New("Pause", page, "pause", Widgets.Accent, 170);
         pause.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(170, 170), new Vector2(0, 170));
-        var next = IconButton("NextButton", page, "arrow_right", Widgets.Neutral, 150);
+        var next = IconButton.New("NextButton", page, "arrow_right", Widgets.Neutral, 150);
         next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(230, 180));
         ui.PreviousButton = previous;
         ui.NextButton = next;
@@ -152,15 +142,5 @@ public static class CityMusic
         rt.AnchorMin = Vector2.Zero; rt.AnchorMax = new Vector2(1, 0); rt.Pivot = new Vector2(0.5f, 0);
         rt.SizeDelta = new Vector2(0, height);
         rt.AnchoredPosition = new Vector2(0, top);
-    }
-
-    private static Button IconButton(string name, Component parent, string glyph, Color color, float size)
-    {
-        var img = Widgets.NewImage(name, parent, color, "circle");
-        img.RectTransform.SizeDelta = new Vector2(size, size);
-        var icon = Widgets.NewImage("Icon", img, Color.White, glyph);
-        icon.RectTransform.Stretch(size * 0.28f);
-        icon.RaycastTarget = false;
-        return img.SceneObject.AddComponent<Button>(b => b.TargetGraphic = img);
     }
 }

@@ -107,12 +107,9 @@ public static class CityPhone
         foreach (var page in apps) page.SetActive(false);
         home.SceneObject.SetActive(true);
 
-        var homeButton = Widgets.NewImage("HomeButton", body, new Color(0.2f, 0.2f, 0.24f), "circle");
-        homeButton.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(72, 72), new Vector2(0, -16));
-        homeButton.SceneObject.AddComponent<Button>(b => { b.TargetGraphic = homeButton; b.OnClick.AddPersistentListener(() => phone.OpenApp(0)); });
-        var glyph = Widgets.NewImage("Glyph", homeButton, Color.White, "home");
-        glyph.RectTransform.Stretch(18);
-        glyph.RaycastTarget = false;
+        var homeButton = IconButton.New("HomeButton", body, "home", new Color(0.2f, 0.2f, 0.24f), 72);
+        homeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(72, 72), new Vector2(0, -16));
+        homeButton.OnClick.AddPersistentListener(() => phone.OpenApp(0));
 
         root.SceneObject.SetActive(false);
         phoneButton?.GetComponent<Button>()?.OnClick.AddPersistentListener(phone.Toggle);

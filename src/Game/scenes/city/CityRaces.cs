@@ -51,7 +51,7 @@ public static class CityRaces
             levels[k] = BuildLevel(city, lane, start, k);
 
         var (panel, exit, restart) = InRacePanel(canvas);
-        var (result, rate, score, pay, x2) = ResultPanel(canvas);
+        var (result, rate, score, pay, x2) = RaceResult(canvas);
         var timer = hud?.GetComponentInChildren<Timer>(includeInactive: true);
         var raceObject = new SceneObject("RaceLevel");
         raceObject.SetActive(false);
@@ -228,36 +228,14 @@ public static class CityRaces
         return (panel.SceneObject, exit, restart);
     }
 
-    private static Label Row(Image panel, string title, string value)
+    private static (SceneObject root, Label rate, Label score, Label pay, Button x2) RaceResult(Canvas canvas)
     {
-        var row = Widgets.NewObject(title, panel);
-        Widgets.SetLayout(row, preferredHeight: 60);
-        Widgets.NewLabel("Title", row, title, 38, Widgets.Muted).RectTransform.Stretch();
-        var v = Widgets.NewLabel("Value", row, value, 42, Color.White, TextAnchor.MiddleLeft, bold: true);
-        v.RectTransform.Stretch();
-        return v;
-    }
-
-    private static (SceneObject root, Label rate, Label score, Label pay, Button x2) ResultPanel(Canvas canvas)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("RaceFinish_UI", canvas, 0.55f, 640, 16, 36);
-        var title = Widgets.NewLabel("Title", panel, RaceTexts.ResultTitle, 50, Color.White, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 70);
-        var rate = Row(panel, RaceTexts.PlaceText, "1");
-        var score = Row(panel, RaceTexts.ScoreText, "0");
-        var pay = Row(panel, SharedTexts.Coins, "0");
-        var buttons = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(buttons, preferredHeight: 100);
-        // As on every other result panel: close on the left, the orange X2 on the right.
-        var x2 = Widgets.NewButton("RewardButton", buttons, "X2", new Color(0.95f, 0.65f, 0.1f), 40);
-        x2.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(260, 96));
-        var close = Widgets.NewButton("CloseButton", buttons, SharedTexts.Close, Widgets.Neutral, 38);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
-        var root = dim.SceneObject;
-        close.OnClick.AddPersistentListener(() => root.SetActive(false));
-        EscapeCloses.On(root);
-        root.SetActive(false);
-        return (root, rate, score, pay, x2);
+        var p = new ResultPanel(canvas, "RaceFinish_UI", RaceTexts.ResultTitle);
+        var rate = p.Row(RaceTexts.PlaceText, value: "1");
+        var score = p.Row(RaceTexts.ScoreText, "star");
+        var pay = p.Row(SharedTexts.Coins, "coin");
+        p.Buttons(x2: true, closeName: "CloseButton", x2Name: "RewardButton");
+        return (p.Root, rate, score, pay, p.X2!);
     }
 
     private static void BuildStartArea(Canvas canvas, CityPlace start, SceneObject? hud, SceneObject raceObject, Checker gate, Button promptStart, SceneObject? traffic)
@@ -319,21 +297,13 @@ public static class CityRaces
     /// <summary>The time race's result panel; the time race's finish calls it with the seconds it had left.</summary>
     private static void TimeRaceResult(Canvas canvas)
     {
-        var (dim, panel) = Widgets.NewModalPanel("TimeRace_UI", canvas, 0.55f, 640, 16, 36);
-        var title = Widgets.NewLabel("Title", panel, RaceTexts.TimeResultTitle, 48, Color.White, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 70);
-        var badge = Widgets.NewLabel("NewRecord", panel, RaceTexts.NewRecordText, 40, new Color(1f, 0.8f, 0.2f), TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(badge, preferredHeight: 56);
-        badge.SceneObject.SetActive(false);
-        var time = Row(panel, RaceTexts.TimeLeftText, "0");
-        var record = Row(panel, RaceTexts.RecordText, "0");
-        var pay = Row(panel, SharedTexts.Coins, "0");
-        var close = Widgets.NewButton("CloseButton", panel, SharedTexts.Close, Widgets.Neutral, 38);
-        Widgets.SetLayout(close, preferredHeight: 96);
-        var root = dim.SceneObject;
-        close.OnClick.AddPersistentListener(() => root.SetActive(false));
-        EscapeCloses.On(root);
-        root.SetActive(false);
+        var p = new ResultPanel(canvas, "TimeRace_UI", RaceTexts.TimeResultTitle);
+        var badge = p.Note("NewRecord", RaceTexts.NewRecordText);
+        var time = p.Row(RaceTexts.TimeLeftText);
+        var record = p.Row(RaceTexts.RecordText);
+        var pay = p.Row(SharedTexts.Coins, "coin");
+        p.Buttons(x2: false, closeName: "CloseButton");
+        var root = p.Root;
         new SceneObject("TimeRaceResult").AddComponent<LevelFinish>(f =>
         {
             f.TimeRace_UI_obj = root; f.NewRecordText_obj = badge.SceneObject;

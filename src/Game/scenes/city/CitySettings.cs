@@ -130,17 +130,7 @@ public static class CitySettings
         var setter = dim.SceneObject.AddComponent<UISettingSetter>();
         setter.Root = dim.SceneObject;
 
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 100);
-        var badge = Widgets.NewImage("Badge", head, Widgets.Accent, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 90));
-        Widgets.NewImage("Glyph", badge, Color.White, "gear").RectTransform.Stretch(18);
-        var title = Widgets.NewLabel("Title", head, SettingsTexts.TitleText, 54, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch();
-        title.RectTransform.OffsetMax = new Vector2(-120, 0);
-        var close = IconButton("Close", head, "close", Widgets.Neutral, 84, click);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(84, 84));
-        close.OnClick.AddPersistentListener(setter.Close);
+        PanelHeader.Add(panel, "gear", SettingsTexts.TitleText, Widgets.Accent, setter.Close, click);
 
         var body = Widgets.NewObject("Body", panel);
         Widgets.SetLayout(body, preferredHeight: 700);
@@ -270,18 +260,6 @@ public static class CitySettings
         if (click is not null) button.AddComponent<ButtonUISound>(s => s.Sound = click);
     }
 
-    private static Button IconButton(string name, Component parent, string glyph, Color color, float size, AudioClip? click)
-    {
-        var img = Widgets.NewImage(name, parent, color, "circle");
-        img.RectTransform.SizeDelta = new Vector2(size, size);
-        var icon = Widgets.NewImage("Icon", img, Color.White, glyph);
-        icon.RectTransform.Stretch(size * 0.28f);
-        icon.RaycastTarget = false;
-        var b = img.SceneObject.AddComponent<Button>(x => x.TargetGraphic = img);
-        Sound(img.SceneObject, click);
-        return b;
-    }
-
     /// <summary>The pause menu (stops game time) and the HUD's pause button.</summary>
     private static PauseMenu BuildPause(UISettingSetter settings, SceneValues? values, AudioClip? click)
     {
@@ -307,7 +285,7 @@ public static class CitySettings
 
         if (values?.CameraButton?.Transform.Parent is { } hud)
         {
-            var button = IconButton("PauseButton", hud.SceneObject.GetComponent<RectTransform>()!, "pause", Widgets.Panel.WithAlpha(0.8f), 110, click);
+            var button = IconButton.New("PauseButton", hud.SceneObject.GetComponent<RectTransform>()!, "pause", Widgets.Panel.WithAlpha(0.8f), 110, click);
             // Top left, right of the in-car minimap and clear of the top centre's timer; the right column is the phone's and the cities'.
             button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(440, 30));
             button.OnClick.AddPersistentListener(menu.Open);

@@ -81,15 +81,7 @@ public static class CityTutorial
     private static (Image dim, Image panel) Page(Component parent, int index)
     {
         var (dim, panel) = Widgets.NewModalPanel("ToturialPage" + index, parent, 0.5f, 1100, 26, 46);
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 100);
-        var badge = Widgets.NewImage("Badge", head, PopupCanvas.TaskColor, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(96, 96));
-        var glyph = Widgets.NewImage("Glyph", badge, Color.White, index < CarIsdirtyPage ? "info" : index == InfoPage ? "wrench" : "car");
-        glyph.RectTransform.Stretch(18);
-        var t = Widgets.NewLabel("Title", head, TutorialTexts.Pages[index].title, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        t.RectTransform.Stretch();
-        t.RectTransform.OffsetMax = new Vector2(-124, 0);
+        PanelHeader.Add(panel, index < CarIsdirtyPage ? "info" : index == InfoPage ? "wrench" : "car", TutorialTexts.Pages[index].title, PopupCanvas.TaskColor);
         Widgets.NewLabel("Body", panel, TutorialTexts.Pages[index].body, 40, Widgets.Muted, TextAnchor.UpperRight);
         if (index == MapPage) Legend(panel);
         return (dim, panel);

@@ -23,15 +23,7 @@ public static class HelpPages
     private static SceneObject Page(Component parent, HelpScript help, int index, string title, string body)
     {
         var (dim, panel) = Widgets.NewModalPanel("HelpPage" + index, parent, 0.55f, 1100, 28, 48);
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 110);
-        var badge = Widgets.NewImage("Badge", head, Widgets.Accent, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100));
-        var mark = Widgets.NewImage("Glyph", badge, Color.White, "info");
-        mark.RectTransform.Stretch(18);
-        var t = Widgets.NewLabel("Title", head, title, 60, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        t.RectTransform.Stretch();
-        t.RectTransform.OffsetMax = new Vector2(-130, 0);
+        PanelHeader.Add(panel, "info", title, Widgets.Accent);
         Widgets.NewLabel("Body", panel, body, 40, Widgets.Muted, TextAnchor.UpperRight);
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);

@@ -25,12 +25,9 @@ public static class PhoneWallpaperApp
 
     private static void Arrow(string name, Component parent, string glyph, Vector2 anchor, Vector2 at, Action onClick)
     {
-        var b = Widgets.NewImage(name, parent, new Color(1, 1, 1, 0.14f), "circle");
-        b.RectTransform.Place(anchor, new Vector2(90, 90), at);
-        b.SceneObject.AddComponent<Button>(x => { x.TargetGraphic = b; x.OnClick.AddPersistentListener(onClick); });
-        var g = Widgets.NewImage("Glyph", b, Color.White, glyph);
-        g.RectTransform.Stretch(22);
-        g.RaycastTarget = false;
+        var b = IconButton.New(name, parent, glyph, new Color(1, 1, 1, 0.14f), 90);
+        b.GetComponent<RectTransform>()!.Place(anchor, new Vector2(90, 90), at);
+        b.OnClick.AddPersistentListener(onClick);
     }
 
     /// <summary>The wallpapers on offer, drawn by code: soft gradients with a few shapes.</summary>
