@@ -1,7 +1,6 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Game.Cars;
-using CityDrive.Game.World;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes.City;

@@ -1,4 +1,3 @@
-using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.World.City;
 
