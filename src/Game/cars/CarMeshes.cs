@@ -8,6 +8,9 @@ namespace CityDrive.Game.Cars;
 /// </summary>
 public static class CarMeshes
 {
+    /// <summary>A rounded box with two corner segments unless asked: enough at a car part's size.</summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 2) => MeshBuilder.RoundedBox(size, radius, segments);
+
     /// <summary>Rounds a closed outline by cutting its corners (Chaikin), <paramref name="passes"/> times.</summary>
     public static List<Vector2> Smooth(IReadOnlyList<Vector2> outline, int passes = 2)
     {

@@ -42,52 +42,7 @@ public static class GarageStage
     public static readonly Color BuyColor = Color.FromBytes(34, 160, 94);
     public static readonly Color ButtonColor = Color.FromBytes(240, 130, 30);
 
-    // Persian texts.
-    public const string PaintGroupText = "رنگ و طرح";          // paint and design
-    public const string PartsGroupText = "قطعات";              // parts
-    public const string UpgradeText = "ارتقا";                 // upgrade
-    public const string HeightText = "ارتفاع و کمبر";          // height and camber
-    public const string PlateText = "پلاک";                    // plate
-    public const string ExitText = "خروج";                     // exit
-    public const string LeaveText = "بازگشت به شهر";           // back to the city
     private const int ExitCanvasOrder = 5;
-    public const string DriveOutText = "خروج از گاراژ";        // leave the garage
-    public const string WorkshopText = "کارگاه";               // the workshop
-    public const string BodyPaintText = "رنگ بدنه";            // body paint
-    public const string BodyTextureText = "طرح بدنه";          // body design
-    public const string RoofText = "سقف و کاپوت";              // roof and bonnet
-    public const string WindowsText = "شیشه‌ها";               // windows
-    public const string DecalText = "برچسب کاپوت";             // bonnet decal
-    public const string LightsText = "رنگ چراغ";               // light colour
-    public const string RimsText = "رینگ";                     // rims
-    public const string SpoilerText = "اسپویلر";               // spoiler
-    public const string BumperText = "سپر جلو";                // front bumper
-    public const string SkirtsText = "رکاب";                   // side skirts
-    public const string HeadlightsText = "چراغ‌ها";            // headlights
-    public const string SmokeText = "دود";                     // smoke
-    public const string BackText = "بازگشت";                   // back
-    public const string BuyText = "خرید";                      // buy
-    public const string ChooseText = "انتخاب";                 // choose
-    public const string ChosenText = "انتخاب شده";             // chosen
-    public const string StockText = "اصلی";                    // stock
-    public const string PaintTitle = "رنگ آمیزی";              // painting
-    public const string SmoothnessText = "براقیت";             // gloss
-    public const string PaintButtonText = "رنگ";               // paint
-    public const string FrontHeightText = "ارتفاع جلو";        // front height
-    public const string FrontCamberText = "کمبر جلو";          // front camber
-    public const string RearHeightText = "ارتفاع عقب";         // rear height
-    public const string RearCamberText = "کمبر عقب";           // rear camber
-    public const string PlatePlaceholder = "متن پلاک جدید";    // new plate text
-    public const string UpgradeTitle = "ارتقای خودرو";         // car upgrades
-    public const string TorqueText = "گشتاور موتور";           // engine torque
-    public const string SpeedText = "سرعت";                    // speed
-    public const string BrakeText = "ترمز";                    // brake
-    public const string FuelText = "مصرف سوخت";                // fuel consumption
-    public const string StrengthText = "استحکام";              // strength
-    public const string NosText = "نیترو";                     // nitrous
-    public const string TurboText = "توربو";                   // turbo
-    public const string BackFireText = "شعله اگزوز";           // exhaust flame
-    public const string InstallText = "نصب";                   // install
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(CityScenes.Garage, Build);
 
@@ -133,7 +88,7 @@ public static class GarageStage
     {
         if (values.PlayerControllerUI?.FindChild("Walk")?.FindChild("Hint") is { } hint) hint.SetActive(false);
         var hud = Widgets.NewCanvas("GarageExitCanvas", ExitCanvasOrder);
-        var exit = Widgets.NewButton("LeaveGarage", hud, LeaveText, Widgets.Neutral, 34, ShowroomExit.BackToCity);
+        var exit = Widgets.NewButton("LeaveGarage", hud, SharedTexts.BackToCity, Widgets.Neutral, 34, ShowroomExit.BackToCity);
         // Top right under the coins, beside the view switch: the top left holds the free coins and the ad card, the
         // bottom the banner and, seated, the steering buttons.
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(378, 90), new Vector2(-170, 140));
@@ -205,41 +160,41 @@ public static class GarageStage
         }
 
         // On foot.
-        Button(root, "PaintGroup", PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
-        Button(root, "PartsGroup", PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
-        Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
-        Both("Height", HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
-        Button(root, "Plate", PlateText, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
+        Button(root, "PaintGroup", GarageTexts.PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
+        Button(root, "PartsGroup", GarageTexts.PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
+        Button(root, "Upgrade", GarageTexts.UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
+        Both("Height", GarageTexts.HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
+        Button(root, "Plate", SharedTexts.Plate, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
         foreach (int x in new[] { -1, 1 })
         {
-            var workshop = Button(root, x < 0 ? "WorkshopL" : "WorkshopR", WorkshopText, PannelButton.Type.ExitButton, 0, OutCarGroup,
+            var workshop = Button(root, x < 0 ? "WorkshopL" : "WorkshopR", SharedTexts.Workshop, PannelButton.Type.ExitButton, 0, OutCarGroup,
                 new Vector3(x * side, s.BeltY + 0.1f, s.RearZ + 0.35f));
             workshop.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => workshop.ChangeScene(WorkshopScene.Name));
         }
-        Exit(Button(root, "Exit", ExitText, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
+        Exit(Button(root, "Exit", SharedTexts.Exit, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
 
         // Paint and design.
-        Both("BodyPaint", BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
-        Both("BodyTexture", BodyTextureText, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.RearAxleZ);
-        Both("Windows", WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
-        Button(root, "Roof", RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
-        Button(root, "Decal", DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
-        Button(root, "LightColor", LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
+        Both("BodyPaint", GarageTexts.BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
+        Both("BodyTexture", SharedTexts.BodyDesign, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.RearAxleZ);
+        Both("Windows", GarageTexts.WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
+        Button(root, "Roof", GarageTexts.RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
+        Button(root, "Decal", GarageTexts.DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
+        Button(root, "LightColor", GarageTexts.LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
 
         // Parts.
-        Both("Rims", RimsText, PannelButton.Type.PartChangeButton, CarCatalog.RimPart, PartsGroup, s.WheelRadius, s.FrontAxleZ);
-        Both("Skirts", SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, (s.FrontAxleZ + s.RearAxleZ) * 0.5f - 0.4f);
-        Button(root, "Spoiler", SpoilerText, PannelButton.Type.PartChangeButton, CarCatalog.SpoilerPart, PartsGroup, new Vector3(0, s.DeckY + 0.4f, s.RearZ + 0.25f));
-        Button(root, "Bumper", BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
+        Both("Rims", SharedTexts.Rims, PannelButton.Type.PartChangeButton, CarCatalog.RimPart, PartsGroup, s.WheelRadius, s.FrontAxleZ);
+        Both("Skirts", GarageTexts.SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, (s.FrontAxleZ + s.RearAxleZ) * 0.5f - 0.4f);
+        Button(root, "Spoiler", SharedTexts.Spoiler, PannelButton.Type.PartChangeButton, CarCatalog.SpoilerPart, PartsGroup, new Vector3(0, s.DeckY + 0.4f, s.RearZ + 0.25f));
+        Button(root, "Bumper", GarageTexts.BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
 
         // In the car: seen through the windscreen over the bonnet.
-        var lights = Button(root, "Headlights", HeadlightsText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
+        var lights = Button(root, "Headlights", SharedTexts.Lights, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         lights.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() =>
             lights.SetHeadLight(!(lights.SceneObject.GetComponentInParent<VehicleController>()?.LowBeamHeadlightsOn ?? false)));
-        var smoke = Button(root, "Smoke", SmokeText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
+        var smoke = Button(root, "Smoke", SharedTexts.Smoke, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         bool smoking = false;
         smoke.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => { smoking = !smoking; smoke.SetSmoke(smoking); });
-        Exit(Button(root, "DriveOut", DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));
+        Exit(Button(root, "DriveOut", GarageTexts.DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));
     }
 
     private static PannelButton Button(SceneObject root, string name, string text, PannelButton.Type type, int index, int group, Vector3 at, bool inCar = false)
@@ -293,7 +248,6 @@ public static class GarageStage
         v.OnClick.AddPersistentListener(ShowroomExit.BackToCity);
     }
 
-
     // ---- panels -------------------------------------------------------------------------------
 
     private static void BuildPanels()
@@ -311,7 +265,7 @@ public static class GarageStage
         var height = BuildHeight(canvas, shower);
         var plate = BuildPlate(canvas, shower);
 
-        var exitRevealer = Widgets.NewButton("ExitButtonRevealer", canvas, BackText, Widgets.Neutral, 36);
+        var exitRevealer = Widgets.NewButton("ExitButtonRevealer", canvas, SharedTexts.Back, Widgets.Neutral, 36);
         // Top centre: the bottom centre holds the banner.
         exitRevealer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(300, 100), new Vector2(0, 40));
         exitRevealer.SceneObject.AddComponent<BelowToasts>();
@@ -359,14 +313,14 @@ public static class GarageStage
         return price;
     }
 
-    private static (Button buy, Button back) BuyBackRow(Component panel, string buyText = BuyText)
+    private static (Button buy, Button back) BuyBackRow(Component panel, string buyText = SharedTexts.Buy)
     {
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 96);
         var h = Widgets.AddLayout<HorizontalLayoutGroup>(row, 20);
         h.ReverseArrangement = true;
         var buy = Widgets.NewButton("Buy", row, buyText, BuyColor, 38);
-        var back = Widgets.NewButton("Back", row, BackText, Widgets.Neutral, 38);
+        var back = Widgets.NewButton("Back", row, SharedTexts.Back, Widgets.Neutral, 38);
         return (buy, back);
     }
 
@@ -382,7 +336,7 @@ public static class GarageStage
     private static GarageColor BuildPaint(Component canvas, PannelShower shower)
     {
         var (root, panel) = SidePanel(canvas, "PaintPannel", shower, 560);
-        Title(panel, PaintTitle);
+        Title(panel, GarageTexts.PaintTitle);
         var pickerRow = Widgets.NewObject("PickerRow", panel);
         Widgets.SetLayout(pickerRow, preferredHeight: 420);
         var picker = Widgets.NewColorPicker("FlexibleColor", pickerRow);
@@ -390,7 +344,7 @@ public static class GarageStage
         var smooth = Widgets.NewObject("SmoothnessPannel", panel);
         Widgets.SetLayout(smooth, preferredHeight: 110);
         Widgets.AddLayout<VerticalLayoutGroup>(smooth, 8).ChildForceExpandHeight = false;
-        var slider = LabeledSlider(smooth, "SmoothnessSlider", SmoothnessText, 0, 1);
+        var slider = LabeledSlider(smooth, "SmoothnessSlider", GarageTexts.SmoothnessText, 0, 1);
         var price = PriceRow(panel);
         var (buy, back) = BuyBackRow(panel);
         return root.AddComponent<GarageColor>(g =>
@@ -411,9 +365,9 @@ public static class GarageStage
         var side = Widgets.NewObject("Side", strip);
         side.Place(new Vector2(1, 0.5f), new Vector2(300, 260), new Vector2(-20, 0));
         Widgets.AddLayout<VerticalLayoutGroup>(side, 20).ChildForceExpandHeight = false;
-        var paintButton = Widgets.NewButton("ColorChangeButton", side, PaintButtonText, Widgets.Accent, 38);
+        var paintButton = Widgets.NewButton("ColorChangeButton", side, SharedTexts.Colour, Widgets.Accent, 38);
         Widgets.SetLayout(paintButton, preferredHeight: 110);
-        var back = Widgets.NewButton("BackButton", side, BackText, Widgets.Neutral, 38);
+        var back = Widgets.NewButton("BackButton", side, SharedTexts.Back, Widgets.Neutral, 38);
         Widgets.SetLayout(back, preferredHeight: 110);
 
         var scroll = Widgets.NewImage("List", strip, Widgets.FieldBg, "rounded_small");
@@ -466,14 +420,14 @@ public static class GarageStage
         var price = Widgets.NewLabel("PriceText", buy, "0", 36, Color.White, TextAnchor.MiddleCenter, bold: true);
         price.RectTransform.Stretch();
         price.RectTransform.OffsetMax = new Vector2(-66, 0);
-        var choose = Widgets.NewButton("ChooseButton", rt, ChooseText, Widgets.Accent, 36);
+        var choose = Widgets.NewButton("ChooseButton", rt, SharedTexts.Choose, Widgets.Accent, 36);
         Slot(choose);
         var chosen = Widgets.NewImage("ChoosenUI", rt, Color.Clear);
         Slot(chosen);
         chosen.RaycastTarget = false;
         var mark = Widgets.NewImage("Check", chosen, BuyColor, "check", ImageType.Simple);
         mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(50, 50), new Vector2(-6, 0));
-        var chosenText = Widgets.NewLabel("Text", chosen, ChosenText, 32, BuyColor, TextAnchor.MiddleCenter, bold: true);
+        var chosenText = Widgets.NewLabel("Text", chosen, SharedTexts.Chosen, 32, BuyColor, TextAnchor.MiddleCenter, bold: true);
         chosenText.RectTransform.Stretch();
         chosenText.Wrap = false; chosenText.AutoSize = true; chosenText.MinSize = 14; chosenText.MaxSize = 32;
         chosenText.RectTransform.OffsetMax = new Vector2(-56, 0);
@@ -482,7 +436,7 @@ public static class GarageStage
         chosen.SceneObject.SetActive(false);
         o.AddComponent<GarageItem>(g =>
         {
-            g.DefaultText = StockText; g.IndexText = index; g.PriceText = price;
+            g.DefaultText = SharedTexts.Stock; g.IndexText = index; g.PriceText = price;
             g.BuyButton = buy.SceneObject; g.ChooseButton = choose.SceneObject; g.ChoosenUI = chosen.SceneObject;
         });
         return o;
@@ -492,11 +446,11 @@ public static class GarageStage
     {
         GarageHeightSetter? setter = null;
         var (root, panel) = SidePanel(canvas, "HeightPannel", shower, 620, () => setter?.Back());
-        Title(panel, HeightText);
-        var fh = LabeledSlider(panel, "FrontWheelHeightSlider", FrontHeightText, HeightRange.X, HeightRange.Y);
-        var fc = LabeledSlider(panel, "FrontWheelCamberSlider", FrontCamberText, 0, 1);
-        var rh = LabeledSlider(panel, "RearWheelHeightSlider", RearHeightText, HeightRange.X, HeightRange.Y);
-        var rc = LabeledSlider(panel, "RearWheelCamberSlider", RearCamberText, 0, 1);
+        Title(panel, GarageTexts.HeightText);
+        var fh = LabeledSlider(panel, "FrontWheelHeightSlider", GarageTexts.FrontHeightText, HeightRange.X, HeightRange.Y);
+        var fc = LabeledSlider(panel, "FrontWheelCamberSlider", GarageTexts.FrontCamberText, 0, 1);
+        var rh = LabeledSlider(panel, "RearWheelHeightSlider", GarageTexts.RearHeightText, HeightRange.X, HeightRange.Y);
+        var rc = LabeledSlider(panel, "RearWheelCamberSlider", GarageTexts.RearCamberText, 0, 1);
         var price = PriceRow(panel);
         var (buy, back) = BuyBackRow(panel);
         setter = root.AddComponent<GarageHeightSetter>(g =>
@@ -511,8 +465,8 @@ public static class GarageStage
     {
         GaragePlaquePannel? plate = null;
         var (root, panel) = SidePanel(canvas, "PlaquePannel", shower, 620, () => plate?.Back());
-        Title(panel, PlateText);
-        var input = Widgets.NewInput("inputField", panel, PlatePlaceholder, limit: PlateLetters, size: 40);
+        Title(panel, SharedTexts.Plate);
+        var input = Widgets.NewInput("inputField", panel, GarageTexts.PlatePlaceholder, limit: PlateLetters, size: 40);
         Widgets.SetLayout(input, preferredHeight: 96);
         var price = PriceRow(panel);
         var (buy, back) = BuyBackRow(panel);
@@ -531,11 +485,11 @@ public static class GarageStage
         panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1000, 10), new Vector2(-30, 40));
         var layout = panel.GetComponent<VerticalLayoutGroup>()!;
         layout.Spacing = 10; layout.Padding = RectOffset.All(24);
-        Title(panel, UpgradeTitle);
+        Title(panel, GarageTexts.UpgradeTitle);
 
         (Label price, SceneObject empty, SceneObject fill, Button button) Track(string name, string text)
         {
-            var row = Row(panel, name, text, out var price, out var button, BuyText);
+            var row = Row(panel, name, text, out var price, out var button, SharedTexts.Buy);
             var cells = Widgets.NewObject("Cells", row);
             cells.Place(new Vector2(0, 0.5f), new Vector2(380, 36), new Vector2(20, 0));
             var emptyRow = Widgets.NewObject("EmptyCells", cells).Stretch();
@@ -550,22 +504,22 @@ public static class GarageStage
         }
         (Label price, SceneObject check, Button button) Extra(string name, string text)
         {
-            var row = Row(panel, name, text, out var price, out var button, InstallText);
+            var row = Row(panel, name, text, out var price, out var button, GarageTexts.InstallText);
             var check = Widgets.NewImage("CheckBox", row, BuyColor, "check", ImageType.Simple);
             check.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(40, 0));
             check.SceneObject.SetActive(false);
             return (price, check.SceneObject, button);
         }
 
-        var torque = Track("Torque", TorqueText);
-        var speed = Track("Speed", SpeedText);
-        var brake = Track("Brake", BrakeText);
-        var fuel = Track("Fuel", FuelText);
-        var strength = Track("Strength", StrengthText);
-        var nos = Extra("NOS", NosText);
-        var turbo = Extra("Turbo", TurboText);
-        var backfire = Extra("BackFire", BackFireText);
-        var back = Widgets.NewButton("Back", panel, BackText, Widgets.Neutral, 38);
+        var torque = Track("Torque", GarageTexts.TorqueText);
+        var speed = Track("Speed", SharedTexts.Speed);
+        var brake = Track("Brake", SharedTexts.Brake);
+        var fuel = Track("Fuel", SharedTexts.FuelUse);
+        var strength = Track("Strength", SharedTexts.Strength);
+        var nos = Extra("NOS", GarageTexts.NosText);
+        var turbo = Extra("Turbo", GarageTexts.TurboText);
+        var backfire = Extra("BackFire", GarageTexts.BackFireText);
+        var back = Widgets.NewButton("Back", panel, SharedTexts.Back, Widgets.Neutral, 38);
         Widgets.SetLayout(back, preferredHeight: 90);
         back.OnClick.AddPersistentListener(shower.Back);
 

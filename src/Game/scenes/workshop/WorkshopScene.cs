@@ -37,36 +37,11 @@ public static class WorkshopScene
     /// </summary>
     public static readonly (CarSpec spec, CarData record)[] Cars =
     [
-        (CarSpecs.All[5] with { Name = "Workshop Coupe", DisplayName = "کوپه کارگاه", WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.95f, 0.75f, 0.1f) },
+        (CarSpecs.All[5] with { Name = "Workshop Coupe", DisplayName = WorkshopTexts.CoupeName, WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.95f, 0.75f, 0.1f) },
             Record("Definition Coupe", new Color(0.95f, 0.75f, 0.1f), 0, [180, 200, 220], [5000, 5600, 6200], [300, 340, 380], "۵۵ ک ۱۰۱", 18000)),
-        (CarSpecs.All[1] with { Name = "Workshop Saloon", DisplayName = "سواری کارگاه", WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.15f, 0.45f, 0.3f) },
+        (CarSpecs.All[1] with { Name = "Workshop Saloon", DisplayName = WorkshopTexts.SaloonName, WheelRadius = WheelRadius, TyreWidth = TyreWidth, Paint = new Color(0.15f, 0.45f, 0.3f) },
             Record("Definition Saloon", new Color(0.15f, 0.45f, 0.3f), 1, [160, 175, 190], [4200, 4600, 5000], [250, 280, 310], "۳۳ م ۲۰۲", 0)),
     ];
-
-    // Persian texts.
-    public const string OutOfFuelText = "سوخت خودرو تمام شد";    // the car ran out of fuel
-    public const string RefuelText = "پر کردن باک";               // fill the tank
-    public const string CustomiseText = "کارگاه";                 // workshop
-    public const string DesignTab = "قطعات و طرح";                // parts and design
-    public const string ColorTab = "رنگ";                         // colour
-    public const string HeightTab = "ارتفاع";                     // height
-    public const string PlateTab = "پلاک";                        // plate
-    public const string CarTab = "خودرو";                         // car
-    public const string TexturesText = "طرح بدنه";                // body design
-    public const string SpoilersText = "اسپویلر";                 // spoiler
-    public const string WheelsText = "رینگ و لاستیک";             // wheels
-    public const string OwnText = "اصلی";                         // the car's own
-    public const string BuyText = "خرید";                         // buy
-    public const string ChooseText = "انتخاب";                    // choose
-    public const string ChosenText = "انتخاب شده";                // chosen
-    public const string ReflectionText = "براقیت بدنه";           // body gloss
-    public const string LightsText = "چراغ‌ها";                   // lights
-    public const string ResetText = "بازنشانی";                   // reset
-    public const string BackToGarageText = "بازگشت به گاراژ";     // back to the garage
-    public const string NextText = "بعدی";                        // next
-    public const string PreviousText = "قبلی";                    // previous
-    public const string BuyCarText = "خرید خودرو";                // buy the car
-    public static readonly string[] PlaceNames = ["شیشه", "بدنه", "رینگ", "اسپویلر", "چراغ"]; // window, body, wheel, spoiler, light
 
     private static CarData Record(string name, Color paint, int texture, float[] gears, float[] rpm, float[] torque, string plate, int price) => new()
     {
@@ -259,12 +234,12 @@ public static class WorkshopScene
         var canvas = Widgets.NewCanvas("FuelCanvas", AdScene.CanvasSortOrder + 10);
         var (dim, panel) = Widgets.NewModalPanel("OutOfFuelMassage", canvas, 0.5f, 760, 24, 40);
         _ = hud;
-        var title = Widgets.NewLabel("Title", panel, OutOfFuelText, 48, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var title = Widgets.NewLabel("Title", panel, WorkshopTexts.OutOfFuelText, 48, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         Widgets.SetLayout(title, preferredHeight: 90);
         var icon = Widgets.NewImage("Fuel", panel, new Color(0.95f, 0.35f, 0.2f), "fuel", ImageType.Simple);
         Widgets.SetLayout(icon, preferredHeight: 120);
         icon.PreserveAspect = true;
-        var refuel = Widgets.NewButton("Refuel", panel, RefuelText, GarageStage.BuyColor, 38);
+        var refuel = Widgets.NewButton("Refuel", panel, WorkshopTexts.RefuelText, GarageStage.BuyColor, 38);
         Widgets.SetLayout(refuel, preferredHeight: 100);
         dim.SceneObject.SetActive(false);
         return (dim.SceneObject, refuel);
@@ -300,7 +275,7 @@ public static class WorkshopScene
     private static void BuildPanel(SceneObject[] cars)
     {
         var canvas = Widgets.NewCanvas("WorkshopCanvas", CanvasOrder);
-        var open = Widgets.NewButton("OpenWorkshop", canvas, CustomiseText, GarageStage.ButtonColor, 38);
+        var open = Widgets.NewButton("OpenWorkshop", canvas, SharedTexts.Workshop, GarageStage.ButtonColor, 38);
         open.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(220, 90), new Vector2(-480, 30));
 
         var panel = Widgets.NewImage("WorkshopPannel", canvas, GarageStage.PanelColor, "rounded");
@@ -327,11 +302,11 @@ public static class WorkshopScene
                 purchase.SceneObject.GetComponent<PurchasePannel>()!.ClearAllPannel();
             });
         }
-        Tab(DesignTab, DesignPage(body, purchase.SceneObject.GetComponent<PurchasePannel>()!));
-        Tab(ColorTab, ColorPage(body));
-        Tab(HeightTab, HeightPage(body));
-        Tab(PlateTab, PlatePage(body));
-        Tab(CarTab, CarPage(body, cars));
+        Tab(WorkshopTexts.DesignTab, DesignPage(body, purchase.SceneObject.GetComponent<PurchasePannel>()!));
+        Tab(SharedTexts.Colour, ColorPage(body));
+        Tab(WorkshopTexts.HeightTab, HeightPage(body));
+        Tab(SharedTexts.Plate, PlatePage(body));
+        Tab(WorkshopTexts.CarTab, CarPage(body, cars));
         for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == 0);
 
         open.OnClick.AddPersistentListener(() => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
@@ -342,7 +317,7 @@ public static class WorkshopScene
         });
         panel.SceneObject.SetActive(false);
 
-        var back = Widgets.NewButton("BackToGarage", canvas, BackToGarageText, Widgets.Neutral, 32);
+        var back = Widgets.NewButton("BackToGarage", canvas, WorkshopTexts.BackToGarageText, Widgets.Neutral, 32);
         back.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(300, 90), new Vector2(-720, 30));
         back.OnClick.AddPersistentListener(() =>
         {
@@ -388,9 +363,9 @@ public static class WorkshopScene
         }
         var buy = Floating("BuyPannel", GarageStage.BuyColor, "", out _);
         var buyButton = buy.AddComponent<Button>();
-        var choose = Floating("ChoosePannel", Widgets.Accent, ChooseText, out _);
+        var choose = Floating("ChoosePannel", Widgets.Accent, SharedTexts.Choose, out _);
         var chooseButton = choose.AddComponent<Button>();
-        var chosen = Floating("ChoosenPannel", Widgets.Panel, ChosenText, out _);
+        var chosen = Floating("ChoosenPannel", Widgets.Panel, SharedTexts.Chosen, out _);
         var pp = holder.SceneObject.AddComponent<PurchasePannel>(p =>
         {
             p.BuyPannel = buy; p.PriceTitle = buy.GetComponentInChildren<Label>(includeInactive: true);
@@ -423,31 +398,31 @@ public static class WorkshopScene
             l.RectTransform.OffsetMax = new Vector2(-8, -62);
             return b;
         }
-        Heading(page, TexturesText);
+        Heading(page, SharedTexts.BodyDesign);
         var textures = Row();
         for (int i = 0; i < 4; i++)
         {
             var b = Item(textures, "");
-            var t = b.SceneObject.AddComponent<CarTexture>(c => { c.index = i; c.Price = TexturePrice; c.OwnLabel = OwnText; });
+            var t = b.SceneObject.AddComponent<CarTexture>(c => { c.index = i; c.Price = TexturePrice; c.OwnLabel = SharedTexts.Stock; });
             b.OnClick.AddPersistentListener(t.SelectTexture);
         }
-        Heading(page, SpoilersText);
+        Heading(page, SharedTexts.Spoiler);
         var spoilers = Row();
         for (int i = -1; i < 3; i++)
         {
-            var b = Item(spoilers, i < 0 ? OwnText : "");
+            var b = Item(spoilers, i < 0 ? SharedTexts.Stock : "");
             var s = b.SceneObject.AddComponent<SpoilerInstance>(c => { c.Deafault = i < 0; c.Index = Math.Max(0, i); c.Price = SpoilerPrice; });
             b.OnClick.AddPersistentListener(s.Set);
         }
-        Heading(page, WheelsText);
+        Heading(page, WorkshopTexts.WheelsText);
         var wheels = Row();
         for (int i = -1; i < 3; i++)
         {
-            var b = Item(wheels, i < 0 ? OwnText : "");
+            var b = Item(wheels, i < 0 ? SharedTexts.Stock : "");
             var w = b.SceneObject.AddComponent<WheelInstance>(c => { c.Deafault = i < 0; c.Index = Math.Max(0, i); c.Price = WheelPrice; });
             b.OnClick.AddPersistentListener(w.Set);
         }
-        var reset = Widgets.NewButton("Reset", page, ResetText, Widgets.Neutral, 32);
+        var reset = Widgets.NewButton("Reset", page, WorkshopTexts.ResetText, Widgets.Neutral, 32);
         Widgets.SetLayout(reset, preferredHeight: 70);
         var setDefault = reset.SceneObject.AddComponent<SetCarDefault>();
         reset.OnClick.AddPersistentListener(() => { setDefault.Set(); SceneObject.FindFirst<PurchasePannel>()?.ClearAllPannel(); });
@@ -465,7 +440,7 @@ public static class WorkshopScene
         Widgets.SetLayout(pickerRow, preferredHeight: 330);
         var picker = Widgets.NewColorPicker("Picker", pickerRow);
         picker.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 330));
-        Heading(page, ReflectionText);
+        Heading(page, WorkshopTexts.ReflectionText);
         var reflection = Widgets.NewSlider("Reflection", page, 0, 1, 0.7f);
         Widgets.SetLayout(reflection, preferredHeight: 44);
         var reflect = reflection.SceneObject.AddComponent<SetBodyReflection>();
@@ -473,12 +448,12 @@ public static class WorkshopScene
         reflection.OnValueChanged.AddPersistentListener(reflect.SetReflection);
         reflection.OnValueChanged.AddPersistentListener(gloss.SetSmoothness);
 
-        var changers = new ColorChanger[PlaceNames.Length];
+        var changers = new ColorChanger[WorkshopTexts.PlaceNames.Length];
         ColorChanger? current = null;
         var buttons = new List<Button>();
-        for (int i = 0; i < PlaceNames.Length; i++)
+        for (int i = 0; i < WorkshopTexts.PlaceNames.Length; i++)
         {
-            var b = Widgets.NewButton("Place", places, PlaceNames[i], Widgets.Neutral, 30);
+            var b = Widgets.NewButton("Place", places, WorkshopTexts.PlaceNames[i], Widgets.Neutral, 30);
             buttons.Add(b);
             var changer = changers[i] = b.SceneObject.AddComponent<ColorChanger>(c => { c.place = (ColorChanger.ColorChangePlace)i; c.Price = ColorPrice; });
             var self = b;
@@ -492,7 +467,7 @@ public static class WorkshopScene
 
         var row = Widgets.NewObject("BuyRow", page);
         Widgets.SetLayout(row, preferredHeight: 80);
-        var buy = Widgets.NewButton("Buy", row, $"{BuyText} {ColorPrice}", GarageStage.BuyColor, 34);
+        var buy = Widgets.NewButton("Buy", row, $"{SharedTexts.Buy} {ColorPrice}", GarageStage.BuyColor, 34);
         buy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 80));
         // One press, one price: a pending colour and gloss are bought together for what the button shows.
         buy.OnClick.AddPersistentListener(() => { if (current is { } c) c.Buy(gloss); else gloss.Buy(); });
@@ -516,10 +491,10 @@ public static class WorkshopScene
             s.OnValueChanged.AddPersistentListener(v => set(v));
             return s;
         }
-        var frontHeight = SliderRow(GarageStage.FrontHeightText, 0.08f, 0.34f, 0.2f, purchase.SetFrontHeight);
-        var rearHeight = SliderRow(GarageStage.RearHeightText, 0.08f, 0.34f, 0.2f, purchase.SetRearHeight);
-        var frontCamber = SliderRow(GarageStage.FrontCamberText, -8f, 8f, 0f, purchase.SetFrontCamber);
-        var rearCamber = SliderRow(GarageStage.RearCamberText, -8f, 8f, 0f, purchase.SetRearCamber);
+        var frontHeight = SliderRow(GarageTexts.FrontHeightText, 0.08f, 0.34f, 0.2f, purchase.SetFrontHeight);
+        var rearHeight = SliderRow(GarageTexts.RearHeightText, 0.08f, 0.34f, 0.2f, purchase.SetRearHeight);
+        var frontCamber = SliderRow(GarageTexts.FrontCamberText, -8f, 8f, 0f, purchase.SetFrontCamber);
+        var rearCamber = SliderRow(GarageTexts.RearCamberText, -8f, 8f, 0f, purchase.SetRearCamber);
         // The sliders start where the shown car stands: its saved heights, or what it previews now.
         page.SceneObject.AddComponent<ShownCarView>(v => v.Refresh = () =>
         {
@@ -535,7 +510,7 @@ public static class WorkshopScene
                 rearCamber.SetValueWithoutNotify(r.GetComponent<VehicleWheel>()?.Camber ?? s.Data.RearWheelCamber);
             }
         });
-        var buy = Widgets.NewButton("Buy", page, $"{BuyText} {HeightPrice}", GarageStage.BuyColor, 34);
+        var buy = Widgets.NewButton("Buy", page, $"{SharedTexts.Buy} {HeightPrice}", GarageStage.BuyColor, 34);
         Widgets.SetLayout(buy, preferredHeight: 80);
         buy.OnClick.AddPersistentListener(purchase.Buy);
         return page.SceneObject;
@@ -544,15 +519,15 @@ public static class WorkshopScene
     private static SceneObject PlatePage(RectTransform body)
     {
         var page = Page(body, "PlatePage");
-        Heading(page, PlateTab);
-        var input = Widgets.NewInput("Plate", page, GarageStage.PlatePlaceholder, limit: GarageStage.PlateLetters, size: 40);
+        Heading(page, SharedTexts.Plate);
+        var input = Widgets.NewInput("Plate", page, GarageTexts.PlatePlaceholder, limit: GarageStage.PlateLetters, size: 40);
         Widgets.SetLayout(input, preferredHeight: 90);
         var setter = input.SceneObject.AddComponent<PlaqueSetter>(p => p.Price = PlatePrice);
         input.OnValueChanged.AddPersistentListener(setter.SetPlaque);
-        var buy = Widgets.NewButton("Buy", page, $"{BuyText} {PlatePrice}", GarageStage.BuyColor, 34);
+        var buy = Widgets.NewButton("Buy", page, $"{SharedTexts.Buy} {PlatePrice}", GarageStage.BuyColor, 34);
         Widgets.SetLayout(buy, preferredHeight: 80);
         buy.OnClick.AddPersistentListener(setter.BuyAndSet);
-        var lights = Widgets.NewToggle("Lights", page, LightsText);
+        var lights = Widgets.NewToggle("Lights", page, SharedTexts.Lights);
         var control = lights.SceneObject.AddComponent<LightControl>();
         lights.OnValueChanged.AddPersistentListener(control.SetLigthOn);
         return page.SceneObject;
@@ -576,21 +551,21 @@ public static class WorkshopScene
             Widgets.SetLayout(s, preferredHeight: 30);
             return s;
         }
-        var rpm = Figure("دور موتور", 8000);          // engine rpm
-        var speed = Figure(GarageStage.SpeedText, 300);
-        var brake = Figure(GarageStage.BrakeText, 2000);
-        var steer = Figure("فرمان", 45);               // steering
+        var rpm = Figure(WorkshopTexts.RpmText, 8000);
+        var speed = Figure(SharedTexts.Speed, 300);
+        var brake = Figure(SharedTexts.Brake, 2000);
+        var steer = Figure(WorkshopTexts.SteerText, 45);
         var buyPanel = Widgets.NewObject("BuyPannel", page);
         Widgets.SetLayout(buyPanel, preferredHeight: 80);
-        var buy = Widgets.NewButton("Buy", buyPanel, BuyCarText, GarageStage.BuyColor, 32);
+        var buy = Widgets.NewButton("Buy", buyPanel, WorkshopTexts.BuyCarText, GarageStage.BuyColor, 32);
         buy.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(300, 80));
         var price = Widgets.NewLabel("Price", buyPanel, "0", 36, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 80), new Vector2(20, 0));
         var nav = Widgets.NewObject("Nav", page);
         Widgets.SetLayout(nav, preferredHeight: 80);
         Widgets.AddLayout<HorizontalLayoutGroup>(nav, 20).ReverseArrangement = true;
-        var previous = Widgets.NewButton("Previous", nav, PreviousText, Widgets.Neutral, 32);
-        var next = Widgets.NewButton("Next", nav, NextText, Widgets.Neutral, 32);
+        var previous = Widgets.NewButton("Previous", nav, WorkshopTexts.PreviousText, Widgets.Neutral, 32);
+        var next = Widgets.NewButton("Next", nav, SharedTexts.Next, Widgets.Neutral, 32);
         var selector = page.SceneObject.AddComponent<CarSelectorUI>(c =>
         {
             c.CarName = name; c.CarIcon = icon; c.BuyPannel = buyPanel.SceneObject; c.PriceTitle = price;
