@@ -147,7 +147,25 @@ public static class CityCoinRaces
         return level;
     }
 
-    private static readonly Mesh GateMesh = BuildGateMesh(11f);
+    /// <summary>
+    /// How wide a race gate stands: across the whole street, the road and both pavements, posts a little inside the
+    /// pavements' far edges. What passes between the posts counts, on the road, a pavement or the verge.
+    /// </summary>
+    public static float GateSpan(CityLayout city) => city.Params.RoadWidth + 2 * city.Params.PavementWidth - 1f;
+
+    /// <summary>From a lane's centre line to the middle of its road, in the frame of a gate facing along the lane.</summary>
+    public static Vector3 RoadMiddle(CityLayout city) => new(-city.Params.LaneWidth / 2, 0, 0);
+
+    private static readonly Dictionary<float, Mesh> GateMeshes = new();
+
+    private static Mesh GateMesh(float width)
+    {
+        lock (GateMeshes)
+        {
+            if (!GateMeshes.TryGetValue(width, out var mesh)) GateMeshes[width] = mesh = BuildGateMesh(width);
+            return mesh;
+        }
+    }
 
     private static Mesh BuildGateMesh(float width)
     {
@@ -163,14 +181,17 @@ public static class CityCoinRaces
     private static void Gate(CityLayout city, Transform parent, int index, Vector3 at, Vector3 dir)
     {
         var gate = new SceneObject($"Checkpoint {index}", parent) { Layer = CityLayers.Props };
-        gate.Transform.SetPositionAndRotation(at, MathUtil.LookRotation(dir, Vector3.UnitY));
+        var rot = MathUtil.LookRotation(dir, Vector3.UnitY);
+        // The trail runs on lane centres; the gate stands across the middle of the street.
+        gate.Transform.SetPositionAndRotation(at + Vector3.Transform(RoadMiddle(city), rot), rot);
+        float span = GateSpan(city);
         gate.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = GateMesh;
+            r.Mesh = GateMesh(span);
             r.SharedMaterial = new Material(CurrentGate, "Race Gate") { Unlit = true, Transparent = true, DoubleSided = true };
             r.CastShadows = false;
         });
-        gate.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(city.Params.RoadWidth, GateHeight, GateDepth); b.Center = new Vector3(0, GateHeight / 2, 0); });
+        gate.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(span, GateHeight, GateDepth); b.Center = new Vector3(0, GateHeight / 2, 0); });
         gate.AddComponent<TrackTraceTrigger>();
         // Only the gate to take next shows its beacon over the roofs and its dot on the map (held at the rim when far).
         var beacon = new SceneObject(BeaconName, gate.Transform) { Layer = CityLayers.Props };

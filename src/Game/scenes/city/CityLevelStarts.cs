@@ -27,8 +27,14 @@ public static class CityLevelStarts
     // Editor values.
     public const int PromptSortOrder = 20;
     public const float PromptWidth = 720f;
-    public static readonly Vector3 ZoneSize = new(1.7f, 3f, 9f);
-    public const float PillarRadius = 1.1f, PillarHeight = 14f, RingRadius = 2.6f;
+    /// <summary>
+    /// The zone over the parking strip: from just inside the lane's edge to a little onto the pavement, so a car pulled
+    /// over anywhere on it is inside, while traffic keeping to its lane passes clear. The pad on the ground shows it.
+    /// </summary>
+    public static readonly Vector3 ZoneSize = new(3f, 3f, 9f);
+    public const float PillarRadius = 1.1f, PillarHeight = 14f;
+    /// <summary>Above the kerb, so the pad's pavement side shows too.</summary>
+    public const float PadY = 0.2f;
     public static readonly Color[] MarkerColors = MapColors.RaceStarts;
 
     /// <summary>The gate of each kind: what it checks and the popup's text around the number.</summary>
@@ -106,14 +112,15 @@ public static class CityLevelStarts
         var beam = new MeshBuilder()
             .AddCylinder(PillarRadius, PillarHeight, 20, false, PillarRadius * 0.7f, MeshBuilder.At(new Vector3(0, PillarHeight / 2, 0)), color.WithAlpha(0.32f))
             .ToMesh("LevelMarkerBeam");
-        var ring = new MeshBuilder()
-            .AddCylinder(RingRadius, 0.04f, 28, true, null, MeshBuilder.At(new Vector3(0, 0.2f, 0)), color.WithAlpha(0.5f))
-            .ToMesh("LevelMarkerRing");
+        // The pad is the zone's own footprint: where it shows, a car stopping starts the prompt.
+        var pad = new MeshBuilder()
+            .AddBox(new Vector3(ZoneSize.X, 0.04f, ZoneSize.Z), MeshBuilder.At(new Vector3(0, PadY, 0)), color.WithAlpha(0.5f))
+            .ToMesh("LevelMarkerPad");
         var glow = new Material(Color.White, $"{NameOf(kind)} Marker") { Unlit = true, Transparent = true, DoubleSided = true };
         new SceneObject("Beam", marker.Transform) { Layer = CityLayers.Props }
             .AddComponent<MeshRenderer>(r => { r.Mesh = beam; r.SharedMaterial = glow; r.CastShadows = false; });
-        new SceneObject("Ring", marker.Transform) { Layer = CityLayers.Props }
-            .AddComponent<MeshRenderer>(r => { r.Mesh = ring; r.SharedMaterial = glow; r.CastShadows = false; });
+        new SceneObject("Pad", marker.Transform) { Layer = CityLayers.Props }
+            .AddComponent<MeshRenderer>(r => { r.Mesh = pad; r.SharedMaterial = glow; r.CastShadows = false; });
         marker.AddComponent<MinimapMarker>(m => { m.Color = color; });
 
         var zone = new SceneObject("Zone", marker.Transform);

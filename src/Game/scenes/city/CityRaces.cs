@@ -197,12 +197,13 @@ public static class CityRaces
         fDir.Y = 0;
         var gate = new SceneObject("Finish", level.Transform) { Layer = CityLayers.Props };
         gate.Transform.SetPositionAndRotation(route[finish], MathUtil.Euler(0, CityGenerator.YawOf(Vector3.Normalize(fDir)), 0));
-        float w = city.Params.RoadWidth + 1f;
-        gate.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(w, 4, 2.5f); b.Center = new Vector3(city.Params.LaneWidth / 2, 2, 0); });
+        // Across the whole street, like the coin races' gates: what passes between the posts finishes.
+        float w = CityCoinRaces.GateSpan(city);
+        float cx = CityCoinRaces.RoadMiddle(city).X;
+        gate.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(w, 4, 2.5f); b.Center = new Vector3(cx, 2, 0); });
         gate.AddComponent<SimpleTrigger2>();
         gate.AddComponent<MinimapMarker>(m => { m.Color = MapColors.NextGate; m.Size = 16; });
         var gateMesh = new MeshBuilder();
-        float cx = city.Params.LaneWidth / 2;
         gateMesh.AddBox(new Vector3(0.35f, 5.4f, 0.35f), MeshBuilder.At(new Vector3(cx - w / 2, 2.7f, 0)), new Color(0.15f, 0.15f, 0.17f));
         gateMesh.AddBox(new Vector3(0.35f, 5.4f, 0.35f), MeshBuilder.At(new Vector3(cx + w / 2, 2.7f, 0)), new Color(0.15f, 0.15f, 0.17f));
         int squares = 12;
