@@ -18,14 +18,12 @@ public class CityBought
 public class SceneDownloader : Component
 {
     public const string SaveName = "City Bought";
-    public const string BuyText = "خرید";                                   // buy
     public const string DownloadText = "دانلود ";                           // download
     public const string MegabytesText = "مگابایت";                          // megabytes
     public const string DownloadingFormat = "درحال دانلود: {0:F0}%";        // downloading: N%
     // The same with a left-to-right mark before the number: after Persian letters the bidi rules put the sign on the
     // number's left ("%9"); the mark keeps "9%" as it is written.
     private static readonly string ShownDownloadingFormat = DownloadingFormat.Replace("{0", "\u200E{0", StringComparison.Ordinal);
-    public const string NotEnoughText = "موجودی کافی نیست";                 // not enough balance
     public const string BoughtText = "با موفقیت خریداری شد";                // bought successfully
     public const string DownloadedText = "دانلود صحنه با موفقیت انجام شد";  // the scene was downloaded successfully
     public const string DownloadFailedText = "دانلود صحنه با خطا مواجه شد لطفا اتصالات خود را بررسی نمایید";
@@ -87,7 +85,7 @@ public class SceneDownloader : Component
             return;
         }
         buyPanel?.SetActive(true);
-        if (priceInfo is not null) priceInfo.Text = BuyText + price.ToString(CultureInfo.InvariantCulture);
+        if (priceInfo is not null) priceInfo.Text = SharedTexts.Buy + price.ToString(CultureInfo.InvariantCulture);
     }
 
     private SceneObject?[] Panels() => [downloadPanel, playScenePanel, downloadBarPanel, youAreHerePanel, buyPanel];
@@ -98,7 +96,7 @@ public class SceneDownloader : Component
     {
         if (!KsData.SetPurchase(price))
         {
-            Notify(1, NotEnoughText);
+            Notify(1, SharedTexts.NotEnoughBalance);
             yield break;
         }
         Notify(0, BoughtText);

@@ -13,7 +13,6 @@ namespace CityDrive.Game;
 public class CarGallary : Component
 {
     public const string BoughtText = "ماشین با موفقیت خریداری شد";   // the car was bought successfully
-    public const string NotEnoughText = "موجودی کافی نیست";          // not enough balance
 
     public Transform? CarInstantiatePos;
     public SceneObject? CarProductPannel;
@@ -183,7 +182,7 @@ public class CarGallary : Component
     {
         if (!KsData.SetPurchase(setter.Price))
         {
-            Qel_Notification.Notif(new Qel_Notification_Message(1, 2, NotEnoughText, "", null, null, null));
+            Qel_Notification.Notif(new Qel_Notification_Message(1, 2, SharedTexts.NotEnoughBalance, "", null, null, null));
             return;
         }
         setter.CarData.CarBought = true;

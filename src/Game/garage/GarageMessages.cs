@@ -4,9 +4,7 @@ namespace CityDrive.Game;
 public static class GarageMessages
 {
     public const string ColorChanged = "تغییر رنگ داده شد";                 // the colour was changed
-    public const string YourBalanceNotEnough = "موجودی شما کافی نیست";      // your balance is not enough
     public const string SetSuccessfully = "با موفقیت تنظیم شد";             // set successfully
-    public const string BalanceNotEnough = "موجودی کافی نیست";              // not enough balance
     public const string ProductBought = "محصول با موفقیت خریداری شد";       // the product was bought successfully
     public const string PlaqueChanged = "پلاک تعویض شد";                    // the plate was changed
     public const string CannotChangeColor = "این آیتم قابلیت تغییر رنگ ندارد"; // this item cannot change colour

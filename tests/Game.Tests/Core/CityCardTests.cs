@@ -1,7 +1,6 @@
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Core;
@@ -91,7 +90,7 @@ public class CityCardTests
         r.T.Step(20);
         Assert.Equal(6000, KsData.Data.Money);
         Assert.False(JsonSaveSystem.DataExist("City BoughtTown"));
-        Assert.Equal(SceneDownloader.NotEnoughText, r.Popup(1));
+        Assert.Equal(SharedTexts.NotEnoughBalance, r.Popup(1));
         Assert.Equal("buy", r.Shown);
     }
 

@@ -1,8 +1,9 @@
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Showroom;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;
@@ -177,7 +178,7 @@ public class ShowroomTests
         Assert.False(JsonSaveSystem.LoadData<CarSetter.Data>("Test Car 2").CarBought);
         Assert.True(r.G.BuyButton!.ActiveSelf);
         Assert.True(r.Popups.Notifications[1].UI_obj!.ActiveSelf);
-        Assert.Equal(CarGallary.NotEnoughText, r.Popups.Notifications[1].TitleText!.Text);
+        Assert.Equal(SharedTexts.NotEnoughBalance, r.Popups.Notifications[1].TitleText!.Text);
     }
 
     [Fact]

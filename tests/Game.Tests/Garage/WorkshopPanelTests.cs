@@ -1,8 +1,8 @@
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Workshop;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Garage;
 
 namespace CityDrive.Game.Tests.Garage;
 
@@ -59,7 +59,7 @@ public sealed class WorkshopPanelTests : IDisposable
         SceneObject.FindFirst<ColorPicker>()!.Color = new Color(0.2f, 0.3f, 0.9f);
 
         var buy = SceneObject.Find("ColorPage")!.FindChild("Buy")!.GetComponent<Button>()!;
-        Assert.Equal($"{WorkshopScene.BuyText} {WorkshopScene.ColorPrice}", Widgets.LabelOf(buy)!.Text);
+        Assert.Equal($"{SharedTexts.Buy} {WorkshopScene.ColorPrice}", Widgets.LabelOf(buy)!.Text);
         _f.Click(buy);
         Assert.Equal(5000 - WorkshopScene.ColorPrice, KsData.Data.Money); // took 600 with both pending
         var file = JsonSaveSystem.LoadData<CarData>(shown.Data.Name);
@@ -142,11 +142,11 @@ public sealed class WorkshopPanelTests : IDisposable
     {
         Open(Design);
         string[] Labels() => SceneObject.FindAll<CarTexture>().OrderBy(t => t.index).Select(t => t.GetComponentInChildren<Label>()!.Text).ToArray();
-        Assert.Equal([WorkshopScene.OwnText, "1", "2", "3"], Labels());
+        Assert.Equal([SharedTexts.Stock, "1", "2", "3"], Labels());
         NextCar();
         Tab(Design);
         Assert.Equal(1, WorkshopScene.Cars[1].record.Cartextureindex);
-        Assert.Equal(["0", WorkshopScene.OwnText, "2", "3"], Labels());
+        Assert.Equal(["0", SharedTexts.Stock, "2", "3"], Labels());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
+using CityDrive.Game.Dev;
+using CityDrive.Game.Scenes;
 using CityDrive.TestSupport;
 using Xunit.Abstractions;
 

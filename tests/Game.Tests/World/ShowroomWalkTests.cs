@@ -1,7 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 using Xunit.Abstractions;
 
@@ -21,7 +21,7 @@ public class ShowroomWalkTests(ITestOutputHelper output)
         GameSetup.RegisterScenes(t.Ctx);
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(30);
-        Click(t, CityTutorial.NextText);
+        Click(t, SharedTexts.Next);
         Click(t, CityTutorial.GoText);
 
         var walker = SceneObject.FindWithTag(OnFootSetup.PlayerTag)!;
