@@ -25,6 +25,8 @@ public static class CityDeliveries
     /// <see cref="OnFootSeconds"/> for getting out, carrying the load and finding the boot.
     /// </summary>
     public const float PlannedSpeed = 7f, SpareSeconds = 60f, PickupSeconds = 120f, OnFootSeconds = 90f;
+    /// <summary>A first-time player's pace on foot round the pavements' lamps, trees and benches (m/s).</summary>
+    public const float WalkSpeed = 2.3f;
     public const string OnCrashNotice = "بار آسیب دید";                     // the load was damaged
     public const string OnLateNotice = "دیر کردی";                          // you are late
     public const string OnTimeOut = "زمان تحویل بار تمام شد";              // the delivery time ran out
@@ -60,7 +62,7 @@ public static class CityDeliveries
             d.TotalZavraRate = TotalZavraRate; d.OnCrashPunish = OnCrashPunish; d.OnLatePunish = OnLatePunish;
             d.OnCrashNotice = OnCrashNotice; d.OnLateNotice = OnLateNotice;
             d.PickupTimeSetting = new TimeSetting(0, (int)PickupSeconds / 60, PickupSeconds % 60);
-            d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds;
+            d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds; d.PickupWalkSpeed = WalkSpeed;
             d.BarHealthShower = health; d.Timer = timer; d.Notice = notice;
             d.RewardButton = result.X2; d.Zavra_UI_obj = result.Root; d.Star_UI = stars;
             d.TotalPayTitle = total; d.MaveloPayTitle = premium; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;
