@@ -12,8 +12,6 @@ namespace CityDrive.Game;
 /// </summary>
 public class CarGallary : Component
 {
-    public const string BoughtText = "ماشین با موفقیت خریداری شد";   // the car was bought successfully
-
     public Transform? CarInstantiatePos;
     public SceneObject? CarProductPannel;
     public SceneObject? BuyButton, ChooseButton;
@@ -190,7 +188,7 @@ public class CarGallary : Component
         KsData.SaveData();
         setter.SaveData();
         StartRoutine(ShowCar(index));
-        Qel_Notification.Notif(new Qel_Notification_Message(0, 2, BoughtText, "", null, null, null));
+        Qel_Notification.Notif(new Qel_Notification_Message(0, 2, GarageMessages.CarBought, "", null, null, null));
     }
 
     // A car on the turning stand moves with it and never falls or drives off.

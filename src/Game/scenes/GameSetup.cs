@@ -4,6 +4,7 @@ using CityDrive.Game.InAppMessages;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Workshop;
+using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes;
 
@@ -30,7 +31,7 @@ public static class GameSetup
         // The city's geometry needs no saved data: it is made while the boot waits for the cloud.
         Task.Run(() =>
         {
-            try { CityBuilder.PrepareGeometry(CityScenes.MainCity); }
+            try { CityGeometry.Prepare(CityScenes.MainCity); }
             catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
         });
     }

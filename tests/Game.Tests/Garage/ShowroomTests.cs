@@ -162,7 +162,7 @@ public class ShowroomTests
         Assert.True(KsData.Data.CarIsChosen);
         Assert.True(r.G.ChoosenUI!.ActiveSelf);
         Assert.False(r.G.BuyButton.ActiveSelf);
-        Assert.Equal(CarGallary.BoughtText, r.Popups.Notifications[0].TitleText!.Text);
+        Assert.Equal(GarageMessages.CarBought, r.Popups.Notifications[0].TitleText!.Text);
     }
 
     [Fact]

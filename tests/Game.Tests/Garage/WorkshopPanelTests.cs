@@ -55,7 +55,7 @@ public sealed class WorkshopPanelTests : IDisposable
         // A preview on the car, not in the record that any other save would write.
         Assert.Equal(0.2f, shown.CarBodyMaterial!.GetFloat(Spawner.BodySmoothnessProperty));
         Assert.Equal(savedGloss, shown.Data.BodySmoothness);
-        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopScene.PlaceNames[1]));
+        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopTexts.PlaceNames[1]));
         SceneObject.FindFirst<ColorPicker>()!.Color = new Color(0.2f, 0.3f, 0.9f);
 
         var buy = SceneObject.Find("ColorPage")!.FindChild("Buy")!.GetComponent<Button>()!;
@@ -172,7 +172,7 @@ public sealed class WorkshopPanelTests : IDisposable
         Assert.Equal(own, Rim()); // came back silver, the record's default wheel colour
 
         Tab(Colour);
-        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopScene.PlaceNames[2]));
+        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopTexts.PlaceNames[2]));
         SceneObject.FindFirst<ColorPicker>()!.Color = new Color(0.9f, 0.1f, 0.1f);
         _f.Click(SceneObject.Find("ColorPage")!.FindChild("Buy")!.GetComponent<Button>()!);
         Open();

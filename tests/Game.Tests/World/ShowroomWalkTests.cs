@@ -22,7 +22,7 @@ public class ShowroomWalkTests(ITestOutputHelper output)
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(30);
         Click(t, SharedTexts.Next);
-        Click(t, CityTutorial.GoText);
+        Click(t, TutorialTexts.GoText);
 
         var walker = SceneObject.FindWithTag(OnFootSetup.PlayerTag)!;
         var zone = SceneObject.Find("ShowroomMarkerZone")!.GetComponent<BoxCollider>()!;

@@ -6,7 +6,6 @@ namespace CityDrive.Game.Scenes.Boot;
 /// <summary>The splash logos and loading backdrop, painted in code so the game ships no picture files.</summary>
 public static class SplashArt
 {
-    public const string Title = "رانندگی در شهر";
     public const string Studio = "CityDrive";
 
     /// <summary>A night skyline with a road and a title, as one picture.</summary>
@@ -44,7 +43,7 @@ public static class SplashArt
                 t.SetPixel(x, y, dash ? new Color(0.95f, 0.85f, 0.3f) : new Color(0.13f, 0.13f, 0.15f));
             }
         var text = TextSystem.Of(ctx);
-        var layout = text.Layout(Title, new TextStyle(96, Bold: true, Align: TextAlign.Center));
+        var layout = text.Layout(BootTexts.SplashTitle, new TextStyle(96, Bold: true, Align: TextAlign.Center));
         TextRaster.Draw(layout, t, (int)((width - layout.Size.X) / 2), 60, Color.White);
         t.MarkChanged();
         return t;

@@ -28,14 +28,6 @@ public static class CityCoinRaces
     public const float BeaconHeight = 26f, BeaconRadius = 0.7f;
     /// <summary>The gates after the first that still lie straight ahead, so a new player takes them at speed.</summary>
     public const int StraightGates = 2;
-    public const string GateCountFormat = "ایست {0} از {1}";   // checkpoint {n} of {total}
-
-    // Texts.
-    public const string WonTitle = "مسابقه را بردید";   // you won the race
-    public const string ScoreLabel = "امتیاز";   // score
-    public const string FailedTitle = "سکه‌ها تمام شد";   // the coins ran out
-    public const string FailedBody = "پیش از تمام شدن سکه‌ها از همه‌ی ایست‌ها بگذرید";   // pass every checkpoint before the coins run out
-    public const string RestartText = "از نو";   // again
 
     public static void AddTo(CityLayout city, SceneObject? traffic = null)
     {
@@ -43,7 +35,7 @@ public static class CityCoinRaces
         var counter = BuildCounter(hud, out var racePanel, out var exit, out var restart);
         var panels = Widgets.NewCanvas("CoinRacePanels", sortOrder: 800);
         var (won, reward, score, x2) = BuildResult(panels);
-        var (failed, _) = ResultPanel.Failed(panels, "CoinRaceFailed", FailedTitle, FailedBody);
+        var (failed, _) = ResultPanel.Failed(panels, "CoinRaceFailed", RaceTexts.FailedTitle, RaceTexts.FailedBody);
         var levels = new SceneObject("CoinRaceLevels");
         levels.SetActive(false);
 
@@ -200,7 +192,7 @@ public static class CityCoinRaces
         panel.Place(new Vector2(0.5f, 0), new Vector2(700, 130), new Vector2(0, 18));
         exit = Widgets.NewButton("ExitFromRace", panel, SharedTexts.Exit, new Color(0.72f, 0.16f, 0.14f, 0.92f), 32);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(170, 90));
-        restart = Widgets.NewButton("RestartRace", panel, RestartText, Widgets.Neutral.WithAlpha(0.92f), 32);
+        restart = Widgets.NewButton("RestartRace", panel, RaceTexts.RestartText, Widgets.Neutral.WithAlpha(0.92f), 32);
         restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(170, 90));
         racePanel = panel.SceneObject;
         racePanel.SetActive(false);
@@ -223,9 +215,9 @@ public static class CityCoinRaces
 
     private static (SceneObject, Label, Label, Button) BuildResult(Canvas parent)
     {
-        var p = new ResultPanel(parent, "CoinRaceResult", WonTitle);
+        var p = new ResultPanel(parent, "CoinRaceResult", RaceTexts.WonTitle);
         var coins = p.Row(SharedTexts.Coins, "coin");
-        var score = p.Row(ScoreLabel, "star");
+        var score = p.Row(RaceTexts.ScoreLabel, "star");
         p.Buttons(x2: true);
         return (p.Root, coins, score, p.X2!);
     }
@@ -284,7 +276,7 @@ public class NextGateShower : Component
         for (int i = 0; i < gates.Length; i++)
             if (gates[i].Transform.Find(CityCoinRaces.BeaconName) is { } beacon) beacon.SceneObject.SetActive(i == _shownId);
         if (Count is not null && _shownId < gates.Length)
-            Count.Text = string.Format(CultureInfo.InvariantCulture, CityCoinRaces.GateCountFormat, _shownId + 1, gates.Length);
+            Count.Text = string.Format(CultureInfo.InvariantCulture, RaceTexts.GateCountFormat, _shownId + 1, gates.Length);
     }
 
     // The race whose level is built; a restarted race runs with its object inactive, so each is asked.

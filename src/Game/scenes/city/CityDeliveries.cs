@@ -27,18 +27,6 @@ public static class CityDeliveries
     public const float PlannedSpeed = 7f, SpareSeconds = 60f, PickupSeconds = 120f, OnFootSeconds = 90f;
     /// <summary>A first-time player's pace on foot round the pavements' lamps, trees and benches (m/s).</summary>
     public const float WalkSpeed = 2.3f;
-    public const string OnCrashNotice = "بار آسیب دید";                     // the load was damaged
-    public const string OnLateNotice = "دیر کردی";                          // you are late
-    public const string OnTimeOut = "زمان تحویل بار تمام شد";              // the delivery time ran out
-    public const string OnBarDamage = "بار از بین رفت";                     // the load was destroyed
-    public const string OnCancelTheDelivery = "تحویل بار را لغو کردید";    // you cancelled the delivery
-    public const string ResultTitle = "بار تحویل داده شد";                  // the load was delivered
-    public const string FailedTitle = "تحویل بار ناموفق بود";               // the delivery failed
-    public const string LevelPayLabel = "پاداش تحویل";                      // delivery pay
-    public const string RatingPayLabel = "پاداش امتیاز راننده";             // driver-rating pay
-    public const string MaveloPayLabel = "پاداش سفر ویژه";                  // premium-ride pay
-    public const string TotalPayLabel = "مجموع";                            // total
-    public const string HealthLabel = "سلامت بار";                          // load health
     public static readonly Color PickupColor = MapColors.Delivery, DestinationColor = MapColors.Delivery;
 
     public static DeliveryJob AddTo(CityLayout city, Canvas hud)
@@ -46,9 +34,9 @@ public static class CityDeliveries
         var timer = hud.GetComponentInChildren<Timer>(includeInactive: true) ?? SceneObject.FindFirst<Timer>(includeInactive: true);
         var notice = hud.GetComponentInChildren<PointNotice>(includeInactive: true) ?? SceneObject.FindFirst<PointNotice>(includeInactive: true);
         var panels = Widgets.NewCanvas("DeliveryPanels", sortOrder: 800);
-        var (result, stars, level, rating, premium, total) = ResultPanel.ForPaidJob(panels, "DeliveryResult", ResultTitle,
-            LevelPayLabel, RatingPayLabel, MaveloPayLabel, TotalPayLabel);
-        var (failed, cause) = ResultPanel.Failed(panels, "DeliveryFailed", FailedTitle);
+        var (result, stars, level, rating, premium, total) = ResultPanel.ForPaidJob(panels, "DeliveryResult", DeliveryTexts.ResultTitle,
+            DeliveryTexts.LevelPayLabel, DeliveryTexts.RatingPayLabel, DeliveryTexts.MaveloPayLabel, DeliveryTexts.TotalPayLabel);
+        var (failed, cause) = ResultPanel.Failed(panels, "DeliveryFailed", DeliveryTexts.FailedTitle);
         var health = BuildHealthBar(hud);
 
         var job = new SceneObject(JobObjectName);
@@ -60,14 +48,14 @@ public static class CityDeliveries
             d.Levels = levels;
             d.CriticalTime = CriticalTime; d.BarHealthDamageOnEachCrash = BarHealthDamageOnEachCrash; d.Hitdetection = Hitdetection;
             d.TotalZavraRate = TotalZavraRate; d.OnCrashPunish = OnCrashPunish; d.OnLatePunish = OnLatePunish;
-            d.OnCrashNotice = OnCrashNotice; d.OnLateNotice = OnLateNotice;
+            d.OnCrashNotice = DeliveryTexts.OnCrashNotice; d.OnLateNotice = DeliveryTexts.OnLateNotice;
             d.PickupTimeSetting = new TimeSetting(0, (int)PickupSeconds / 60, PickupSeconds % 60);
             d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds; d.PickupWalkSpeed = WalkSpeed;
             d.BarHealthShower = health; d.Timer = timer; d.Notice = notice;
             d.RewardButton = result.X2; d.Zavra_UI_obj = result.Root; d.Star_UI = stars;
             d.TotalPayTitle = total; d.MaveloPayTitle = premium; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;
             d.Zavra_Failed_Ui = failed; d.CauseText = cause;
-            d.OnTimeOut = OnTimeOut; d.OnBarDamage = OnBarDamage; d.OnCancelTheDelivery = OnCancelTheDelivery;
+            d.OnTimeOut = DeliveryTexts.OnTimeOut; d.OnBarDamage = DeliveryTexts.OnBarDamage; d.OnCancelTheDelivery = DeliveryTexts.OnCancelTheDelivery;
             d.DeliverTimeSetting = deliverTime;
         });
         boot.AddComponent<BootMarker>(b => b.Job = delivery);
@@ -161,7 +149,7 @@ public static class CityDeliveries
         // Bottom centre, where the ride's speed display sits (the two jobs never run together), narrow enough to
         // clear the walk joystick's ring while the player carries the load on foot.
         bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(460, 110), new Vector2(0, -175));
-        var label = Widgets.NewLabel("Label", bg, HealthLabel, 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
+        var label = Widgets.NewLabel("Label", bg, DeliveryTexts.HealthLabel, 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(170, 90), new Vector2(-20, 0));
         var track = Widgets.NewImage("Track", bg, new Color(1, 1, 1, 0.15f), "rounded_small");
         track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(240, 36), new Vector2(24, 0));

@@ -12,13 +12,6 @@ namespace CityDrive.Game.Scenes.City;
 public static class CityMusic
 {
     public const int SortOrder = 950;
-    public const string TitleText = "موسیقی";                          // music
-    public const string VolumeText = "صدای موسیقی";                    // music volume
-    public const string AddSongText = "افزودن آهنگ";                   // add a song
-    public const string AddTitleText = "آهنگ خودتان را اضافه کنید";    // add your own song
-    public const string SongPlaceholder = "نام آهنگ";                  // song name
-    public const string SingerPlaceholder = "نام خواننده";             // singer name
-    public const string PickFileText = "انتخاب فایل";                  // choose the file
 
     /// <summary>The built-in songs: content key, song, singer and how the synthesiser makes it.</summary>
     public static readonly (string key, string song, string singer, SongSpec spec)[] BuiltInSongs =
@@ -76,8 +69,8 @@ public static class CityMusic
         // The phone's music app opens the same panel over the closed phone.
         if (SceneObject.FindFirst<Phone>(includeInactive: true) is { Apps.Length: > 0 } phone && phone.Apps[0].Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } apps)
         {
-            var page = CityPhone.Page("MusicApp", apps, CityPhone.MusicName);
-            CityPhone.AddApp(phone, page.SceneObject, CityPhone.MusicName, "music", Color.FromBytes(225, 29, 72), () => { phone.Close(); panel.Open(); });
+            var page = CityPhone.Page("MusicApp", apps, PhoneTexts.MusicName);
+            CityPhone.AddApp(phone, page.SceneObject, PhoneTexts.MusicName, "music", Color.FromBytes(225, 29, 72), () => { phone.Close(); panel.Open(); });
         }
         return player;
     }
@@ -90,7 +83,7 @@ public static class CityMusic
         var ui = dim.SceneObject.AddComponent<MusicPlayerInfoUI>();
         ui.Root = dim.SceneObject;
 
-        PanelHeader.Add(panel, "music", TitleText, Widgets.Accent, ui.Close);
+        PanelHeader.Add(panel, "music", MusicTexts.TitleText, Widgets.Accent, ui.Close);
 
         // Page one: what plays and the controls.
         var page = Widgets.NewObject("MusicPanel", panel);
@@ -112,23 +105,23 @@ public static class CityMusic
         ui.PreviousButton = previous;
         ui.NextButton = next;
         ui.PlayOrPause = [play.SceneObject, pause.SceneObject];
-        var volumeLabel = Widgets.NewLabel("VolumeLabel", page, VolumeText, 36, Widgets.Muted, TextAnchor.MiddleRight);
+        var volumeLabel = Widgets.NewLabel("VolumeLabel", page, MusicTexts.VolumeText, 36, Widgets.Muted, TextAnchor.MiddleRight);
         volumeLabel.RectTransform.Place(new Vector2(1, 0), new Vector2(260, 70), new Vector2(0, 385));
         ui.VolumeSlider = Widgets.NewSlider("VolumeSlider", page, 0, 1, 1);
         ui.VolumeSlider.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(580, 26), new Vector2(-300, 407));
-        var add = Widgets.NewButton("AddSong", page, AddSongText, Widgets.Neutral, 38, () => ui.ShowPage(pick: true));
+        var add = Widgets.NewButton("AddSong", page, MusicTexts.AddSongText, Widgets.Neutral, 38, () => ui.ShowPage(pick: true));
         add.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(420, 96));
 
         // Page two: the player's own song.
         var pick = Widgets.NewObject("PickMusicPanel", panel);
         Widgets.SetLayout(pick, preferredHeight: 560);
         ui.PickMusicPanel = pick.SceneObject;
-        Row(Widgets.NewLabel("AddTitle", pick, AddTitleText, 44, Widgets.TextColor, TextAnchor.MiddleRight, bold: true), 0, 80);
-        ui.InputMusicName = Widgets.NewInput("InputMusicName", pick, SongPlaceholder, limit: 60);
+        Row(Widgets.NewLabel("AddTitle", pick, MusicTexts.AddTitleText, 44, Widgets.TextColor, TextAnchor.MiddleRight, bold: true), 0, 80);
+        ui.InputMusicName = Widgets.NewInput("InputMusicName", pick, MusicTexts.SongPlaceholder, limit: 60);
         Row(ui.InputMusicName, 110, 100);
-        ui.InputSingerName = Widgets.NewInput("InputSingerName", pick, SingerPlaceholder, limit: 60);
+        ui.InputSingerName = Widgets.NewInput("InputSingerName", pick, MusicTexts.SingerPlaceholder, limit: 60);
         Row(ui.InputSingerName, 240, 100);
-        var choose = Widgets.NewButton("PickFile", pick, PickFileText, Widgets.Accent, 38, ui.PickSong);
+        var choose = Widgets.NewButton("PickFile", pick, MusicTexts.PickFileText, Widgets.Accent, 38, ui.PickSong);
         choose.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(420, 100));
         var back = Widgets.NewButton("Back", pick, SharedTexts.Back, Widgets.Neutral, 38, () => ui.ShowPage(pick: false));
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(300, 100));

@@ -26,11 +26,6 @@ public static class CityRaces
     public const int TimeRaceBasePay = 100, TimeRacePayPerSecond = 10;
     private static readonly Color RouteColor = MapColors.RaceRoute;
 
-    // Persian texts.
-    public const string StartTitle = "مسابقه خیابانی";                                   // street race
-    public const string StartBody = "با {0} ماشین دیگر تا خط پایان مسابقه بده؛ هر چه جلوتر برسی سکه و امتیاز بیشتری می‌گیری"; // race {n} cars to the line; the further ahead, the more coins and points
-    private static readonly string[] NumberWords = ["صفر", "یک", "دو", "سه", "چهار", "پنج"];
-
     /// <summary>The computer cars of the level the next street race plays (the saved index, the first past the end).</summary>
     public static int RacersAhead()
     {
@@ -39,18 +34,9 @@ public static class CityRaces
     }
 
     /// <summary>A small count in Persian words, as the texts say it.</summary>
-    public static string RacerWord(int n) => n >= 0 && n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string RacerWord(int n) => n >= 0 && n < RaceTexts.NumberWords.Length ? RaceTexts.NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static string StartBodyText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, StartBody, RacerWord(RacersAhead()));
-    public const string GoText = "شروع";            // start
-    public const string RestartText = "از نو";      // again
-    public const string ResultTitle = "پایان مسابقه";   // race over
-    public const string PlaceText = "جایگاه";        // place
-    public const string ScoreText = "امتیاز";        // score
-    public const string TimeResultTitle = "پایان مسابقه زمانی"; // time race over
-    public const string TimeLeftText = "زمان باقی‌مانده";     // time left
-    public const string RecordText = "رکورد";                 // record
-    public const string NewRecordText = "رکورد تازه!";        // new record!
+    public static string StartBodyText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, RaceTexts.StartBody, RacerWord(RacersAhead()));
 
     public static RaceLevel? AddTo(CityLayout city, CityLevelStarts.Built starts, SceneObject? traffic, SceneObject? hud)
     {
@@ -236,7 +222,7 @@ public static class CityRaces
         panel.Place(new Vector2(0.5f, 0), new Vector2(230, 90), new Vector2(-305, 34));
         var exit = Widgets.NewButton("ExitFromRaceButton", panel, SharedTexts.Exit, Widgets.Neutral, 30);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(110, 80));
-        var restart = Widgets.NewButton("RestartRaceButton", panel, RestartText, Widgets.Neutral, 30);
+        var restart = Widgets.NewButton("RestartRaceButton", panel, RaceTexts.RestartText, Widgets.Neutral, 30);
         restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(110, 80));
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, exit, restart);
@@ -244,9 +230,9 @@ public static class CityRaces
 
     private static (SceneObject root, Label rate, Label score, Label pay, Button x2) RaceResult(Canvas canvas)
     {
-        var p = new ResultPanel(canvas, "RaceFinish_UI", ResultTitle);
-        var rate = p.Row(PlaceText, value: "1");
-        var score = p.Row(ScoreText, "star");
+        var p = new ResultPanel(canvas, "RaceFinish_UI", RaceTexts.ResultTitle);
+        var rate = p.Row(RaceTexts.PlaceText, value: "1");
+        var score = p.Row(RaceTexts.ScoreText, "star");
         var pay = p.Row(SharedTexts.Coins, "coin");
         p.Buttons(x2: true, closeName: "CloseButton", x2Name: "RewardButton");
         return (p.Root, rate, score, pay, p.X2!);
@@ -272,13 +258,13 @@ public static class CityRaces
         var (dim, panel) = Widgets.NewModalPanel("RaceStartUI", canvas, 0f, 900, 14, 32);
         panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 10), new Vector2(0, -40));
         dim.RaycastTarget = false;
-        var title = Widgets.NewLabel("Title", panel, StartTitle, 50, Color.White, TextAnchor.MiddleRight, bold: true);
+        var title = Widgets.NewLabel("Title", panel, RaceTexts.StartTitle, 50, Color.White, TextAnchor.MiddleRight, bold: true);
         Widgets.SetLayout(title, preferredHeight: 66);
         var body = Widgets.NewLabel("Body", panel, StartBodyText(), 32, Widgets.Muted, TextAnchor.UpperRight);
         Widgets.SetLayout(body, preferredHeight: 90);
         var buttons = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(buttons, preferredHeight: 100);
-        var go = Widgets.NewButton("Go", buttons, GoText, MarkerColor(), 40);
+        var go = Widgets.NewButton("Go", buttons, RaceTexts.GoText, MarkerColor(), 40);
         go.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(300, 96));
         var back = Widgets.NewButton("Back", buttons, SharedTexts.Back, Widgets.Neutral, 38);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
@@ -311,10 +297,10 @@ public static class CityRaces
     /// <summary>The time race's result panel; the time race's finish calls it with the seconds it had left.</summary>
     private static void TimeRaceResult(Canvas canvas)
     {
-        var p = new ResultPanel(canvas, "TimeRace_UI", TimeResultTitle);
-        var badge = p.Note("NewRecord", NewRecordText);
-        var time = p.Row(TimeLeftText);
-        var record = p.Row(RecordText);
+        var p = new ResultPanel(canvas, "TimeRace_UI", RaceTexts.TimeResultTitle);
+        var badge = p.Note("NewRecord", RaceTexts.NewRecordText);
+        var time = p.Row(RaceTexts.TimeLeftText);
+        var record = p.Row(RaceTexts.RecordText);
         var pay = p.Row(SharedTexts.Coins, "coin");
         p.Buttons(x2: false, closeName: "CloseButton");
         var root = p.Root;

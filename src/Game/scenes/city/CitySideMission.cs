@@ -17,11 +17,6 @@ public static class CitySideMission
     /// <summary>A load's dot is smaller than the delivery place's.</summary>
     public const float LoadMarkerSize = 10f;
 
-    // Texts.
-    public const string DoneTitle = "بار تحویل داده شد";   // the load was delivered
-    public const string PayLabel = "دستمزد";   // pay
-    public const string CountLabel = "بارهای تحویل شده";   // loads delivered
-
     public static SideLevelScripts AddTo(CityLayout city)
     {
         float kerb = city.Params.KerbHeight;
@@ -38,9 +33,9 @@ public static class CitySideMission
         var destinationMarker = destination.SceneObject.AddComponent<MinimapMarker>(m => m.Color = DestinationColor);
 
         var canvas = Widgets.NewCanvas("SideMissionPanels", sortOrder: 800);
-        var done = new ResultPanel(canvas, "SideMissionDone", DoneTitle);
-        var pay = done.Row(PayLabel, "coin");
-        var count = done.Row(CountLabel);
+        var done = new ResultPanel(canvas, "SideMissionDone", DeliveryTexts.DoneTitle);
+        var pay = done.Row(DeliveryTexts.PayLabel, "coin");
+        var count = done.Row(DeliveryTexts.CountLabel);
         done.Buttons(x2: true);
 
         var mission = root.AddComponent<SideLevelScripts>(s =>

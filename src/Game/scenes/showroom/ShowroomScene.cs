@@ -16,11 +16,6 @@ namespace CityDrive.Game.Scenes.Showroom;
 public static class ShowroomScene
 {
     // Editor values of the showroom, one place.
-    public const string PowerText = "قدرت";                      // power
-    public const string PriceText = "قیمت";                      // price
-    public const string ChosenText = "ماشین فعلی شما";           // your current car
-    public const string MaveloText = "مناسب سفر ویژه";           // fit for the premium rides
-    public const string NoMaveloText = "فقط سفر معمولی";         // ordinary rides only
     public const float PowerMax = 550f, SpeedMax = 280f, BrakeMax = 2000f, StrengthMax = 0.5f, FuelMax = 0.1f;
     public const float BarWidth = 260f, PanelWidth = 580f;
     // The camera stands off to one side so the car sits left of the panel.
@@ -77,10 +72,10 @@ public static class ShowroomScene
 
         var badges = Widgets.NewObject("Mavelo", panel);
         Widgets.SetLayout(badges, preferredHeight: 56);
-        g.MaveloHave = Badge(badges, "MaveloHave", MaveloText, PopupCanvas.SuccessColor, "star");
-        g.MaveloDontHave = Badge(badges, "MaveloDontHave", NoMaveloText, Widgets.Neutral, "car");
+        g.MaveloHave = Badge(badges, "MaveloHave", ShowroomTexts.MaveloText, PopupCanvas.SuccessColor, "star");
+        g.MaveloDontHave = Badge(badges, "MaveloDontHave", ShowroomTexts.NoMaveloText, Widgets.Neutral, "car");
 
-        g.PowerProgressBar = StatBar(panel, "Power", PowerText, PowerMax);
+        g.PowerProgressBar = StatBar(panel, "Power", ShowroomTexts.PowerText, PowerMax);
         g.SpeedProgressBar = StatBar(panel, "Speed", SharedTexts.Speed, SpeedMax);
         g.BreakPowerProgressBar = StatBar(panel, "BreakPower", SharedTexts.Brake, BrakeMax);
         g.StrenghtProgressBar = StatBar(panel, "Strenght", SharedTexts.Strength, StrengthMax);
@@ -88,7 +83,7 @@ public static class ShowroomScene
 
         var priceRow = Widgets.NewObject("PriceRow", panel);
         Widgets.SetLayout(priceRow, preferredHeight: 70);
-        var priceName = Widgets.NewLabel("PriceName", priceRow, PriceText, 40, Widgets.Muted, TextAnchor.MiddleRight);
+        var priceName = Widgets.NewLabel("PriceName", priceRow, ShowroomTexts.PriceText, 40, Widgets.Muted, TextAnchor.MiddleRight);
         priceName.RectTransform.Stretch();
         var coin = Widgets.NewImage("Coin", priceRow, PopupCanvas.HintColor, "coin");
         coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(10, 0));
@@ -106,7 +101,7 @@ public static class ShowroomScene
         chosen.RectTransform.Stretch();
         var mark = Widgets.NewImage("Check", chosen, PopupCanvas.SuccessColor, "check");
         mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-30, 0));
-        var chosenLabel = Widgets.NewLabel("Label", chosen, ChosenText, 40, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var chosenLabel = Widgets.NewLabel("Label", chosen, ShowroomTexts.ChosenText, 40, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         chosenLabel.RectTransform.Stretch();
         // Centred clear of the check mark on the right.
         chosenLabel.RectTransform.OffsetMin = new Vector2(100, 0);
