@@ -153,6 +153,7 @@ public sealed class EngineContext : IDisposable
         t.FrameCount++;
         t.UnscaledDeltaTime = realDt;
         t.realTime += realDt;
+        if (Scenes.TakeLoadFrame()) dt = MathF.Min(dt, t.FixedDeltaTime);
         // Game time never runs ahead of what the fixed steps can simulate: on a slow machine timers and the car
         // both slow down together, rather than a job's countdown outrunning the car.
         t.DeltaTime = MathF.Min(MathF.Min(dt, GameTime.MaximumDelta) * t.TimeScale, GameTime.MaxFixedSteps * t.FixedDeltaTime);

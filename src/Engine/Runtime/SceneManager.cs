@@ -14,6 +14,7 @@ public sealed class SceneManager
     private long _readyFrom, _nextLoadFrom;
     private int _readyFrame;
     private readonly FirstSeconds _firstSeconds = new();
+    private int _loadFrames;
 
     internal SceneManager(EngineContext ctx)
     {
@@ -106,6 +107,18 @@ public sealed class SceneManager
         catch (Exception e) { Log.Exception(e, "scene loaded listener"); }
         op.Finish(next, null);
         (_ready, _readyFrom, _readyFrame) = (next, op.requested, _ctx.Time.FrameCount + 1);
+        _loadFrames = 2;
+    }
+
+    /// <summary>
+    /// True for the two frames after a switch: their deltas hold the build and the first frame's starts and
+    /// uploads, which are no game time (else the new scene opens with a burst of physics steps).
+    /// </summary>
+    internal bool TakeLoadFrame()
+    {
+        if (_loadFrames == 0) return false;
+        _loadFrames--;
+        return true;
     }
 
     /// <summary>After a frame's drawing: the scene built last is on screen once its first frame (starts, uploads) is drawn.</summary>

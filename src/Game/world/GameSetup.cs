@@ -1,3 +1,4 @@
+using CityDrive.Engine.Content;
 using CityDrive.Game.GameBackendSystem;
 using CityDrive.Game.Online;
 
@@ -27,12 +28,45 @@ public static class GameSetup
     public static void BeforeFirstScene(EngineContext ctx)
     {
         GameBackend.Boot(ctx);
+        // The first text laid out loads ICU and the fonts and compiles the shaper and rasteriser: a throwaway
+        // text system pays that on a worker while the window opens, so the splash is painted at once.
+        Task.Run(() =>
+        {
+            try
+            {
+                var layout = new Engine.Text.TextSystem().Layout(SplashArt.Title + " " + SplashArt.Studio, new Engine.Text.TextStyle(64, Bold: true));
+                Engine.Text.TextRaster.Draw(layout, new Engine.Rendering.Texture(64, 64), 0, 0, Color.White);
+            }
+            catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[Text] not warmed up ahead ({e.Message})"); }
+        });
         City.CityMusic.PrepareSongs();
+        // The splash and the loading screen have frames to spare: work that needs the main thread is made there.
+        var ahead = AheadWork.Of(ctx);
+        ahead.RunDuring(BootScenes.Boot);
+        ahead.RunDuring(BootScenes.Loading);
+        ahead.Add(Engine.Rendering.StaticMeshMerger.WarmUp(ctx));
+        City.CityRaces.MakeLevelsAhead(ctx, CityScenes.MainCity);
+        // The player's car is the dearest part of a scene's first frame. On the loading screen the saved data is
+        // final, so the chosen car's template is built there.
+        ctx.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name == BootScenes.Loading && SceneController.Instance?.SceneData.SceneName is CityScenes.City or CityScenes.Town)
+                ahead.Add(PlayerCarAhead(ctx));
+        };
         // The city's geometry needs no saved data: it is made while the boot waits for the cloud.
         Task.Run(() =>
         {
             try { City.CityBuilder.PrepareGeometry(CityScenes.MainCity); }
             catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
         });
+    }
+
+    private static IEnumerator<object?> PlayerCarAhead(EngineContext ctx)
+    {
+        // A frame of the loading screen is drawn first.
+        yield return null;
+        var keys = CarSpawn.RegisterPlayerCars(ctx);
+        int chosen = KsData.Data.ChosenCar;
+        if (chosen >= 0 && chosen < keys.Length) ContentSystem.Of(ctx).PrepareTemplate(keys[chosen]);
     }
 }

@@ -72,6 +72,7 @@ public static class CityBuilder
         var city = CityGenerator.Generate(p);
         var mats = new CityMaterials();
         RoadsMesh(city, mats);
+        CityMapPicture.Once(city);
         // The street lamps' picture, with the numbers a lamp component starts with.
         var lamps = new StreetLamps();
         var lit = new Color(lamps.Color.r * lamps.Intensity, lamps.Color.g * lamps.Intensity, lamps.Color.b * lamps.Intensity, 1f);
