@@ -191,6 +191,10 @@ public static class CityRaces
         return (Array.FindAll(entry.levels, l => l is not null), entry.bodies);
     }
 
+    /// <summary>Whether the city's race levels are made (without making them).</summary>
+    internal static bool LevelsMade(EngineContext ctx, CityParams p) =>
+        ctx.GetService(() => new Made()).ByCity.TryGetValue(CityMeshes.Key(p), out var entry) && entry.job.Done;
+
     private static (SceneObject[] levels, List<SceneObject> bodies, AheadWork.Job job) Entry(EngineContext ctx, CityParams p, CityLayout? city)
     {
         var made = ctx.GetService(() => new Made());
@@ -206,7 +210,12 @@ public static class CityRaces
     // A step per racer car (about 9 ms each), so a waiting screen's frames stay short.
     private static IEnumerator<object?> MakeLevels(CityParams p, CityLayout? given, SceneObject[] levels, List<SceneObject> bodies)
     {
-        var city = given ?? CityGenerator.Generate(p);
+        var city = given;
+        if (city is null)
+        {
+            city = CityGenerator.Generate(p);
+            yield return null;
+        }
         var start = city.PlacesOf(PlaceKinds.RaceStart).FirstOrDefault();
         if (start is null) yield break;
         var lane = StartLane(city, start);

@@ -1,0 +1,83 @@
+using CityDrive.TestSupport;
+
+namespace CityDrive.Engine.Tests.Runtime;
+
+/// <summary>What follows a scene switch: the frames that hold its build, the first seconds' line, work made ahead.</summary>
+public class AfterLoadTests
+{
+    private sealed class Counter : Component
+    {
+        public int FixedSteps;
+        protected override void FixedUpdate() => FixedSteps++;
+    }
+
+    [Fact]
+    public void TheTwoFramesAfterASwitchAreNoBurstOfGameTime()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Scenes.Register("B", _ => new SceneObject("b").AddComponent<Counter>());
+        t.Ctx.Scenes.Load("B");
+        t.Step();
+        var counter = SceneObject.FindFirst<Counter>()!;
+        // A 300 ms build and a 200 ms first frame: each counts as one fixed step of game time, not a burst of
+        // physics (the component starts in the first of them, after its fixed steps).
+        t.Step(dt: 0.3f);
+        Assert.Equal(t.Ctx.Time.FixedDeltaTime, t.Ctx.Time.DeltaTime, 5);
+        t.Step(dt: 0.2f);
+        Assert.Equal(t.Ctx.Time.FixedDeltaTime, t.Ctx.Time.DeltaTime, 5);
+        Assert.Equal(1, counter.FixedSteps);
+        // The real time still shows what the frames took; a slow frame in play is game time again.
+        Assert.Equal(0.2f, t.Ctx.Time.UnscaledDeltaTime, 5);
+        t.Step(dt: 0.1f);
+        Assert.Equal(0.1f, t.Ctx.Time.DeltaTime, 5);
+        Assert.InRange(counter.FixedSteps, 5, 7);
+    }
+
+    [Fact]
+    public void ASceneLogsItsFirstTenSecondsWithTheFramesOverTheBudget()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Scenes.Register("B", _ => new SceneObject("b"));
+        t.Ctx.Scenes.Load("B");
+        // The switch, the first frame (its interval shows in the next one's delta), then the second frame slow.
+        t.Step(2);
+        t.Step(dt: 0.2f);
+        t.Step(dt: 0.04f);
+        t.Step(600);
+        var line = Assert.Single(t.Ctx.Log.Lines.Select(l => l.text), l => l.Contains("first 10 s"));
+        Assert.Matches(@"^\[Scene\] 'B' first 10 s: \d+ frames after the first \(200 ms\), slowest 40 ms \(frame 2\), 1 over 25 ms: frame 2 40 ms$", line);
+    }
+
+    [Fact]
+    public void WorkMadeAheadStepsOnlyOnWaitingScreensAndIsFinishedWhenNeeded()
+    {
+        using var t = new TestEngine();
+        var ahead = AheadWork.Of(t.Ctx);
+        ahead.RunDuring("Wait");
+        int made = 0;
+        System.Collections.IEnumerator Steps(int n)
+        {
+            for (int i = 0; i < n; i++) { made++; yield return null; }
+        }
+        System.Collections.IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken");
+        }
+        var failing = ahead.Add(Failing());
+        var job = ahead.Add(Steps(10));
+        t.LoadScene("Play", _ => { });
+        t.Step(5);
+        Assert.Equal(0, made);
+        t.LoadScene("Wait", _ => { });
+        t.Step(3);
+        // One step a frame: the failing job's two, then the next job's first.
+        Assert.True(failing.Done);
+        Assert.Equal(1, t.Ctx.Log.Lines.Count(l => l.text.Contains("broken")));
+        Assert.InRange(made, 1, 2);
+        job.Finish();
+        Assert.Equal(10, made);
+        Assert.True(job.Done);
+        Assert.Equal(0, ahead.Pending);
+    }
+}
