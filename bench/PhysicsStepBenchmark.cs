@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Runtime;
 using CityDrive.Engine.Vehicles;
+using CityDrive.TestSupport;
 
 namespace CityDrive.Benchmarks;
 

@@ -2,7 +2,9 @@ using BenchmarkDotNet.Attributes;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Runtime;
 using CityDrive.Game;
-using CityDrive.Game.World;
+using CityDrive.Game.Dev;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Benchmarks;
 

@@ -2,7 +2,10 @@ using System.Globalization;
 using CityDrive.Engine.Raylib;
 using CityDrive.Engine.Runtime;
 using CityDrive.Engine.Storage;
-using CityDrive.Game.World;
+using CityDrive.Game.Dev;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.App;
 
@@ -80,6 +83,7 @@ public static class Program
         using var crashes = CrashReporter.Install(ctx);
         using var signals = QuitSignals.Install(ctx);
         GameSetup.RegisterScenes(ctx);
+        DevScenes.Register(ctx);
         string first = scene is null ? BootScenes.Boot : ctx.Scenes.BuiltInNames.FirstOrDefault(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) ?? scene;
         if (!ctx.Scenes.IsBuiltIn(first)) return Fail($"Unknown scene '{first}'. Built-in scenes: {string.Join(", ", ctx.Scenes.BuiltInNames)}");
         try

@@ -1,4 +1,5 @@
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests;

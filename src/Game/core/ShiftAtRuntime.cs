@@ -1,4 +1,4 @@
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Game;
 

@@ -1,8 +1,8 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game;
 

@@ -1,5 +1,4 @@
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game;
 

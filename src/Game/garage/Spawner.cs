@@ -2,7 +2,6 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game;
 

@@ -3,7 +3,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
 
 namespace CityDrive.Game;
 

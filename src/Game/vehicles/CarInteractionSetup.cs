@@ -1,7 +1,7 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
 
 namespace CityDrive.Game;
 

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Text;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Dev;
 using CityDrive.Game.Online;
 using CityDrive.TestSupport;
 

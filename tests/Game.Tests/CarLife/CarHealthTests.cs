@@ -1,5 +1,5 @@
 using CityDrive.Engine.Physics;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
 
 namespace CityDrive.Game.Tests.CarLife;
 

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.CarLife;

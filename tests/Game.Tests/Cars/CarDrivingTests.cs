@@ -1,6 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Dev;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Cars;
@@ -85,8 +86,8 @@ public class CarDrivingTests
     public void TheTestTrackStartsWithTheStarterCarRunning()
     {
         using var t = new TestEngine();
-        CityDrive.Game.World.TestTrackScene.Register(t.Ctx);
-        t.Ctx.Scenes.Load(CityDrive.Game.World.TestTrackScene.Name);
+        TestTrackScene.Register(t.Ctx);
+        t.Ctx.Scenes.Load(TestTrackScene.Name);
         t.Step(3);
         var car = SceneObject.FindFirst<VehicleController>()!;
         Assert.Equal(CarRegistry.Cars[CarRegistry.StarterIndex].Name, car.GetComponent<CarSetter>()!.CarData.name);

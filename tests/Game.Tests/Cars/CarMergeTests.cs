@@ -1,5 +1,5 @@
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Cars;

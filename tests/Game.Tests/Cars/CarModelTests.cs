@@ -1,6 +1,6 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Cars;

@@ -1,6 +1,6 @@
 using CityDrive.Engine.UI;
-using CityDrive.Game.World.Cars;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Cars;

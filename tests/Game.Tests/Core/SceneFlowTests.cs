@@ -1,6 +1,8 @@
 using CityDrive.Engine.Content;
 using CityDrive.Game;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Core;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using CityDrive.Game.World.Cars;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Tests.Garage;
 

@@ -2,9 +2,11 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
-using CityDrive.Game.World.Garage;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Garage;
+using CityDrive.Game.Scenes.Workshop;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;
@@ -170,14 +172,14 @@ public class GarageStageTests
         Assert.Equal(0.8f, g.File().ChangablePartDatas[CarCatalog.BodyPart].Color.g, 2);
 
         g.Car.SetSmoke(true);
-        Assert.Contains(g.Car.ChangableParts[CarSetter.SmokePartIndex].DefaultObjects, o => o.GetComponent<CityDrive.Game.World.Cars.ParticleSystem>()!.IsPlaying);
+        Assert.Contains(g.Car.ChangableParts[CarSetter.SmokePartIndex].DefaultObjects, o => o.GetComponent<CityDrive.Engine.Rendering.ParticleSystem>()!.IsPlaying);
         g.Car.VehicleController!.SetLowBeam(true);
         paint.BackButton!.Press();
         g.T.Step();
         Assert.Equal(0.8f, holder.GetColor().g, 2);
         Assert.False(paint.PannelObject.ActiveSelf);
         Assert.False(g.Car.VehicleController.LowBeamHeadlightsOn);
-        Assert.All(g.Car.ChangableParts[CarSetter.SmokePartIndex].DefaultObjects, o => Assert.False(o.GetComponent<CityDrive.Game.World.Cars.ParticleSystem>()!.IsPlaying));
+        Assert.All(g.Car.ChangableParts[CarSetter.SmokePartIndex].DefaultObjects, o => Assert.False(o.GetComponent<CityDrive.Engine.Rendering.ParticleSystem>()!.IsPlaying));
         Assert.Equal(0, paint.BuyButton.OnClick.ListenerCount);
         Assert.NotEmpty(g.ShownButtons());
     }

@@ -1,5 +1,4 @@
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

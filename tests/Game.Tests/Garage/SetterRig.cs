@@ -1,7 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World.Cars;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

@@ -1,8 +1,9 @@
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Showroom;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

@@ -1,8 +1,8 @@
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Workshop;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Garage;
 
 namespace CityDrive.Game.Tests.Garage;
 

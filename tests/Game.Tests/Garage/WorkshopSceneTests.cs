@@ -1,8 +1,9 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Garage;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Workshop;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Garage;

@@ -1,7 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Services;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 

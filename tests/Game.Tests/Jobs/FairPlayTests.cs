@@ -1,7 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Jobs;

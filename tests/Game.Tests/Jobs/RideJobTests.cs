@@ -1,8 +1,9 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Game.Online;
-using CityDrive.Game.World;
-using CityDrive.Game.World.Rides;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.City.Rides;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Jobs;

@@ -1,8 +1,8 @@
 using CityDrive.Engine.UI;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.City.Rides;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World;
 using CityDrive.Game.World.City;
-using CityDrive.Game.World.Rides;
 
 namespace CityDrive.Game.Tests.Jobs;
 

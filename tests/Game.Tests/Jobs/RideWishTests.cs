@@ -1,4 +1,4 @@
-using CityDrive.Game.World.Rides;
+using CityDrive.Game.Scenes.City.Rides;
 
 namespace CityDrive.Game.Tests.Jobs;
 

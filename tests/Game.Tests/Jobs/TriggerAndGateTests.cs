@@ -1,6 +1,5 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Jobs;

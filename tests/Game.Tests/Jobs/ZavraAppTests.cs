@@ -1,5 +1,4 @@
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Jobs;

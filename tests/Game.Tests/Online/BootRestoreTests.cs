@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using CityDrive.Game.Online;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Online;

@@ -170,7 +170,7 @@ public class InAppMessageTests
     public void AMessageWithoutLabelsSpeaksTheGamesLanguageRightToLeft()
     {
         using var e = Engine();
-        CityDrive.Game.World.InAppMessageTexts.Apply();
+        InAppMessageTexts.Apply();
         var view = InAppMessageView.Create("");
         view.Present(new IamMessage { id = "p", title = "سلام", allowReply = true, showDontShow = true }, _ => { }, (_, _, d) => d(true));
         e.Ctx.Step(1f / 60);

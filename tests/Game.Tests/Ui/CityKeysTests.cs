@@ -1,5 +1,4 @@
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

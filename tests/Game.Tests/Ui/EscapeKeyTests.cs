@@ -1,5 +1,5 @@
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Game.Tests.Ui;
 

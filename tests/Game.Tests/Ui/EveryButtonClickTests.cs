@@ -1,9 +1,9 @@
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
-using CityDrive.Game.World.Garage;
-using CityDrive.Game.World.Rides;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.City.Rides;
+using CityDrive.Game.Scenes.Workshop;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

@@ -1,4 +1,4 @@
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Game.Tests.Ui;
 

@@ -2,10 +2,9 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Tests.Core;
 using CityDrive.Game.Tests.Vehicles;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

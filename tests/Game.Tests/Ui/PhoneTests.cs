@@ -1,8 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes.City;
 
 namespace CityDrive.Game.Tests.Ui;
 

@@ -3,8 +3,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game.Tests.Ui;
 

@@ -1,6 +1,7 @@
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Showroom;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

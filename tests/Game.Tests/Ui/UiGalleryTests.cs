@@ -1,7 +1,7 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Text;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
+using CityDrive.Game.Dev;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Ui;

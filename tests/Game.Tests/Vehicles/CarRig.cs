@@ -1,8 +1,8 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World.Cars;
 
 namespace CityDrive.Game.Tests.Vehicles;
 

@@ -1,6 +1,6 @@
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Vehicles;
@@ -33,20 +33,20 @@ public class EngineStartKeyTests
         t.Step(5);
         Assert.True(lamp.IsActiveAndEnabled, "the engine lamp shows at the wheel");
         var dot = lamp.Face!;
-        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineOff, dot.Color);
+        Assert.Equal(CarHud.EngineOff, dot.Color);
 
         t.Tap(controller.StartKey);
         Assert.True(health.Starting);
-        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineStarting, dot.Color);
+        Assert.Equal(CarHud.EngineStarting, dot.Color);
         t.Step((int)(PlayerCar.StartingDelay * 60) + 10);
         Assert.True(health.EngineRunning && vehicle.EngineRunning);
-        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineRunning, dot.Color);
+        Assert.Equal(CarHud.EngineRunning, dot.Color);
         // The seat view's start button shows what a press will do.
         if (!thirdPerson) Assert.Same(Widgets.Sprite("stop"), button.Icon!.Sprite);
 
         t.Tap(controller.StartKey);
         Assert.False(health.EngineRunning || vehicle.EngineRunning);
-        Assert.Equal(CityDrive.Game.World.City.CarHud.EngineOff, dot.Color);
+        Assert.Equal(CarHud.EngineOff, dot.Color);
         if (!thirdPerson) Assert.Same(Widgets.Sprite("play"), button.Icon!.Sprite);
     }
 }

@@ -1,8 +1,10 @@
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Tests.CarLife;
-using CityDrive.Game.World.Cars;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 

@@ -1,6 +1,5 @@
 using CityDrive.Engine.UI;
 using CityDrive.Game.Tests.Cars;
-using CityDrive.Game.World;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Vehicles;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World.Cars;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.Vehicles;
@@ -100,9 +101,9 @@ public sealed class DriftSwitchTripTests
         toggle.IsOn = true;
         Assert.Equal(DrivingSettings.DriftPreset, DrivingSettings.Of(t.Ctx).HandlingPresetIndex);
 
-        t.Ctx.Scenes.Load(CityDrive.Game.World.CityScenes.Garage);
+        t.Ctx.Scenes.Load(CityScenes.Garage);
         t.Step(5);
-        t.Ctx.Scenes.Load(CityDrive.Game.World.CityScenes.City);
+        t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(10);
         SceneObject.FindFirst<CarInteractionController>()!.GetIn(0);
         t.Step(5);

@@ -1,7 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Tests.Ui;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game.Tests.Vehicles;
 

@@ -1,5 +1,5 @@
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 

@@ -1,7 +1,8 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
+using CityDrive.Game.Dev;
+using CityDrive.Game.Scenes;
 using CityDrive.TestSupport;
 using Xunit.Abstractions;
 

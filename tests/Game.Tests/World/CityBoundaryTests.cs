@@ -1,6 +1,5 @@
 using CityDrive.Engine.Physics;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.World;

@@ -1,5 +1,5 @@
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.World;

@@ -1,4 +1,5 @@
-using CityDrive.Game.World;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Tests.World;
@@ -104,7 +105,7 @@ public class CityLayoutTests
     public void TheCarBackFromAMarkerDoorStandsClearOfTheDoorsZone(string name)
     {
         var c = CityGenerator.Generate(ParamsOf(name));
-        float halfWidth = CityDrive.Game.World.Cars.CarRegistry.Cars.Max(s => s.Width) / 2;
+        float halfWidth = CarRegistry.Cars.Max(s => s.Width) / 2;
         foreach (var (spawn, marker, _) in CarSpawn.Markers)
         {
             var car = c.Place(spawn).Position;

@@ -2,7 +2,7 @@ using CityDrive.Engine.Content;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 using Xunit.Abstractions;

@@ -1,7 +1,9 @@
 using CityDrive.Engine.Content;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.World;

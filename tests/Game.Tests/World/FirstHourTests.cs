@@ -2,7 +2,8 @@ using CityDrive.Engine.Content;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Services;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 

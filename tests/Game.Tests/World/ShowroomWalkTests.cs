@@ -1,7 +1,7 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
-using CityDrive.Game.World;
-using CityDrive.Game.World.City;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 using Xunit.Abstractions;
 

@@ -1,5 +1,7 @@
 using CityDrive.Engine.Vehicles;
-using CityDrive.Game.World;
+using CityDrive.Game.Dev;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.World;

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Services;
-using CityDrive.Game.World;
+using CityDrive.Game.Scenes.City;
 using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 

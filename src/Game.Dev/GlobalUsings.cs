@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using CityDrive.Engine.Runtime;
+global using CityDrive.Engine.Storage;

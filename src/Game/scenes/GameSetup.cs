@@ -1,0 +1,71 @@
+using CityDrive.Engine.Content;
+using CityDrive.Game.Cars;
+using CityDrive.Game.GameBackendSystem;
+using CityDrive.Game.InAppMessages;
+using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
+using CityDrive.Game.Scenes.Workshop;
+
+namespace CityDrive.Game.Scenes;
+
+/// <summary>Wires the game into an engine context: its built-in scenes and the services made before the first scene.</summary>
+public static class GameSetup
+{
+    public static void RegisterScenes(EngineContext ctx)
+    {
+        BootScenes.Register(ctx);
+        CityScenes.Register(ctx);
+        CarScenes.Register(ctx);
+        WorkshopScene.Register(ctx);
+        InAppMessageTexts.Apply();
+        // The saved render scale holds from each scene's start; the settings panel changes it while playing.
+        ctx.Scenes.SceneLoaded += _ => Engine.Rendering.PostProcessing.Of(ctx).RenderScale =
+            ResoloutionSetter.Applied(KsData.Data.Resoloution, KsData.Data.ScreenWidth, KsData.Data.ScreenHeight);
+    }
+
+    /// <summary>Start hooks that run before the first scene loads.</summary>
+    public static void BeforeFirstScene(EngineContext ctx)
+    {
+        GameBackend.Boot(ctx);
+        // The first text laid out loads ICU and the fonts and compiles the shaper and rasteriser: a throwaway
+        // text system pays that on a worker while the window opens, so the splash is painted at once.
+        Task.Run(() =>
+        {
+            try
+            {
+                var layout = new Engine.Text.TextSystem().Layout(SplashArt.Title + " " + SplashArt.Studio, new Engine.Text.TextStyle(64, Bold: true));
+                Engine.Text.TextRaster.Draw(layout, new Engine.Rendering.Texture(64, 64), 0, 0, Color.White);
+            }
+            catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[Text] not warmed up ahead ({e.Message})"); }
+        });
+        CityMusic.PrepareSongs();
+        // The splash and the loading screen have frames to spare: work that needs the main thread is made there.
+        var ahead = AheadWork.Of(ctx);
+        ahead.RunDuring(BootScenes.Boot);
+        ahead.RunDuring(BootScenes.Loading);
+        ahead.Add(Engine.Rendering.StaticMeshMerger.WarmUp(ctx));
+        CityRaces.MakeLevelsAhead(ctx, CityScenes.MainCity);
+        // The player's car is the dearest part of a scene's first frame. On the loading screen the saved data is
+        // final, so the chosen car's template is built there.
+        ctx.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name == BootScenes.Loading && SceneController.Instance?.SceneData.SceneName is CityScenes.City or CityScenes.Town)
+                ahead.Add(PlayerCarAhead(ctx));
+        };
+        // The city's geometry needs no saved data: it is made while the boot waits for the cloud.
+        Task.Run(() =>
+        {
+            try { CityBuilder.PrepareGeometry(CityScenes.MainCity); }
+            catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
+        });
+    }
+
+    private static IEnumerator<object?> PlayerCarAhead(EngineContext ctx)
+    {
+        // A frame of the loading screen is drawn first.
+        yield return null;
+        var keys = CarSpawn.RegisterPlayerCars(ctx);
+        int chosen = KsData.Data.ChosenCar;
+        if (chosen >= 0 && chosen < keys.Length) ContentSystem.Of(ctx).PrepareTemplate(keys[chosen]);
+    }
+}
