@@ -131,6 +131,10 @@ public sealed class SceneManager
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_readyFrom).TotalMilliseconds;
             _ctx.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Scene] '{_ready.Name}' ready in {ms:0} ms"));
             _firstSeconds.Begin(_ready, _ctx.Time.FrameCount);
+            // What the build made and kept would otherwise be copied out of the young generation by the first
+            // collection of play, a pause of several milliseconds in the scene's second or third frame: it is paid
+            // here, in the first.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         }
         _ready = null;
     }

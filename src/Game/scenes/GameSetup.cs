@@ -44,6 +44,7 @@ public static class GameSetup
         ahead.RunDuring(BootScenes.Boot);
         ahead.RunDuring(BootScenes.Loading);
         ahead.Add(Engine.Rendering.StaticMeshMerger.WarmUp(ctx));
+        ahead.Add(ReaderWarmUp());
         CityRaces.MakeLevelsAhead(ctx, CityScenes.MainCity);
         // The player's car is the dearest part of a scene's first frame. On the loading screen the saved data is
         // final, so the chosen car's template is built there.
@@ -58,6 +59,13 @@ public static class GameSetup
             try { CityBuilder.PrepareGeometry(CityScenes.MainCity); }
             catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
         });
+    }
+
+    // The start scene's first read of "CurrentScene" makes the reader for its record type (some 10 ms).
+    private static IEnumerator<object?> ReaderWarmUp()
+    {
+        yield return null;
+        JsonRecord.Deserialize<SceneData>(JsonRecord.Serialize(new SceneData(CityScenes.City, false)));
     }
 
     private static IEnumerator<object?> PlayerCarAhead(EngineContext ctx)

@@ -9,6 +9,15 @@ public static class SplashArt
     public const string Title = "رانندگی در شهر";
     public const string Studio = "CityDrive";
 
+    private sealed class Painted { public Texture? Title; }
+
+    /// <summary>The title picture, painted once a run: the splash and every loading screen show it.</summary>
+    public static Texture TitleOnce(EngineContext ctx)
+    {
+        var painted = ctx.GetService(() => new Painted());
+        return painted.Title ??= TitleLogo(ctx);
+    }
+
     /// <summary>A night skyline with a road and a title, as one picture.</summary>
     public static Texture TitleLogo(EngineContext ctx, int width = 1024, int height = 512)
     {
