@@ -153,7 +153,6 @@ public sealed class EngineContext : IDisposable
         t.FrameCount++;
         t.UnscaledDeltaTime = realDt;
         t.realTime += realDt;
-        if (Scenes.TakeLoadFrame()) dt = MathF.Min(dt, t.FixedDeltaTime);
         // Game time never runs ahead of what the fixed steps can simulate: on a slow machine timers and the car
         // both slow down together, rather than a job's countdown outrunning the car.
         t.DeltaTime = MathF.Min(MathF.Min(dt, GameTime.MaximumDelta) * t.TimeScale, GameTime.MaxFixedSteps * t.FixedDeltaTime);
@@ -161,8 +160,9 @@ public sealed class EngineContext : IDisposable
 
         RunSystems(Phase.Begin);
 
-        // Fixed steps (at most a few per frame so a slow frame cannot snowball).
-        t.fixedAccumulator += t.DeltaTime;
+        // Fixed steps (at most a few per frame so a slow frame cannot snowball). The two frames after a switch hold
+        // its build and first uploads: one step each, not a burst of physics (timers still see the time pass).
+        t.fixedAccumulator += Scenes.TakeLoadFrame() ? MathF.Min(t.DeltaTime, t.FixedDeltaTime) : t.DeltaTime;
         int steps = 0;
         while (t.fixedAccumulator >= t.FixedDeltaTime && steps < GameTime.MaxFixedSteps)
         {

@@ -112,7 +112,7 @@ public sealed class SceneManager
 
     /// <summary>
     /// True for the two frames after a switch: their deltas hold the build and the first frame's starts and
-    /// uploads, which are no game time (else the new scene opens with a burst of physics steps).
+    /// uploads (else the new scene opens with a burst of physics steps).
     /// </summary>
     internal bool TakeLoadFrame()
     {

@@ -19,18 +19,15 @@ public class AfterLoadTests
         t.Ctx.Scenes.Load("B");
         t.Step();
         var counter = SceneObject.FindFirst<Counter>()!;
-        // A 300 ms build and a 200 ms first frame: each counts as one fixed step of game time, not a burst of
-        // physics (the component starts in the first of them, after its fixed steps).
+        // A 300 ms build and a 200 ms first frame: one fixed step each, not a burst of physics (the component
+        // starts in the first of them, after its fixed steps). Timers still see the time pass.
         t.Step(dt: 0.3f);
-        Assert.Equal(t.Ctx.Time.FixedDeltaTime, t.Ctx.Time.DeltaTime, 5);
+        Assert.True(t.Ctx.Time.DeltaTime > 5 * t.Ctx.Time.FixedDeltaTime);
         t.Step(dt: 0.2f);
-        Assert.Equal(t.Ctx.Time.FixedDeltaTime, t.Ctx.Time.DeltaTime, 5);
         Assert.Equal(1, counter.FixedSteps);
-        // The real time still shows what the frames took; a slow frame in play is game time again.
-        Assert.Equal(0.2f, t.Ctx.Time.UnscaledDeltaTime, 5);
+        // A slow frame in play steps its whole time again.
         t.Step(dt: 0.1f);
-        Assert.Equal(0.1f, t.Ctx.Time.DeltaTime, 5);
-        Assert.InRange(counter.FixedSteps, 5, 7);
+        Assert.Equal(6, counter.FixedSteps);
     }
 
     [Fact]
