@@ -7,6 +7,16 @@ namespace CityDrive.Engine.Raylib;
 /// <summary>The desktop shell: window, main loop, renderer, input and audio around one engine context.</summary>
 public static class RaylibHost
 {
+    /// <summary>
+    /// Loads the native window library on a worker while the engine and game are set up (its load and linking
+    /// take some 30 ms of the start). Reading whether a window is open touches no window state.
+    /// </summary>
+    public static void LoadNativeAhead() => Task.Run(() =>
+    {
+        try { RL.IsWindowReady(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    });
+
     /// <summary>Runs frames until the window closes, the game quits or the frame budget ends; returns the exit code.</summary>
     public static int Run(EngineContext ctx, HostOptions options)
     {

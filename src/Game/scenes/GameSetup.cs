@@ -45,6 +45,7 @@ public static class GameSetup
         ahead.RunDuring(BootScenes.Loading);
         ahead.Add(Engine.Rendering.StaticMeshMerger.WarmUp(ctx));
         ahead.Add(ReaderWarmUp());
+        ahead.Add(Engine.Physics.Physics.WarmUp());
         CityRaces.MakeLevelsAhead(ctx, CityScenes.MainCity);
         // The player's car is the dearest part of a scene's first frame. On the loading screen the saved data is
         // final, so the chosen car's template is built there.
