@@ -82,6 +82,7 @@ public static class RaylibHost
         var renderStats = RenderStats.Of(ctx);
         Action<int, int> drawScene = (w, h) => scene.Render(ctx, w, h);
         var scaleChooser = new RenderScaleChooser();
+        var uploads = UploadsAhead.Of(ctx);
         bool timedScale = false;
         renderStats.HasRenderer = true;
         ctx.Draw = () =>
@@ -97,6 +98,8 @@ public static class RaylibHost
                 return;
             }
             cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
+            // A few milliseconds a frame of meshes made ahead, while a waiting screen has time to spare.
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < UploadMsPerFrame && uploads.TryTake(out var ahead)) cache.Get(ahead);
             var pp = PostProcessing.Of(ctx);
             int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
             bool effects = pp.Bloom || pp.ColorCorrection;
@@ -155,6 +158,7 @@ public static class RaylibHost
         return 0;
     }
 
+    private const double UploadMsPerFrame = 4;
     private static int s_appliedFps;
     /// <summary>The window's size and place before full screen, to go back to.</summary>
     private static (int w, int h, int x, int y)? s_windowed;

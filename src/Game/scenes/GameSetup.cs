@@ -54,10 +54,12 @@ public static class GameSetup
             if (s.Name == BootScenes.Loading && SceneController.Instance?.SceneData.SceneName is CityScenes.City or CityScenes.Town)
                 ahead.Add(PlayerCarAhead(ctx));
         };
-        // The city's geometry needs no saved data: it is made while the boot waits for the cloud.
+        // The city's geometry needs no saved data: it is made while the boot waits for the cloud, and copied to
+        // the GPU there.
+        var uploads = Engine.Rendering.UploadsAhead.Of(ctx);
         Task.Run(() =>
         {
-            try { CityBuilder.PrepareGeometry(CityScenes.MainCity); }
+            try { CityBuilder.PrepareGeometry(CityScenes.MainCity, uploads.Add); }
             catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
         });
     }

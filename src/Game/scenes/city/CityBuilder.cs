@@ -69,11 +69,11 @@ public static class CityBuilder
     /// Builds a city's geometry ahead, off the main thread (the boot's wait for the cloud gives it time); the
     /// city's scene then finds it made. Touches no scene and no saved data.
     /// </summary>
-    public static void PrepareGeometry(CityParams p)
+    public static void PrepareGeometry(CityParams p, Action<Mesh>? made = null)
     {
         var city = CityGenerator.Generate(p);
         var mats = new CityMaterials();
-        RoadsMesh(city, mats);
+        made?.Invoke(RoadsMesh(city, mats).Item1);
         CityMapPicture.Once(city);
         // The street lamps' picture, with the numbers a lamp component starts with.
         var lamps = new StreetLamps();
@@ -81,8 +81,10 @@ public static class CityBuilder
         StreetLamps.BakedGround(LampHeads(city), StreetLamps.LampDown, lamps.Range, lamps.ConeAngle, lit, lamps.GroundTexel, lamps.GroundY);
         foreach (var block in city.Blocks)
         {
-            BlockMesh(city, block, mats);
-            PropsMeshes(city, block, BlockProps(city, block), mats);
+            made?.Invoke(BlockMesh(city, block, mats).Item1);
+            var (near, _, far) = PropsMeshes(city, block, BlockProps(city, block), mats);
+            made?.Invoke(near);
+            made?.Invoke(far);
         }
     }
 
