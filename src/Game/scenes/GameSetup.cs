@@ -27,17 +27,7 @@ public static class GameSetup
     public static void BeforeFirstScene(EngineContext ctx)
     {
         GameBackend.Boot(ctx);
-        // The first text laid out loads ICU and the fonts and compiles the shaper and rasteriser: a throwaway
-        // text system pays that on a worker while the window opens, so the splash is painted at once.
-        Task.Run(() =>
-        {
-            try
-            {
-                var layout = new Engine.Text.TextSystem().Layout(SplashArt.Title + " " + SplashArt.Studio, new Engine.Text.TextStyle(64, Bold: true));
-                Engine.Text.TextRaster.Draw(layout, new Engine.Rendering.Texture(64, 64), 0, 0, Color.White);
-            }
-            catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[Text] not warmed up ahead ({e.Message})"); }
-        });
+        SplashArt.PaintAhead(ctx);
         CityMusic.PrepareSongs();
         // The splash and the loading screen have frames to spare: work that needs the main thread is made there.
         var ahead = AheadWork.Of(ctx);

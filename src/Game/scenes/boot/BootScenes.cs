@@ -44,7 +44,7 @@ public static class BootScenes
         back.RectTransform.Stretch();
         var ctx = EngineContext.Current;
         var studio = Widgets.NewImage("Studio Logo", canvas, Color.White);
-        studio.Sprite = Sprite.FromTexture(SplashArt.StudioLogo(ctx));
+        studio.Sprite = Sprite.FromTexture(SplashArt.StudioOnce(ctx));
         studio.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520));
         var title = Widgets.NewImage("Title Logo", canvas, Color.White);
         title.Sprite = Sprite.FromTexture(SplashArt.TitleOnce(ctx));
