@@ -66,8 +66,8 @@ public static class UiGalleryScene
             var queue = SceneObject.FindFirst<Qel_Notification>();
             if (queue is null || queue.Showing) return;
             queue.Notice(new Qel_Notification_Message(3, 3, "مسافر را به مقصد برسانید", "", null, null, null));
-            queue.Notice(new Qel_Notification_Message(0, 2, "محصول با موفقیت خریداری شد", "", null, null, null));
-            queue.Notice(new Qel_Notification_Message(1, 2, "موجودی شما کافی نیست", "", null, null, null));
+            queue.Notice(new Qel_Notification_Message(0, 2, GarageMessages.ProductBought, "", null, null, null));
+            queue.Notice(new Qel_Notification_Message(1, 2, SharedTexts.NotEnoughCoins, "", null, null, null));
             queue.Notice(new Qel_Notification_Message(4, 2, "از طریق گوشی خودرو را تعمیر کنید", "", null, null, null));
         }
     }
@@ -184,8 +184,8 @@ public static class UiGalleryScene
         area.AnchoredPosition = new Vector2(40, 705);
         var toasts = new (string name, Color color, string glyph, string text, bool okay)[]
         {
-            ("Success", PopupCanvas.SuccessColor, "check", "محصول با موفقیت خریداری شد", false),
-            ("Failure", PopupCanvas.FailureColor, "warning", "موجودی شما کافی نیست", false),
+            ("Success", PopupCanvas.SuccessColor, "check", GarageMessages.ProductBought, false),
+            ("Failure", PopupCanvas.FailureColor, "warning", SharedTexts.NotEnoughCoins, false),
             ("Task", PopupCanvas.TaskColor, "car", "درخواست جدید پیدا شد", true),
             ("Hint", PopupCanvas.HintColor, "wrench", "از طریق گوشی خودرو را تعمیر کنید", false),
         };

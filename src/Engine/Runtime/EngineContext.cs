@@ -23,7 +23,6 @@ public sealed class EngineOptions
 public sealed class EngineContext : IDisposable
 {
     private static readonly AsyncLocal<EngineContext?> s_current = new();
-    private static EngineContext? s_main;
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<IEngineSystem> _systems = new();
     // The systems as a frame runs them; remade when one is added, so a system added mid-phase joins next frame.
@@ -35,7 +34,6 @@ public sealed class EngineContext : IDisposable
     {
         Options = options ?? new EngineOptions();
         s_current.Value = this;
-        s_main ??= this;
         Log = new Logger { WriteToConsole = Options.LogToConsole };
         Data = new DataFolder(Options.DataDir ?? DataFolder.DefaultPath());
         Config = new ConfigFolder(Options.ConfigDir ?? ConfigFolder.DefaultPath());
@@ -63,8 +61,13 @@ public sealed class EngineContext : IDisposable
         }
     }
 
-    /// <summary>The context of the running code: the one made on this async flow, else the first one made.</summary>
-    public static EngineContext Current => s_current.Value ?? s_main ?? throw new InvalidOperationException("No engine context");
+    /// <summary>
+    /// The context of the running code: the one made, stepped or made current on this async flow. Tasks and threads
+    /// started from an engine's flow carry it along; code with no flow of its own (a native callback, a finaliser)
+    /// is handed its context, since a guess at "the" engine would reach into another run's state.
+    /// </summary>
+    public static EngineContext Current => s_current.Value ?? throw new InvalidOperationException(
+        "No engine context is current on this thread or async flow; capture the context before starting the work, or call MakeCurrent");
 
     /// <summary>Makes this the context of the calling flow (tests that switch between contexts).</summary>
     public void MakeCurrent() => s_current.Value = this;
@@ -312,7 +315,6 @@ public sealed class EngineContext : IDisposable
     {
         Shutdown();
         Log.Dispose();
-        if (s_main == this) s_main = null;
         if (s_current.Value == this) s_current.Value = null;
     }
 }

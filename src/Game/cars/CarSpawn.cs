@@ -111,15 +111,12 @@ public static class CarSpawn
         return o.AddComponent<CarZone>();
     }
 
-    /// <summary>Said at a door while a job or race runs, which going in would silently drop.</summary>
-    public const string BusyDoorText = "در حین کار یا مسابقه نمی‌توانید وارد شوید"; // you cannot go in during a job or race
-
     // A door during a job or race only says why it stays shut: loading the scene would end the job unseen.
     private static void EnterDoor(SetLastMarkerPlace setter, int index, string scene)
     {
         if (RunningLevels.Any())
         {
-            Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Hint, 2f, BusyDoorText, "", null, null, null));
+            Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Hint, 2f, CityTexts.BusyDoorText, "", null, null, null));
             return;
         }
         setter.Set(index);

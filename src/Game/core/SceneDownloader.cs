@@ -18,17 +18,9 @@ public class CityBought
 public class SceneDownloader : Component
 {
     public const string SaveName = "City Bought";
-    public const string BuyText = "خرید";                                   // buy
-    public const string DownloadText = "دانلود ";                           // download
-    public const string MegabytesText = "مگابایت";                          // megabytes
-    public const string DownloadingFormat = "درحال دانلود: {0:F0}%";        // downloading: N%
     // The same with a left-to-right mark before the number: after Persian letters the bidi rules put the sign on the
     // number's left ("%9"); the mark keeps "9%" as it is written.
-    private static readonly string ShownDownloadingFormat = DownloadingFormat.Replace("{0", "\u200E{0", StringComparison.Ordinal);
-    public const string NotEnoughText = "موجودی کافی نیست";                 // not enough balance
-    public const string BoughtText = "با موفقیت خریداری شد";                // bought successfully
-    public const string DownloadedText = "دانلود صحنه با موفقیت انجام شد";  // the scene was downloaded successfully
-    public const string DownloadFailedText = "دانلود صحنه با خطا مواجه شد لطفا اتصالات خود را بررسی نمایید";
+    private static readonly string ShownDownloadingFormat = CityCardTexts.DownloadingFormat.Replace("{0", "\u200E{0", StringComparison.Ordinal);
 
     public SceneData sceneData = new();
     public int price;
@@ -83,11 +75,11 @@ public class SceneDownloader : Component
             }
             if (size.downloadable) downloadPanel?.SetActive(true);
             else playScenePanel?.SetActive(true);
-            if (downloadText is not null) downloadText.Text = DownloadText + size.mb.ToString(CultureInfo.InvariantCulture) + MegabytesText;
+            if (downloadText is not null) downloadText.Text = CityCardTexts.DownloadText + size.mb.ToString(CultureInfo.InvariantCulture) + CityCardTexts.MegabytesText;
             return;
         }
         buyPanel?.SetActive(true);
-        if (priceInfo is not null) priceInfo.Text = BuyText + price.ToString(CultureInfo.InvariantCulture);
+        if (priceInfo is not null) priceInfo.Text = SharedTexts.Buy + price.ToString(CultureInfo.InvariantCulture);
     }
 
     private SceneObject?[] Panels() => [downloadPanel, playScenePanel, downloadBarPanel, youAreHerePanel, buyPanel];
@@ -98,10 +90,10 @@ public class SceneDownloader : Component
     {
         if (!KsData.SetPurchase(price))
         {
-            Notify(1, NotEnoughText);
+            Notify(1, SharedTexts.NotEnoughBalance);
             yield break;
         }
-        Notify(0, BoughtText);
+        Notify(0, CityCardTexts.BoughtText);
         JsonSaveSystem.SaveData(MarkerName(sceneData.SceneName), new CityBought());
         yield return Wait.Seconds(0.2f);
         UpdateUi();
@@ -129,7 +121,7 @@ public class SceneDownloader : Component
         bool ok = op.Succeeded;
         content.Release(op);
         _downloading = false;
-        Notify(ok ? 0 : 1, ok ? DownloadedText : DownloadFailedText);
+        Notify(ok ? 0 : 1, ok ? CityCardTexts.DownloadedText : CityCardTexts.DownloadFailedText);
         UpdateUi();
     }
 

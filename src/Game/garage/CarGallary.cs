@@ -12,9 +12,6 @@ namespace CityDrive.Game;
 /// </summary>
 public class CarGallary : Component
 {
-    public const string BoughtText = "ماشین با موفقیت خریداری شد";   // the car was bought successfully
-    public const string NotEnoughText = "موجودی کافی نیست";          // not enough balance
-
     public Transform? CarInstantiatePos;
     public SceneObject? CarProductPannel;
     public SceneObject? BuyButton, ChooseButton;
@@ -183,7 +180,7 @@ public class CarGallary : Component
     {
         if (!KsData.SetPurchase(setter.Price))
         {
-            Qel_Notification.Notif(new Qel_Notification_Message(1, 2, NotEnoughText, "", null, null, null));
+            Qel_Notification.Notif(new Qel_Notification_Message(1, 2, SharedTexts.NotEnoughBalance, "", null, null, null));
             return;
         }
         setter.CarData.CarBought = true;
@@ -191,7 +188,7 @@ public class CarGallary : Component
         KsData.SaveData();
         setter.SaveData();
         StartRoutine(ShowCar(index));
-        Qel_Notification.Notif(new Qel_Notification_Message(0, 2, BoughtText, "", null, null, null));
+        Qel_Notification.Notif(new Qel_Notification_Message(0, 2, GarageMessages.CarBought, "", null, null, null));
     }
 
     // A car on the turning stand moves with it and never falls or drives off.

@@ -60,7 +60,7 @@ public sealed class GarageColor : Component
         if (carSetter is null || PartIndex < 0) return;
         if (!KsData.SetPurchase(Price))
         {
-            GarageMessages.Post(1, 2, GarageMessages.YourBalanceNotEnough);
+            GarageMessages.Post(1, 2, SharedTexts.NotEnoughCoins);
             return;
         }
         GarageMessages.Post(0, 1, GarageMessages.ColorChanged);

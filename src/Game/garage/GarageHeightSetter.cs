@@ -52,7 +52,7 @@ public sealed class GarageHeightSetter : Component
         if (carSetter is null) return;
         if (!KsData.SetPurchase(Price))
         {
-            GarageMessages.Post(1, 1, GarageMessages.BalanceNotEnough);
+            GarageMessages.Post(1, 1, SharedTexts.NotEnoughBalance);
             return;
         }
         Analytics.LogEvent("Height_Changed");

@@ -141,7 +141,7 @@ public sealed class GarageItem : Component
         if (carSetter is null || Record is not { } rec) return;
         if (!KsData.SetPurchase(PriceOf(Entry?.ObjectPrices)))
         {
-            GarageMessages.Post(1, 1, GarageMessages.BalanceNotEnough);
+            GarageMessages.Post(1, 1, SharedTexts.NotEnoughBalance);
             return;
         }
         GarageMessages.Post(0, 1, GarageMessages.ProductBought);
@@ -156,7 +156,7 @@ public sealed class GarageItem : Component
         if (carSetter is null || Record is not { } rec) return;
         if (!KsData.SetPurchase(PriceOf(Entry?.TexturesPrices)))
         {
-            GarageMessages.Post(1, 1, GarageMessages.BalanceNotEnough);
+            GarageMessages.Post(1, 1, SharedTexts.NotEnoughBalance);
             return;
         }
         GarageMessages.Post(0, 1, GarageMessages.ProductBought);

@@ -1,12 +1,13 @@
 namespace CityDrive.Game;
 
-/// <summary>The garage's popup texts and the one way its panels post them (type, seconds, the text as title).</summary>
+/// <summary>
+/// The garage subsystem's popup texts (garage panels, showroom, coin-or-ad items) and the one way the garage's panels
+/// post them (type, seconds, the text as title); the part lists' name for an unnamed variant.
+/// </summary>
 public static class GarageMessages
 {
     public const string ColorChanged = "تغییر رنگ داده شد";                 // the colour was changed
-    public const string YourBalanceNotEnough = "موجودی شما کافی نیست";      // your balance is not enough
     public const string SetSuccessfully = "با موفقیت تنظیم شد";             // set successfully
-    public const string BalanceNotEnough = "موجودی کافی نیست";              // not enough balance
     public const string ProductBought = "محصول با موفقیت خریداری شد";       // the product was bought successfully
     public const string PlaqueChanged = "پلاک تعویض شد";                    // the plate was changed
     public const string CannotChangeColor = "این آیتم قابلیت تغییر رنگ ندارد"; // this item cannot change colour
@@ -17,4 +18,14 @@ public static class GarageMessages
 
     public static void Post(int type, float seconds, string text) =>
         Qel_Notification.Notif(new Qel_Notification_Message(type, seconds, text, "", null, null, null));
+
+    // The showroom.
+    public const string CarBought = "ماشین با موفقیت خریداری شد";   // the car was bought successfully
+
+    // Coin-or-ad items.
+    public const string InsufficientBalance = "موجودی ناکافی";   // insufficient balance
+    public const string ItemBought = "آیتم با موفقیت خریداری شد";   // the item was bought successfully
+
+    // Part lists.
+    public const string UnnamedVariant = "طرح ";   // design N
 }

@@ -40,7 +40,7 @@ public sealed class GaragePlaquePannel : Component
         if (CarSetter is null) return;
         if (!KsData.SetPurchase(Price))
         {
-            GarageMessages.Post(1, 1, GarageMessages.BalanceNotEnough);
+            GarageMessages.Post(1, 1, SharedTexts.NotEnoughBalance);
             return;
         }
         Analytics.LogEvent("Plaques_Changed");

@@ -22,10 +22,8 @@ public sealed class GarageResources : Component
             ? DisplayNames[i] : UnnamedName(i);
     }
 
-    public const string UnnamedVariant = "طرح ";   // design N
-
     /// <summary>What a variant with no name of its own is called: "design" and its number from 1.</summary>
-    public static string UnnamedName(int i) => UnnamedVariant + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string UnnamedName(int i) => GarageMessages.UnnamedVariant + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ChangablePartResource[] Resources = [];
 

@@ -9,9 +9,6 @@ namespace CityDrive.Game;
 /// </summary>
 public class PayOrPlayAd : Component
 {
-    public const string NotEnoughCoinsText = "موجودی ناکافی";
-    public const string BoughtText = "آیتم با موفقیت خریداری شد";
-
     public string ZoneID = "";
     public int RemainAd;
     public int Price;
@@ -55,13 +52,13 @@ public class PayOrPlayAd : Component
     public void Purchase()
     {
         if (KsData.SetPurchase(Price)) SuccessFullBuyEvent();
-        else Popup(NotificationType.Failure, NotEnoughCoinsText);
+        else Popup(NotificationType.Failure, GarageMessages.InsufficientBalance);
     }
 
     public void SuccessFullBuyEvent()
     {
         SuccessfullPurchase.Invoke();
-        Popup(NotificationType.Success, BoughtText);
+        Popup(NotificationType.Success, GarageMessages.ItemBought);
         if (!IsDestroyed) SceneObject.SetActive(!CloseAfterSuccessfullBuy);
     }
 

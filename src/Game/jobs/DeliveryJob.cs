@@ -15,8 +15,6 @@ public class DeliveryJob : Component
     public const string BarName = "Zavra Bar";
     public const string PickupPlaceName = "Pickup Place";
     public const string DestinationName = "Destination";
-    public const string PutInTrunkText = "بار را داخل صندوق ماشین بگذارید";   // put the load in the car's boot
-    public const string TakeToDestinationText = "بار را به مقصد برسانید";      // take the load to the destination
     public const string StartEvent = "StartLevel_Delivery", FinishEvent = "FinishLevel_Delivery", FailEvent = "FailedLevel_Delivery";
 
     public bool Debug;
@@ -146,14 +144,14 @@ public class DeliveryJob : Component
         return new TimeSetting(seconds / 3600, seconds / 60 % 60, seconds % 60);
     }
 
-    private void PostPutInTrunk() => Popup(PutInTrunkText);
+    private void PostPutInTrunk() => Popup(JobTexts.PutInTrunkText);
 
     private void Loaded()
     {
         // Only this job's load counts; anything else put in the boot is not the delivery.
         if (!_live || _trunk is null || _trunk.Bar is null || _trunk.Bar != TruckBar) return;
         CurrentBarHealth = 1;
-        Popup(TakeToDestinationText);
+        Popup(JobTexts.TakeToDestinationText);
         Destination?.SceneObject.SetActive(true);
         BarHealthShower?.SceneObject.SetActive(true);
         _hits = SceneObject.FindFirst<CarHitEvent>();
@@ -230,7 +228,6 @@ public class DeliveryJob : Component
         KsData.SaveData();
         DoubleReward.Offer(RewardButton, total);
     }
-
 
     public void FailedZavraLevelUI(string Cause)
     {

@@ -9,9 +9,6 @@ namespace CityDrive.Game;
 /// </summary>
 public class ZavraApp : Component
 {
-    public const string NoMaveloText = "ماشین شما قابلیت زاورا ماولو را ندارد";   // your car does not have the Zavra Mavelo capability
-    public const string FoundText = "یک درخواست جدید پیدا شد";                      // a new request was found
-
     public UIMovement? PhoneMovement;
     public SceneObject? RequestPage;
     public SceneObject? SearchingPage;
@@ -95,7 +92,7 @@ public class ZavraApp : Component
         if (!HasCar()) return;
         if (SceneObject.FindFirst<CarSetter>() is not { Mavelo: true })
         {
-            Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Failure, 3f, NoMaveloText, "", null, null, null));
+            Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Failure, 3f, JobTexts.NoMaveloText, "", null, null, null));
             return;
         }
         RequestPassenger(true);
@@ -155,7 +152,7 @@ public class ZavraApp : Component
         SearchingPage?.SetActive(true);
         var d = KsData.Data;
         yield return Wait.Seconds(WaitingTime(d.ZavraRate, d.MaxZavraRate, MaxWaitingTime, MinWaitingTime));
-        Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Task, 2f, FoundText, "", null, null, null));
+        Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Task, 2f, JobTexts.FoundText, "", null, null, null));
         IsSearching = false;
         _search = null;
         SearchingPage?.SetActive(false);

@@ -14,7 +14,6 @@ namespace CityDrive.Game;
 public partial class ZavraLevelManager : Component
 {
     public const string StartEvent = "StartLevel_Zavra", FinishEvent = "FinishLevel_Zavra", FailedEvent = "Failed_Zavra";
-    public const string SeatedText = "مسافر را به مقصد برسانید";   // take the passenger to the destination
     public const float SeatedTextTime = 2f;
     public const int ResultHelpPage = 5;
     /// <summary>Passenger hits never take the full rating below this, so stars and pay always have a divisor.</summary>
@@ -177,7 +176,7 @@ public partial class ZavraLevelManager : Component
 
     private void Seating()
     {
-        Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Task, SeatedTextTime, SeatedText, "", null, null, null));
+        Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Task, SeatedTextTime, JobTexts.SeatedText, "", null, null, null));
         ZavraSpeedLimitation?.SceneObject.SetActive(true);
         var car = SceneObject.FindFirst<CarInteractionController>();
         if (Traveler is not null)
@@ -256,7 +255,6 @@ public partial class ZavraLevelManager : Component
     {
         if (label is not null) label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
 
     private void FailureStep(string cause)
     {

@@ -17,7 +17,8 @@ public static class AdScene
     public const int FreeCoinAmount = 200;
     public const float NativeCloseDelay = 3f;
     public const int CanvasSortOrder = 40;
-    public const string FreeCoinsText = "سکه رایگان";
+    public const string FreeCoinsText = "سکه رایگان";   // free coins
+    public const string BadgeText = "تبلیغ";           // ad
     public static readonly Color PanelColor = Color.FromBytes(30, 33, 43, 245);
     public static readonly Color CoinColor = Color.FromBytes(250, 199, 38);
 
@@ -67,7 +68,7 @@ public static class AdScene
         var badge = Widgets.NewImage("Ad Badge", panel, CoinColor, "rounded_small");
         badge.RectTransform.Place(new Vector2(1, 0), new Vector2(90, 40), new Vector2(-30, 30));
         badge.RaycastTarget = false;
-        var badgeText = Widgets.NewLabel("Text", badge, "تبلیغ", 24, new Color(0.1f, 0.08f, 0.02f), TextAnchor.MiddleCenter, bold: true);
+        var badgeText = Widgets.NewLabel("Text", badge, BadgeText, 24, new Color(0.1f, 0.08f, 0.02f), TextAnchor.MiddleCenter, bold: true);
         badgeText.RectTransform.Stretch();
 
         var close = Widgets.NewButton("Close Ad", panel, "", Widgets.Neutral);

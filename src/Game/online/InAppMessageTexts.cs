@@ -8,8 +8,8 @@ public static class InAppMessageTexts
         InAppMessageView.SendingText = "در حال فرستادن...";                                  // sending
         InAppMessageView.SentText = "ممنون! پیام شما فرستاده شد.";                          // thank you, your message was sent
         InAppMessageView.FailedText = "پیام فرستاده نشد. لطفاً بعداً دوباره امتحان کنید.";  // not sent, please try later
-        InAppMessageView.DefaultCloseText = "بستن";                                          // close
-        InAppMessageView.DefaultDontShowText = "دیگر نشان نده";                              // don't show again
+        InAppMessageView.DefaultCloseText = SharedTexts.Close;                                 // close
+        InAppMessageView.DefaultDontShowText = SharedTexts.DontShowAgain;                     // don't show again
         InAppMessageView.DefaultPlaceholder = "پیام خود را بنویسید...";                      // write your message
         InAppMessageView.DefaultSendText = "فرستادن";                                        // send
         InAppMessageView.RightToLeft = true;

@@ -5,6 +5,7 @@ using CityDrive.Game.InAppMessages;
 using CityDrive.Game.Scenes.Boot;
 using CityDrive.Game.Scenes.City;
 using CityDrive.Game.Scenes.Workshop;
+using CityDrive.Game.World.City;
 
 namespace CityDrive.Game.Scenes;
 
@@ -49,7 +50,11 @@ public static class GameSetup
         var uploads = Engine.Rendering.UploadsAhead.Of(ctx);
         Task.Run(() =>
         {
-            try { CityBuilder.PrepareGeometry(CityScenes.MainCity, uploads.Add); }
+            try
+            {
+                CityGeometry.Prepare(CityScenes.MainCity, uploads.Add);
+                CityMapPicture.Once(CityGenerator.Generate(CityScenes.MainCity));
+            }
             catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
         });
     }

@@ -8,10 +8,6 @@ namespace CityDrive.Game;
 /// </summary>
 public class MusicPlayerInfoUI : Component
 {
-    public const string EnterNamesText = "نام آهنگ و خواننده را وارد نمایید";   // enter the song and singer name
-    public const string AddedText = "آهنگ با موفقیت اضافه شد";                  // song added successfully
-    public const string ErrorText = "خطایی پیش آمده مجدد تلاش نمایید";          // an error occurred, try again
-
     public Slider? VolumeSlider;
     public Button? NextButton, PreviousButton;
     public Label? SingerName, SongName;
@@ -84,10 +80,10 @@ public class MusicPlayerInfoUI : Component
         string singer = InputSingerName?.Text ?? "", song = InputMusicName?.Text ?? "";
         if (singer.Length < 2 || song.Length < 2)
         {
-            Notify(1, EnterNamesText);
+            Notify(1, MusicTexts.EnterNamesText);
             return;
         }
-        if (Player is null || !Player.PickMusic(song, singer, Picked)) Notify(1, ErrorText);
+        if (Player is null || !Player.PickMusic(song, singer, Picked)) Notify(1, MusicTexts.ErrorText);
     }
 
     // Success shows only once the track really is in the list and saved; a cancel shows nothing.
@@ -97,13 +93,13 @@ public class MusicPlayerInfoUI : Component
         switch (result)
         {
             case MusicPlayer.PickResult.Added:
-                Notify(0, AddedText);
+                Notify(0, MusicTexts.AddedText);
                 InputSingerName?.SetTextWithoutNotify("");
                 InputMusicName?.SetTextWithoutNotify("");
                 ShowPage(pick: false);
                 break;
             case MusicPlayer.PickResult.Failed:
-                Notify(1, ErrorText);
+                Notify(1, MusicTexts.ErrorText);
                 break;
         }
     }

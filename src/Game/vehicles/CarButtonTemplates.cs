@@ -15,22 +15,6 @@ public static class CarButtonTemplates
     public static readonly Color Red = new(0.72f, 0.16f, 0.14f, 0.92f);
     public static readonly Color Amber = new(0.85f, 0.58f, 0.12f, 0.92f);
 
-    // The texts and icons of the sixteen car buttons.
-    public const string DoorText = "در";
-    public const string WindowText = "شیشه";
-    public const string SeatText = "سوار شدن";
-    public const string GetOutText = "پیاده شدن";
-    public const string TrunkText = "صندوق عقب";
-    public const string HoodText = "کاپوت";
-    public const string CleaningText = "تمیز کردن";
-    public const string HornText = "بوق";
-    public const string StartText = "استارت";
-    public const string WiperText = "برف‌پاک‌کن";
-    public const string IndicatorText = "راهنما";
-    public const string LightText = "چراغ";
-    public const string BrakeText = "ترمز دستی";
-    public const string FixText = "تعمیر";
-
     // The dashboard row's buttons are smaller, so the whole row fits beside the dials.
     public const float DashboardHeight = 64f, DashboardFont = 28f, DashboardIcon = 90f;
 
@@ -85,18 +69,18 @@ public static class CarButtonTemplates
     /// <summary>Fills the sixteen templates of a controller.</summary>
     public static void Apply(CarInteractionController c)
     {
-        c.CleaningButton = Icon("hand", Blue, CleaningText);
-        c.In_DoorButton = Labelled(DoorText, Dark, 110);
-        c.WindowButton = Labelled(WindowText, Dark);
-        c.SeatButton = Labelled(SeatText, Green);
-        c.GetOutButton = Labelled(GetOutText, Red);
-        c.HornButton = Labelled(HornText, Dark);
+        c.CleaningButton = Icon("hand", Blue, VehicleTexts.CleaningText);
+        c.In_DoorButton = Labelled(VehicleTexts.DoorText, Dark, 110);
+        c.WindowButton = Labelled(VehicleTexts.WindowText, Dark);
+        c.SeatButton = Labelled(VehicleTexts.SeatText, Green);
+        c.GetOutButton = Labelled(VehicleTexts.GetOutText, Red);
+        c.HornButton = Labelled(VehicleTexts.HornText, Dark);
         // Held: sounds from press to release.
-        c.HornButton.AddComponent<MB_Button>(b => { b.Name = HornText; b.eventType = MB_Button.EventType.OnHold; });
+        c.HornButton.AddComponent<MB_Button>(b => { b.Name = VehicleTexts.HornText; b.eventType = MB_Button.EventType.OnHold; });
         c.HornButton.AddComponent<HornButton>();
-        c.TrunkButton = Labelled(TrunkText, Dark);
-        c.HoodButton = Labelled(HoodText, Dark);
-        c.StartButton = Icon("play", Green, StartText);
+        c.TrunkButton = Labelled(VehicleTexts.TrunkText, Dark);
+        c.HoodButton = Labelled(VehicleTexts.HoodText, Dark);
+        c.StartButton = Icon("play", Green, VehicleTexts.StartText);
         c.StartButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.StartButton);
         // Green with "play" while the engine is off, red with "stop" while it runs: what a press will do.
         c.StartButton.AddComponent<EngineStateShower>(s =>
@@ -106,17 +90,17 @@ public static class CarButtonTemplates
             s.OffColor = Green; s.StartingColor = Amber; s.RunningColor = Red;
             s.OffSprite = Widgets.Sprite("play"); s.RunningSprite = Widgets.Sprite("stop");
         });
-        c.WiperButton = Labelled(WiperText, Dark, 160, DashboardHeight, DashboardFont);
+        c.WiperButton = Labelled(VehicleTexts.WiperText, Dark, 160, DashboardHeight, DashboardFont);
         c.WiperButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.WiperButton);
-        c.IndicatorButton = Labelled(IndicatorText, Dark, 130, DashboardHeight, DashboardFont);
-        c.LightButton = Labelled(LightText, Dark, 110, DashboardHeight, DashboardFont);
+        c.IndicatorButton = Labelled(VehicleTexts.IndicatorText, Dark, 130, DashboardHeight, DashboardFont);
+        c.LightButton = Labelled(VehicleTexts.LightText, Dark, 110, DashboardHeight, DashboardFont);
         c.RadioButton = Icon("music", Dark, "Radio", DashboardIcon);
         c.GearButton = Icon("gear", Dark, "Gear");
-        c.BrakeButton = Labelled(BrakeText, Red, 170);
+        c.BrakeButton = Labelled(VehicleTexts.BrakeText, Red, 170);
         c.BrakeButton.AddComponent<DrivingControlButton>(b => b.Control = DrivingControl.Handbrake);
-        c.CarFixingButton = Icon("wrench", Blue, FixText);
+        c.CarFixingButton = Icon("wrench", Blue, VehicleTexts.FixText);
         // Held, not clicked: the car's health plays the repair sound from press to release, the hold repairs.
-        c.CarFixingButton.AddComponent<MB_Button>(b => { b.Name = FixText; b.eventType = MB_Button.EventType.OnHold; });
+        c.CarFixingButton.AddComponent<MB_Button>(b => { b.Name = VehicleTexts.FixText; b.eventType = MB_Button.EventType.OnHold; });
         c.CarFixingButton.AddComponent<EngineFixButton>(f => f.progressBar = RepairBar(c.CarFixingButton));
     }
 }

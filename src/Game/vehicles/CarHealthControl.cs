@@ -9,11 +9,6 @@ namespace CityDrive.Game;
 /// </summary>
 public class CarHealthControl : Component
 {
-    public const string StalledText = "ماشین خاموش شد";
-    public const string BrokenText = "ماشین خراب است";
-    public const string BrokenHint = "می توانید از طریق گوشی و یا به صورت دستی ماشین خود را تعمیر کنید";
-    public const string EmptyText = "بنزین تمام شده";
-    public const string EmptyHint = "می توانید از طریق گوشی بنزین خریداری کنید";
     public const string StallRoutine = nameof(WorkingTimeUpdate);
 
     public AudioSource? StartAudioSource;
@@ -129,12 +124,12 @@ public class CarHealthControl : Component
         if (CurrentHealth <= 0f)
         {
             StartRoutine(Attempt(false));
-            PostRefusal(BrokenText, BrokenHint);
+            PostRefusal(VehicleTexts.BrokenText, VehicleTexts.BrokenHint);
         }
         else if (CurrentFuel <= 0f)
         {
             StartRoutine(Attempt(false));
-            PostRefusal(EmptyText, EmptyHint);
+            PostRefusal(VehicleTexts.EmptyText, VehicleTexts.EmptyHint);
         }
         else if (CurrentHealth > CriticalHealth)
         {
@@ -207,7 +202,7 @@ public class CarHealthControl : Component
         yield return Wait.Seconds(GameRandom.Range(MinCriticalWorkingTime, MaxCriticalWorkingTime));
         CriticalEngineFunctioning = false;
         KillEngine();
-        Popup(NotificationType.Failure, StalledText);
+        Popup(NotificationType.Failure, VehicleTexts.StalledText);
     }
 
     private IEnumerator<object?> Attempt(bool success)
@@ -222,7 +217,7 @@ public class CarHealthControl : Component
             Log.Info($"[CarHealthControl] {Savename} broke down or ran dry while starting");
             StartAudioSource?.Stop();
             StartAudioSource?.PlayOneShot(BrokenStartSound);
-            if (CurrentHealth <= 0f) PostRefusal(BrokenText, BrokenHint); else PostRefusal(EmptyText, EmptyHint);
+            if (CurrentHealth <= 0f) PostRefusal(VehicleTexts.BrokenText, VehicleTexts.BrokenHint); else PostRefusal(VehicleTexts.EmptyText, VehicleTexts.EmptyHint);
             yield break;
         }
         if (success)

@@ -14,7 +14,6 @@ namespace CityDrive.Game;
 /// </summary>
 public partial class CarInteractionController : Component
 {
-    public const string CarryingLoadText = "درحال حمل بار نمی توانید سوار ماشین بشوید";
     public const string WipeParameter = "Wipe";
     /// <summary>The scene's place of the minimap in the seat view, for cars built without one.</summary>
     public const string InCarMiniMapName = "MiniMapInCarRect";
@@ -303,7 +302,7 @@ public partial class CarInteractionController : Component
         var walker = PlayerPos?.SceneObject.GetComponent<FPS_Controller>();
         if (walker is { IsHoldingBar: true })
         {
-            Qel_Notification.Notif(new Qel_Notification_Message(1, 2, CarryingLoadText, "", null, null, null));
+            Qel_Notification.Notif(new Qel_Notification_Message(1, 2, VehicleTexts.CarryingLoadText, "", null, null, null));
             return;
         }
         OnEnterCar.Invoke(true);

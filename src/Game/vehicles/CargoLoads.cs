@@ -44,8 +44,6 @@ public static class CargoLoads
 /// <summary>Load places as scene objects: a highlight ring, a put and a take world button, and the load if any.</summary>
 public static class LoadPlaces
 {
-    public const string PutText = "گذاشتن بار";
-    public const string GetText = "برداشتن بار";
     private const float ButtonReach = 4.5f;
 
     public static BarHolder Create(string name, Transform? parent, Vector3 position, CargoKind? load, float buttonHeight = 0.9f)
@@ -56,8 +54,8 @@ public static class LoadPlaces
         var highlight = new SceneObject("Highlight", place.Transform);
         var ringMat = new Material(new Color(1f, 0.8f, 0.2f, 0.55f), "Load Place") { Unlit = true, Transparent = true };
         highlight.AddComponent<MeshRenderer>(r => { r.Mesh = new MeshBuilder().AddCylinder(0.5f, 0.02f, 24).ToMesh("Load Ring"); r.SharedMaterial = ringMat; r.CastShadows = false; });
-        var put = Button("PutButton", place.Transform, buttonHeight, CarButtonTemplates.Labelled(PutText, CarButtonTemplates.Green));
-        var get = Button("GetButton", place.Transform, buttonHeight, CarButtonTemplates.Labelled(GetText, CarButtonTemplates.Green));
+        var put = Button("PutButton", place.Transform, buttonHeight, CarButtonTemplates.Labelled(VehicleTexts.PutText, CarButtonTemplates.Green));
+        var get = Button("GetButton", place.Transform, buttonHeight, CarButtonTemplates.Labelled(VehicleTexts.GetText, CarButtonTemplates.Green));
         return place.AddComponent<BarHolder>(b => { b.PutButton = put; b.GetButton = get; b.HighlightMesh = highlight; b.Bar = bar; });
     }
 

@@ -8,7 +8,6 @@ namespace CityDrive.Game;
 /// </summary>
 public sealed class CleaningProgress : Component
 {
-    public const string CleanText = "ماشین تمیز شد";   // the car is clean
     public SceneObject? Panel;
     public Image? Fill;
 
@@ -29,7 +28,7 @@ public sealed class CleaningProgress : Component
         float left = open.DirtLeft;
         if (Fill is not null) Fill.FillAmount = left;
         bool clean = CleaningCamera.IsCleanAt(left);
-        if (clean && !_wasClean) Qel_Notification.Notif(new Qel_Notification_Message(0, 2, CleanText, "", null, null, null));
+        if (clean && !_wasClean) Qel_Notification.Notif(new Qel_Notification_Message(0, 2, VehicleTexts.CleanText, "", null, null, null));
         _wasClean = clean;
     }
 }

@@ -18,11 +18,6 @@ public class EngineStateShower : Component
     public SceneObject? Hint;
     public Label? HintText;
 
-    public const string OffHint = "موتور خاموش است؛ N را بزنید"; // the engine is off; press N
-    public const string CriticalHint = "موتور آسیب دیده؛ چند بار N بزنید یا تعمیرش کنید"; // damaged: press N a few times, or repair it
-    public const string BrokenHint = "ماشین خراب است؛ با گوشی یا زیر کاپوت تعمیرش کنید"; // the car is broken; repair it with the phone or under the bonnet
-    public const string EmptyHint = "بنزین تمام شده؛ از گوشی بنزین بخرید"; // out of fuel; buy fuel with the phone
-
     private CarHealthControl? _health;
     private State? _shown;
     private int _lookAgain;
@@ -43,10 +38,10 @@ public class EngineStateShower : Component
     public static string? HintFor(CarHealthControl? health) => health switch
     {
         null or { Starting: true } or { EngineRunning: true } => null,
-        { CurrentHealth: <= 0f } => BrokenHint,
-        { CurrentFuel: <= 0f } => EmptyHint,
-        var h when h.CurrentHealth <= h.CriticalHealth => CriticalHint,
-        _ => OffHint,
+        { CurrentHealth: <= 0f } => VehicleTexts.EngineBrokenHint,
+        { CurrentFuel: <= 0f } => VehicleTexts.EngineEmptyHint,
+        var h when h.CurrentHealth <= h.CriticalHealth => VehicleTexts.EngineCriticalHint,
+        _ => VehicleTexts.EngineOffHint,
     };
 
     protected override void Update()

@@ -24,10 +24,7 @@ public static class PopupCanvas
     public static readonly Color TaskColor = Color.FromBytes(79, 70, 229);
     public static readonly Color HintColor = Color.FromBytes(230, 150, 30);
     public const float SuccessSeconds = 2f, FailureSeconds = 2f, TaskSeconds = 3f, HintSeconds = 3f;
-    public const string OkayText = "باشه";                 // okay
     public const string DialogOkayText = "تایید";          // confirm
-    public const string DialogCancelText = "بستن";         // close
-    public const string NotEnoughCoinsText = "موجودی شما کافی نیست";   // your balance is not enough
     public const string BoughtText = "خرید با موفقیت انجام شد";        // bought successfully
 
     public static Qel_Notification Build(Transform? parent = null, bool withMessagePanels = true, float toastTop = ToastTop, float toastHeight = ToastHeight)
@@ -47,7 +44,7 @@ public static class PopupCanvas
             var controller = root.AddComponent<UIMassageController>();
             controller.notifications = new SceneObject?[]
             {
-                MessagePanel(canvas, "NotEnoughCoins", NotEnoughCoinsText, FailureColor, "coin"),
+                MessagePanel(canvas, "NotEnoughCoins", SharedTexts.NotEnoughCoins, FailureColor, "coin"),
                 MessagePanel(canvas, "Bought", BoughtText, SuccessColor, "check"),
             };
         }
@@ -85,7 +82,7 @@ public static class PopupCanvas
         Button? ok = null;
         if (okay)
         {
-            ok = Widgets.NewButton("Okay", panel, OkayText, color, 36);
+            ok = Widgets.NewButton("Okay", panel, SharedTexts.Okay, color, 36);
             ok.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(200, buttonHeight), new Vector2(30, 0));
         }
         return new Qel_Notification.Qel_NotificationUI
@@ -111,7 +108,7 @@ public static class PopupCanvas
         var h = Widgets.AddLayout<HorizontalLayoutGroup>(row, 24);
         h.ReverseArrangement = true;
         var ok = Widgets.NewButton("Okay", row, DialogOkayText, Widgets.Accent);
-        var cancel = Widgets.NewButton("Cancel", row, DialogCancelText, Widgets.Neutral);
+        var cancel = Widgets.NewButton("Cancel", row, SharedTexts.Close, Widgets.Neutral);
         // Esc answers the dialog as its cancel button does, so the queue moves on.
         dim.SceneObject.GetComponent<EscapeCloses>()!.OnBack.AddListener(() => cancel.OnClick.Invoke());
         return new Qel_Notification.Qel_NotificationUI
@@ -128,18 +125,9 @@ public static class PopupCanvas
     private static SceneObject MessagePanel(Component parent, string name, string text, Color color, string glyph)
     {
         var (dim, panel) = Widgets.NewModalPanel(name, parent, 0.5f, 860, 24, 40);
-        var row = Widgets.NewObject("Message", panel);
-        Widgets.SetLayout(row, preferredHeight: 110);
-        var badge = Widgets.NewImage("Badge", row, color, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100));
-        var mark = Widgets.NewImage("Glyph", badge, Color.White, glyph);
-        mark.RectTransform.Stretch(20);
-        mark.RaycastTarget = false;
-        var title = Widgets.NewLabel("Title", row, text, 46, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch();
-        title.RectTransform.OffsetMax = new Vector2(-130, 0);
-        title.AutoSize = true; title.MinSize = 24; title.MaxSize = 46;
-        var close = Widgets.NewButton("Close", panel, DialogCancelText, color, 38);
+        var (title, _) = PanelHeader.Add(panel, glyph, text, color);
+        title.AutoSize = true; title.MinSize = 24; title.MaxSize = PanelHeader.TitleSize;
+        var close = Widgets.NewButton("Close", panel, SharedTexts.Close, color, 38);
         Widgets.SetLayout(close, preferredHeight: 96);
         var o = dim.SceneObject;
         close.OnClick.AddPersistentListener(() => o.SetActive(false));

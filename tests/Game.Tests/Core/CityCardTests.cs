@@ -76,7 +76,7 @@ public class CityCardTests
         Assert.Equal(0, KsData.Data.Money);
         Assert.True(JsonSaveSystem.DataExist("City BoughtTown"));
         Assert.Equal("{}", File.ReadAllText(JsonSaveSystem.PathOf("City BoughtTown")).Trim());
-        Assert.Equal(SceneDownloader.BoughtText, r.Popup(0));
+        Assert.Equal(CityCardTexts.BoughtText, r.Popup(0));
         Assert.Equal("buy", r.Shown);
         r.T.Step(13); // 200 ms
         Assert.Equal("download", r.Shown);
@@ -90,7 +90,7 @@ public class CityCardTests
         r.T.Step(20);
         Assert.Equal(6000, KsData.Data.Money);
         Assert.False(JsonSaveSystem.DataExist("City BoughtTown"));
-        Assert.Equal(SceneDownloader.NotEnoughText, r.Popup(1));
+        Assert.Equal(SharedTexts.NotEnoughBalance, r.Popup(1));
         Assert.Equal("buy", r.Shown);
     }
 
@@ -104,7 +104,7 @@ public class CityCardTests
         Assert.Matches("^درحال دانلود: \u200E\\d+%$", r.Card.downloadText!.Text);
         Assert.InRange(r.Card.downloadBar!.FillAmount, 0.05f, 0.6f);
         r.T.Step(30);
-        Assert.Equal(SceneDownloader.DownloadedText, r.Popup(0));
+        Assert.Equal(CityCardTexts.DownloadedText, r.Popup(0));
         Assert.Equal("play", r.Shown);
         Assert.Equal(0, r.Content.GetDownloadSize("Town"));
     }
@@ -116,7 +116,7 @@ public class CityCardTests
         r.Content.FailingKeys.Add("Town");
         r.Card.Download();
         r.T.Step(40);
-        Assert.Equal(SceneDownloader.DownloadFailedText, r.Popup(1));
+        Assert.Equal(CityCardTexts.DownloadFailedText, r.Popup(1));
         Assert.Equal("download", r.Shown);
         Assert.Equal("دانلود 3مگابایت", r.Card.downloadText!.Text);
     }

@@ -150,6 +150,24 @@ public class SceneFlowTests
         Assert.True(t.Ctx.RunUntil(() => Active(t) == "RemoteCity", 300));
         Assert.Equal(0, content.GetDownloadSize("RemoteCity"));
     }
+
+    [Fact]
+    public void TwoEnginesSideBySideEachSwitchOnlyTheirOwnScenes()
+    {
+        using var a = new TestEngine();
+        Boot(a);
+        using var b = new TestEngine();
+        Boot(b);
+        Assert.True(b.Ctx.RunUntil(() => { a.Step(); return Active(a) == "CityA" && Active(b) == "CityA"; }, 60));
+
+        // Asked from a frame of the first engine (the second one's controller woke last), as the game's buttons do
+        // through the static controller.
+        a.Ctx.MakeCurrent();
+        new SceneObject("caller").AddComponent<RemoteSceneLoaderTests.Starter>(s => s.Go = () => SceneController.Instance!.LoadScene("CityB", false));
+        Assert.True(a.Ctx.RunUntil(() => { b.Step(); return Active(a) == "CityB"; }, 60));
+        Assert.Equal("CityA", Active(b));
+        Assert.Equal("CityA", b.Ctx.Scenes.FindFirst<SceneController>()!.SceneData.SceneName);
+    }
 }
 
 public class RemoteSceneLoaderTests
@@ -196,7 +214,7 @@ public class RemoteSceneLoaderTests
         Assert.Null(t.Ctx.Scenes.FindByName("far"));
     }
 
-    private class Starter : Component
+    internal class Starter : Component
     {
         public Action? Go;
         protected override void Start() => Go?.Invoke();

@@ -66,7 +66,7 @@ public class PayOrPlayAdTests
         Assert.Equal(1, p.Unlocks);
         Assert.Equal("3/0", p.Ads.Text);
         Assert.False(p.Lock.SceneObject.ActiveSelf);
-        Assert.Contains(PayOrPlayAd.BoughtText, Titles(p));
+        Assert.Contains(GarageMessages.ItemBought, Titles(p));
         Assert.Equal(money, KsData.Data.Money);
     }
 
@@ -91,7 +91,7 @@ public class PayOrPlayAdTests
         p.Pay.Press();
         Assert.Equal(0, p.Unlocks);
         Assert.Equal(499, KsData.Data.Money);
-        Assert.Contains(PayOrPlayAd.NotEnoughCoinsText, Titles(p));
+        Assert.Contains(GarageMessages.InsufficientBalance, Titles(p));
 
         KsData.SetMoney(1);
         p.Pay.Press();

@@ -162,7 +162,7 @@ public class ShowroomTests
         Assert.True(KsData.Data.CarIsChosen);
         Assert.True(r.G.ChoosenUI!.ActiveSelf);
         Assert.False(r.G.BuyButton.ActiveSelf);
-        Assert.Equal(CarGallary.BoughtText, r.Popups.Notifications[0].TitleText!.Text);
+        Assert.Equal(GarageMessages.CarBought, r.Popups.Notifications[0].TitleText!.Text);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class ShowroomTests
         Assert.False(JsonSaveSystem.LoadData<CarSetter.Data>("Test Car 2").CarBought);
         Assert.True(r.G.BuyButton!.ActiveSelf);
         Assert.True(r.Popups.Notifications[1].UI_obj!.ActiveSelf);
-        Assert.Equal(CarGallary.NotEnoughText, r.Popups.Notifications[1].TitleText!.Text);
+        Assert.Equal(SharedTexts.NotEnoughBalance, r.Popups.Notifications[1].TitleText!.Text);
     }
 
     [Fact]

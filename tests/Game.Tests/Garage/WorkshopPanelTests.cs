@@ -55,11 +55,11 @@ public sealed class WorkshopPanelTests : IDisposable
         // A preview on the car, not in the record that any other save would write.
         Assert.Equal(0.2f, shown.CarBodyMaterial!.GetFloat(Spawner.BodySmoothnessProperty));
         Assert.Equal(savedGloss, shown.Data.BodySmoothness);
-        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopScene.PlaceNames[1]));
+        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopTexts.PlaceNames[1]));
         SceneObject.FindFirst<ColorPicker>()!.Color = new Color(0.2f, 0.3f, 0.9f);
 
         var buy = SceneObject.Find("ColorPage")!.FindChild("Buy")!.GetComponent<Button>()!;
-        Assert.Equal($"{WorkshopScene.BuyText} {WorkshopScene.ColorPrice}", Widgets.LabelOf(buy)!.Text);
+        Assert.Equal($"{SharedTexts.Buy} {WorkshopScene.ColorPrice}", Widgets.LabelOf(buy)!.Text);
         _f.Click(buy);
         Assert.Equal(5000 - WorkshopScene.ColorPrice, KsData.Data.Money); // took 600 with both pending
         var file = JsonSaveSystem.LoadData<CarData>(shown.Data.Name);
@@ -142,11 +142,11 @@ public sealed class WorkshopPanelTests : IDisposable
     {
         Open(Design);
         string[] Labels() => SceneObject.FindAll<CarTexture>().OrderBy(t => t.index).Select(t => t.GetComponentInChildren<Label>()!.Text).ToArray();
-        Assert.Equal([WorkshopScene.OwnText, "1", "2", "3"], Labels());
+        Assert.Equal([SharedTexts.Stock, "1", "2", "3"], Labels());
         NextCar();
         Tab(Design);
         Assert.Equal(1, WorkshopScene.Cars[1].record.Cartextureindex);
-        Assert.Equal(["0", WorkshopScene.OwnText, "2", "3"], Labels());
+        Assert.Equal(["0", SharedTexts.Stock, "2", "3"], Labels());
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class WorkshopPanelTests : IDisposable
         Assert.Equal(own, Rim()); // came back silver, the record's default wheel colour
 
         Tab(Colour);
-        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopScene.PlaceNames[2]));
+        _f.Click(SceneObject.FindAll<Button>().First(b => b.Name == "Place" && Widgets.LabelOf(b)!.Text == WorkshopTexts.PlaceNames[2]));
         SceneObject.FindFirst<ColorPicker>()!.Color = new Color(0.9f, 0.1f, 0.1f);
         _f.Click(SceneObject.Find("ColorPage")!.FindChild("Buy")!.GetComponent<Button>()!);
         Open();

@@ -184,7 +184,7 @@ public class DeliveryJobTests
         c.Hits.OnHit.Invoke("Untagged", 6, c.Hits.SceneObject);
         Assert.False(c.Job.IsRunning);
         Assert.True(c.Job.Zavra_Failed_Ui!.ActiveSelf);
-        Assert.Equal(CityDeliveries.OnBarDamage, c.Job.CauseText!.Text);
+        Assert.Equal(DeliveryTexts.OnBarDamage, c.Job.CauseText!.Text);
         Assert.Equal(17, KsData.Data.ZavraRate);
         c.Hits.OnHit.Invoke("Untagged", 6, c.Hits.SceneObject);
         Assert.Equal(17, KsData.Data.ZavraRate);
@@ -249,7 +249,7 @@ public class DeliveryJobTests
         c.Walker.DeleteBar();
         Assert.False(c.Job.IsRunning);
         Assert.Equal(27, KsData.Data.ZavraRate);
-        Assert.Equal(CityDeliveries.OnBarDamage, c.Job.CauseText!.Text);
+        Assert.Equal(DeliveryTexts.OnBarDamage, c.Job.CauseText!.Text);
 
         Start(c);
         Load(c);

@@ -47,7 +47,7 @@ public class FairPlayTests
         t.Step(10);
         Assert.True(ride.SceneObject.ActiveSelf);
         Assert.Equal(CityScenes.City, t.Ctx.Scenes.Active.Name);
-        Assert.Contains(SceneObject.FindFirst<Qel_Notification>()!.CurrentNotifications, m => m.Title == CarSpawn.BusyDoorText);
+        Assert.Contains(SceneObject.FindFirst<Qel_Notification>()!.CurrentNotifications, m => m.Title == CityTexts.BusyDoorText);
 
         ride.SceneObject.SetActive(false);
         PutCarAt(away);
@@ -67,7 +67,7 @@ public class FairPlayTests
         var track = drift.CurrentLevel!.GetComponentInChildren<TrackTraceManager>()!;
         var count = SceneObject.FindAll<Label>(includeInactive: true).First(l => l.Name == "GateCount");
         Assert.False(traffic.ActiveSelf);
-        Assert.Equal(string.Format(CityCoinRaces.GateCountFormat, 1, CityCoinRaces.CheckpointsPerLevel), count.Text);
+        Assert.Equal(string.Format(RaceTexts.GateCountFormat, 1, CityCoinRaces.CheckpointsPerLevel), count.Text);
         bool[] Beacons() => track.triggers.Select(g => g.Transform.Find(CityCoinRaces.BeaconName)!.SceneObject.ActiveInHierarchy).ToArray();
         Assert.Equal([true, false, false, false, false, false, false], Beacons());
         var dot = track.triggers[0].Transform.Find(CityCoinRaces.BeaconName)!.SceneObject.GetComponent<Engine.Services.MinimapMarker>()!;
@@ -76,7 +76,7 @@ public class FairPlayTests
 
         track.Set();
         t.Step(2);
-        Assert.Equal(string.Format(CityCoinRaces.GateCountFormat, 2, CityCoinRaces.CheckpointsPerLevel), count.Text);
+        Assert.Equal(string.Format(RaceTexts.GateCountFormat, 2, CityCoinRaces.CheckpointsPerLevel), count.Text);
         Assert.Equal([false, true, false, false, false, false, false], Beacons());
 
         // After a restart the race runs with its object inactive: neither key starts another on top of it.
@@ -116,14 +116,14 @@ public class FairPlayTests
         var drift = SceneObject.FindAll<LevelPromptText>(includeInactive: true).First(p => p.Kind == CityLevelStarts.Kind.DriftRace);
         drift.SceneObject.SetActive(true);
         t.Step();
-        Assert.Equal(CityLevelStarts.LockedButtonText, drift.StartLabel!.Text);
-        Assert.Equal(CityLevelStarts.LockedPrefix + "برای مسابقه دریفت 18 امتیاز دیگر از مسابقه خیابانی لازم است", drift.Description!.Text);
+        Assert.Equal(RaceTexts.LockedButtonText, drift.StartLabel!.Text);
+        Assert.Equal(RaceTexts.LockedPrefix + "برای مسابقه دریفت 18 امتیاز دیگر از مسابقه خیابانی لازم است", drift.Description!.Text);
         drift.SceneObject.SetActive(false);
         Prefs.SetInt("RaceScore", 30);
         drift.SceneObject.SetActive(true);
         t.Step();
-        Assert.Equal(CityLevelStarts.StartButtonText, drift.StartLabel.Text);
-        Assert.Equal(CityLevelStarts.Texts[1].Description, drift.Description.Text);
+        Assert.Equal(RaceTexts.StartButtonText, drift.StartLabel.Text);
+        Assert.Equal(RaceTexts.Texts[1].Description, drift.Description.Text);
 
         var street = SceneObject.FindAll<LevelPromptText>(includeInactive: true).First(p => p.Kind == CityLevelStarts.Kind.PositionRace);
         foreach (var (level, word) in new[] { (0, "سه"), (2, "چهار") })
@@ -226,10 +226,10 @@ public class FairPlayTests
 
     [Theory]
     [InlineData(1f, 40f, false, true, null)]
-    [InlineData(1f, 40f, false, false, EngineStateShower.OffHint)]
-    [InlineData(0.2f, 40f, false, false, EngineStateShower.CriticalHint)]
-    [InlineData(0f, 40f, false, false, EngineStateShower.BrokenHint)]
-    [InlineData(1f, 0f, false, false, EngineStateShower.EmptyHint)]
+    [InlineData(1f, 40f, false, false, VehicleTexts.EngineOffHint)]
+    [InlineData(0.2f, 40f, false, false, VehicleTexts.EngineCriticalHint)]
+    [InlineData(0f, 40f, false, false, VehicleTexts.EngineBrokenHint)]
+    [InlineData(1f, 0f, false, false, VehicleTexts.EngineEmptyHint)]
     [InlineData(1f, 40f, true, false, null)]
     public void WhenTheEngineStopsTheHintSaysWhyAndWhatToDo(float health, float fuel, bool starting, bool running, string? hint)
     {

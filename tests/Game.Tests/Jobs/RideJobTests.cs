@@ -76,7 +76,7 @@ public class RideJobTests
         Assert.True(bubble.DialogeObject!.ActiveInHierarchy);
         Assert.Contains(bubble.TitleUI!.Text, RideTexts.OnTheRushFirst); // level 0 has no speed limit
         var popups = SceneObject.FindFirst<Qel_Notification>()!;
-        Assert.Equal(ZavraLevelManager.SeatedText, popups.Notifications[(int)NotificationType.Task].TitleText!.Text);
+        Assert.Equal(JobTexts.SeatedText, popups.Notifications[(int)NotificationType.Task].TitleText!.Text);
         // A plain clean car keeps everything but the customised-car share.
         Assert.Equal(CityRides.TotalZavreRate - CityRides.OnCustomizeCarReward, c.Job.CurrentLevelZavraRate, 4);
 

@@ -110,7 +110,7 @@ public class ZavraAppTests
         Assert.False(c.Ride.SceneObject.ActiveSelf);
         Assert.Equal(190, KsData.Data.ZavraRate);
         Assert.True(c.App.ZavraCancellUI!.ActiveSelf);
-        Assert.Equal(CityZavraApp.FailCause, c.App.CauseTitle!.Text);
+        Assert.Equal(PhoneTexts.FailCause, c.App.CauseTitle!.Text);
         Assert.True(c.App.RequestPage!.ActiveSelf);
         c.App.CancellButton.Press();
         Assert.Equal(190, KsData.Data.ZavraRate);
@@ -127,7 +127,7 @@ public class ZavraAppTests
         c.App.MaveloRequestButton!.Press();
         Assert.False(c.App.IsSearching);
         t.Step(2);
-        Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == ZavraApp.NoMaveloText);
+        Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == JobTexts.NoMaveloText);
 
         setter.Mavelo = true;
         c.App.MaveloRequestButton.Press();
@@ -154,8 +154,8 @@ public class ZavraAppTests
             Assert.False(c.App.IsSearching);
             Assert.True(c.App.RequestPage!.ActiveSelf);
             t.Step(2);
-            Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == CityZavraApp.NoCarText);
-            Assert.DoesNotContain(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == ZavraApp.NoMaveloText);
+            Assert.Contains(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == PhoneTexts.NoCarText);
+            Assert.DoesNotContain(SceneObject.FindAll<Engine.UI.Label>(), l => l.IsActiveAndEnabled && l.Text == JobTexts.NoMaveloText);
         }
         t.Step(60 * 10);
         Assert.False(c.Ride.SceneObject.ActiveSelf);

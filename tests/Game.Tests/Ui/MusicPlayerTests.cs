@@ -299,7 +299,7 @@ public class MusicPlayerTests
         r.Panel.InputSingerName!.Text = singer;
         r.Panel.PickSong();
         Assert.Null(r.Pick);
-        Assert.Equal(MusicPlayerInfoUI.EnterNamesText, r.Toast(1));
+        Assert.Equal(MusicTexts.EnterNamesText, r.Toast(1));
     }
 
     [Fact]
@@ -328,7 +328,7 @@ public class MusicPlayerTests
         r.Panel.PickSong();
         string path = Wav(f, "rain.wav");
         r.Pick!.Complete(path);
-        Assert.Equal(MusicPlayerInfoUI.AddedText, r.Toast(0));
+        Assert.Equal(MusicTexts.AddedText, r.Toast(0));
         Assert.Equal(2, r.Player.Songs.Count);
         Assert.Contains("rain.wav", r.LocalMusicsText);
         Assert.Equal("", r.Panel.InputMusicName.Text);
@@ -351,7 +351,7 @@ public class MusicPlayerTests
         r.Panel.InputSingerName!.Text = "Singer";
         r.Panel.PickSong();
         r.Pick!.Complete(path);
-        Assert.Equal(MusicPlayerInfoUI.ErrorText, r.Toast(1));
+        Assert.Equal(MusicTexts.ErrorText, r.Toast(1));
         Assert.Null(r.Toast(0));
         Assert.Equal("{\"Tracks\":[]}", r.LocalMusicsText);
         Assert.Single(r.Player.Songs);
@@ -368,7 +368,7 @@ public class MusicPlayerTests
         r.Panel.InputMusicName!.Text = "Song";
         r.Panel.InputSingerName!.Text = "Singer";
         r.Panel.PickSong();
-        Assert.Equal(MusicPlayerInfoUI.ErrorText, r.Toast(1));
+        Assert.Equal(MusicTexts.ErrorText, r.Toast(1));
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public class PhoneTests
         f.Frames(20);
         Assert.True(r.Phone.Root.ActiveSelf);
         Assert.Equal([camera.FileOf(1)], shots);
-        Assert.EndsWith(CityPhone.ScreenShotName + "1.png", shots[0]);
+        Assert.EndsWith(PhoneCameraApp.ScreenShotName + "1.png", shots[0]);
         Assert.Equal(1, Prefs.GetInt("ShotsTaken"));
 
         File.WriteAllBytes(camera.FileOf(2), [1]);
@@ -256,11 +256,11 @@ public class PhoneTests
         Open(r, index);
         Assert.True(app.LockObjectUI!.ActiveSelf);
 
-        KsData.Data.Money = CityPhone.SuspensionPrice + 10;
+        KsData.Data.Money = PhoneSuspensionApp.SuspensionPrice + 10;
         app.LockObjectUI.GetComponent<PayOrPlayAd>()!.PayButton!.Press();
         Assert.False(app.LockObjectUI.ActiveSelf);
         Assert.Equal(10, KsData.Data.Money);
-        Assert.True(DateTimeData.IsDataExisted(CityPhone.SuspensionStampFile));
+        Assert.True(DateTimeData.IsDataExisted(PhoneSuspensionApp.SuspensionStampFile));
 
         r.Phone.OpenApp(0);
         r.Phone.OpenApp(index);

@@ -438,12 +438,12 @@ public class SettingsTests
         phone.Open();
         f.Frames(30);
         Button Icon(string name) => phone.Apps[0].FindChild($"Icon {name}")!.FindChild("Tile")!.GetComponent<Button>()!;
-        Icon(CityPhone.SettingsName).Press();
+        Icon(PhoneTexts.SettingsName).Press();
         Assert.True(settings.IsOpen);
         settings.Close();
         phone.Open();
         f.Frames(30);
-        Icon(CityPhone.MusicName).Press();
+        Icon(PhoneTexts.MusicName).Press();
         Assert.True(SceneObject.FindFirst<MusicPlayerInfoUI>(includeInactive: true)!.Root!.ActiveSelf);
     }
 

@@ -65,7 +65,7 @@ public class ToturialTests
         PageButton(u, 1, "Bought").Press();
         t.Step();
         Assert.False(Prefs.HasKey(ToturialUI.ContinueSaveName));
-        Assert.Equal(CityTutorial.NoCarText, SceneObject.FindFirst<Qel_Notification>()!.Notifications[1].TitleText!.Text);
+        Assert.Equal(TutorialTexts.NoCarText, SceneObject.FindFirst<Qel_Notification>()!.Notifications[1].TitleText!.Text);
         PageButton(u, 1, "Go").Press();
         Assert.Equal(-1, ShownPage(u));
 

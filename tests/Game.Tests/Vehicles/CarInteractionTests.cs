@@ -69,7 +69,7 @@ public class CarInteractionTests
         Assert.False(r.C.InCar);
         Assert.Equal(0, events);
         Assert.True(r.Walker.SceneObject.ActiveSelf);
-        Assert.Equal(CarInteractionController.CarryingLoadText, r.PopupTitle.Text);
+        Assert.Equal(VehicleTexts.CarryingLoadText, r.PopupTitle.Text);
         var popup = SceneObject.FindFirst<Qel_Notification>()!.CurrentNotifications.Single();
         Assert.Equal((1, 2f, ""), (popup.Type, popup.ShowTime, popup.Description));
     }

@@ -151,10 +151,10 @@ public class InCarHudTests
         health.CurrentHealth = 0.25f;
         t.Step(3);
         var titles = popups.CurrentNotifications.Select(m => m.Title).ToList();
-        Assert.Contains(CarHud.DirtEmptyText, titles);
-        Assert.Contains(CarHud.FuelEmptyText, titles);
-        Assert.Contains(CarHud.HealthCriticalText, titles);
-        Assert.DoesNotContain(CarHud.FuelCriticalText, titles);
+        Assert.Contains(HudTexts.DirtEmptyText, titles);
+        Assert.Contains(HudTexts.FuelEmptyText, titles);
+        Assert.Contains(HudTexts.HealthCriticalText, titles);
+        Assert.DoesNotContain(HudTexts.FuelCriticalText, titles);
     }
 
     [Fact]

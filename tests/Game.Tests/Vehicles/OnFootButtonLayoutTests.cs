@@ -29,8 +29,8 @@ public class OnFootButtonLayoutTests
         foreach (var child in layer.Transform.Children)
             if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<RectTransform>() is { } rt) shown.Add(rt);
         // Only the near door's button: the far one would float over the cabin.
-        Assert.Single(shown, b => b.SceneObject.Name.Contains(CarButtonTemplates.DoorText));
-        Assert.Contains(shown, b => b.SceneObject.Name.Contains(CarButtonTemplates.CleaningText));
+        Assert.Single(shown, b => b.SceneObject.Name.Contains(VehicleTexts.DoorText));
+        Assert.Contains(shown, b => b.SceneObject.Name.Contains(VehicleTexts.CleaningText));
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
             {

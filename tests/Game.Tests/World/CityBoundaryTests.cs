@@ -1,5 +1,6 @@
 using CityDrive.Engine.Physics;
 using CityDrive.Game.Scenes.City;
+using CityDrive.Game.World.City;
 using CityDrive.TestSupport;
 
 namespace CityDrive.Game.Tests.World;
@@ -22,7 +23,7 @@ public class CityBoundaryTests
         var start = new Vector3(dx > 0 ? bounds.MaxX - 2 : dx < 0 ? bounds.MinX + 2 : bounds.Center.X + 3,
                                 1.0f,
                                 dz > 0 ? bounds.MaxZ - 2 : dz < 0 ? bounds.MinZ + 2 : bounds.Center.Y + 3);
-        Assert.True(Physics.Raycast(start, new Vector3(dx, 0, dz), out var hit, CityBuilder.BoundaryMargin + 10));
+        Assert.True(Physics.Raycast(start, new Vector3(dx, 0, dz), out var hit, CityGeometry.BoundaryMargin + 10));
         Assert.Equal("CityBoundary", hit.SceneObject.Name);
     }
 }

@@ -95,7 +95,7 @@ public class CitySceneTests(ITestOutputHelper output)
     [Fact]
     public void TheCitysGeometryAndLampPictureMadeAheadAreTheOnesItsScenesUse()
     {
-        CityBuilder.PrepareGeometry(CityScenes.MainCity);
+        CityGeometry.Prepare(CityScenes.MainCity);
         using var t = new TestEngine();
         CityScenes.Register(t.Ctx);
         (Mesh ground, Texture lamps) Visit()
@@ -105,6 +105,8 @@ public class CitySceneTests(ITestOutputHelper output)
             return (SceneObject.Find("Ground")!.GetComponent<MeshRenderer>()!.Mesh!, RenderSettings.Of(t.Ctx).GroundLight!.Texture);
         }
         var first = Visit();
+        // The picture baked ahead is the one the scene's lamps show, not a second bake with other numbers.
+        Assert.Same(StreetLamps.BakeAhead(CityGeometry.LampHeads(CityGenerator.Generate(CityScenes.MainCity))).Texture, first.lamps);
         t.Ctx.Scenes.Load(CityScenes.Garage);
         t.Step(3);
         Assert.Null(RenderSettings.Of(t.Ctx).GroundLight);

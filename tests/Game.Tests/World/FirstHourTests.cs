@@ -73,7 +73,7 @@ public class FirstHourTests
         t.Step();
         for (int i = 0; i < 180; i++) { body.Move(new Vector3(0, -0.2f, 3f / 60)); t.Step(); }
         // No further than the unseen wall a metre in, where the street still fills most of the view.
-        Assert.True(walker.Transform.Position.Z < front + CityBuilder.LotWallInset, $"the walker got {walker.Transform.Position.Z - front:0.00} m between the buildings");
+        Assert.True(walker.Transform.Position.Z < front + CityGeometry.LotWallInset, $"the walker got {walker.Transform.Position.Z - front:0.00} m between the buildings");
     }
 
     [Theory]
@@ -137,7 +137,7 @@ public class FirstHourTests
         Assert.Equal(1f, progress.Fill.FillAmount, 3);
 
         var popups = SceneObject.FindFirst<Qel_Notification>()!;
-        int Notices() => popups.CurrentNotifications.Count(n => n.Title == CleaningProgress.CleanText);
+        int Notices() => popups.CurrentNotifications.Count(n => n.Title == VehicleTexts.CleanText);
         float before = 1f;
         for (int i = 0; i < 600 && Notices() == 0; i++)
         {

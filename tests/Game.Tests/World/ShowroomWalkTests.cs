@@ -21,8 +21,8 @@ public class ShowroomWalkTests(ITestOutputHelper output)
         GameSetup.RegisterScenes(t.Ctx);
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(30);
-        Click(t, CityTutorial.NextText);
-        Click(t, CityTutorial.GoText);
+        Click(t, SharedTexts.Next);
+        Click(t, TutorialTexts.GoText);
 
         var walker = SceneObject.FindWithTag(OnFootSetup.PlayerTag)!;
         var zone = SceneObject.Find("ShowroomMarkerZone")!.GetComponent<BoxCollider>()!;

@@ -25,17 +25,6 @@ public static class BootScenes
         ctx.Scenes.Register(Loading, BuildLoading);
     }
 
-    /// <summary>Tips shown on the loading screen, one at random.</summary>
-    public static readonly string[] LoadingTips =
-    [
-        "برای گرفتن مسافر، گوشی را باز کنید و در برنامه تاکسی اینترنتی درخواست سفر بدهید.",
-        "ماشین کثیف امتیاز سفر را کم می‌کند؛ سری به کارواش بزنید.",
-        "قبل از تمام شدن بنزین به پمپ بنزین بروید.",
-        "تصادف به ماشین آسیب می‌زند و از امتیاز مسافر کم می‌کند.",
-        "با سکه‌هایتان در گاراژ ماشین را رنگ و ارتقا دهید.",
-        "در مسابقه‌ها با ماشین‌های دیگر رقابت کنید و جایزه بگیرید.",
-    ];
-
     private static void BuildBoot(Scene scene)
     {
         Camera2D(scene, new Color(0.02f, 0.02f, 0.04f));
@@ -90,7 +79,7 @@ public static class BootScenes
         back.RectTransform.Stretch();
         var shade = Widgets.NewImage("Shade", canvas, new Color(0, 0, 0, 0.45f));
         shade.RectTransform.Stretch();
-        var label = Widgets.NewLabel("Loading Text", canvas, "در حال بارگذاری...", 54, bold: true, align: TextAnchor.MiddleCenter);
+        var label = Widgets.NewLabel("Loading Text", canvas, BootTexts.LoadingText, 54, bold: true, align: TextAnchor.MiddleCenter);
         label.RectTransform.Place(new Vector2(0.5f, 0.78f), new Vector2(900, 90));
         var track = Widgets.NewImage("Bar Track", canvas, new Color(1, 1, 1, 0.2f), "rounded_small");
         track.RectTransform.Place(new Vector2(0.5f, 0.86f), new Vector2(1000, 24));
@@ -103,7 +92,7 @@ public static class BootScenes
         var tip = Widgets.NewLabel("Tip", canvas, "", 36, align: TextAnchor.MiddleCenter);
         tip.RectTransform.Place(new Vector2(0.5f, 0.93f), new Vector2(1600, 80));
         var help = new SceneObject("Loading Help");
-        help.AddComponent<LoadingHelp>(h => { h.HelpTexts = LoadingTips; h.HelpTitle = tip; });
+        help.AddComponent<LoadingHelp>(h => { h.HelpTexts = BootTexts.LoadingTips; h.HelpTitle = tip; });
         help.AddComponent<LoadingProgress>(p => { p.Bar = bar; p.Seconds = LoadingWait; });
     }
 }

@@ -6,7 +6,6 @@ namespace CityDrive.Game.Scenes.Boot;
 /// <summary>The splash logos and loading backdrop, painted in code so the game ships no picture files.</summary>
 public static class SplashArt
 {
-    public const string Title = "رانندگی در شهر";
     public const string Studio = "CityDrive";
 
     // Painted on a worker while the window opens (with a text system of its own, which also pays the first
@@ -79,7 +78,7 @@ public static class SplashArt
                 bool dash = y > height - 64 && y < height - 56 && x % 80 < 44;
                 t.SetPixel(x, y, dash ? new Color(0.95f, 0.85f, 0.3f) : new Color(0.13f, 0.13f, 0.15f));
             }
-        var layout = text.Layout(Title, new TextStyle(96, Bold: true, Align: TextAlign.Center));
+        var layout = text.Layout(BootTexts.SplashTitle, new TextStyle(96, Bold: true, Align: TextAlign.Center));
         TextRaster.Draw(layout, t, (int)((width - layout.Size.X) / 2), 60, Color.White);
         t.MarkChanged();
         return t;

@@ -21,27 +21,6 @@ public static class CarHud
     public static readonly Color BarColor = new(0.3f, 0.8f, 0.45f);
     public static readonly Color BarCritical = new(0.92f, 0.25f, 0.18f);
 
-    // Texts.
-    public const string HealthText = "سلامت";   // health
-    public const string FuelText = "بنزین";   // fuel
-    public const string DirtText = "کثیفی";   // dirt
-    public const string GearText = "دنده";   // gear
-    public const string EngineText = "موتور";   // engine
-    public const string AutomaticText = "خودکار";   // automatic
-    public const string ResetText = "ریست";   // reset
-    public const string SmokeText = "دود";   // smoke
-    public const string DriftText = "دریفت";   // drift
-    public const string HealthCriticalText = "ماشین آسیب دیده است، آن را تعمیر کنید";   // the car is damaged, repair it
-    public const string HealthEmptyText = "ماشین از کار افتاد";   // the car has broken down
-    public const string FuelCriticalText = "بنزین رو به اتمام است";   // fuel is running low
-    public const string FuelEmptyText = "بنزین تمام شد";   // the fuel ran out
-    public const string DirtCriticalText = "ماشین کثیف است، آن را بشویید";   // the car is dirty, wash it
-    public const string DirtEmptyText = "ماشین کاملا کثیف شده است";   // the car is completely dirty
-    public const string SmokeTitle = "دود اگزوز";   // exhaust smoke
-    public const string SmokeBody = "دود اگزوز برای ۲۴ ساعت؛ با سکه بخرید یا چند تبلیغ ببینید";   // smoke for 24 hours; buy with coins or watch a few ads
-    public const string PayText = "خرید";   // buy
-    public const string WatchText = "تماشای تبلیغ";   // watch an ad
-
     /// <summary>Where each HUD element sits: a corner of the 1920x1080 canvas, the offset of its centre from it, its size.</summary>
     public static class Layout
     {
@@ -88,10 +67,10 @@ public static class CarHud
         Bars(root);
         Gears(root);
         EngineLamp(root);
-        var reset = RoundButton("ResetButton", root, ResetText, Layout.Reset);
+        var reset = RoundButton("ResetButton", root, HudTexts.ResetText, Layout.Reset);
         reset.SceneObject.AddComponent<ResetButton>(r => r.ResetTime = ResetTime);
         var panel = SmokePanel(modalParent);
-        var smoke = RoundButton("SmokeButton", root, SmokeText, Layout.Smoke);
+        var smoke = RoundButton("SmokeButton", root, SharedTexts.Smoke, Layout.Smoke);
         smoke.SceneObject.AddComponent<MB_Button>(b => { b.Name = "Smoke"; b.eventType = MB_Button.EventType.OnHold; });
         smoke.SceneObject.AddComponent<SmokeButton>(s =>
         {
@@ -116,9 +95,9 @@ public static class CarHud
     {
         var zone = Widgets.NewObject("ConditionBars", root);
         Place(zone, Layout.Bars);
-        Bar(zone, "HealthBar", HealthText, CarFuelShower.Type.Health, HealthCritical, HealthCriticalText, HealthEmptyText, 1f / 6f);
-        Bar(zone, "FuelBar", FuelText, CarFuelShower.Type.Fuel, FuelCritical, FuelCriticalText, FuelEmptyText, 0.5f);
-        Bar(zone, "DirtBar", DirtText, CarFuelShower.Type.Dirt, DirtCritical, DirtCriticalText, DirtEmptyText, 5f / 6f);
+        Bar(zone, "HealthBar", HudTexts.HealthText, CarFuelShower.Type.Health, HealthCritical, HudTexts.HealthCriticalText, HudTexts.HealthEmptyText, 1f / 6f);
+        Bar(zone, "FuelBar", HudTexts.FuelText, CarFuelShower.Type.Fuel, FuelCritical, HudTexts.FuelCriticalText, HudTexts.FuelEmptyText, 0.5f);
+        Bar(zone, "DirtBar", HudTexts.DirtText, CarFuelShower.Type.Dirt, DirtCritical, HudTexts.DirtCriticalText, HudTexts.DirtEmptyText, 5f / 6f);
     }
 
     // Right to left, as the eye reads: health, fuel, dirt.
@@ -154,7 +133,7 @@ public static class CarHud
     {
         var box = Widgets.NewImage("GearReadout", root, new Color(0.05f, 0.06f, 0.08f, 0.8f), "rounded_small");
         Place(box.RectTransform, Layout.Gear);
-        var caption = Widgets.NewLabel("Caption", box, GearText, 26, Widgets.Muted, TextAnchor.MiddleCenter);
+        var caption = Widgets.NewLabel("Caption", box, HudTexts.GearText, 26, Widgets.Muted, TextAnchor.MiddleCenter);
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(130, 34), new Vector2(0, 2));
         caption.RaycastTarget = false;
         var gear = Widgets.NewLabel("Gear", box, "1", 52, Color.White, TextAnchor.MiddleCenter, bold: true);
@@ -163,7 +142,7 @@ public static class CarHud
         var toggle = box.SceneObject.AddComponent<Button>(b => b.TargetGraphic = box);
 
         // Automatic: a chip over the read-out says so and switches to manual; manual: the shift buttons.
-        var auto = Widgets.NewButton("ManualGearButton", root, AutomaticText, Widgets.Neutral.WithAlpha(0.85f), 28);
+        var auto = Widgets.NewButton("ManualGearButton", root, HudTexts.AutomaticText, Widgets.Neutral.WithAlpha(0.85f), 28);
         Place(auto.GetComponent<RectTransform>()!, Layout.ShiftUp);
         var manual = Widgets.NewObject("ManualGearPannel", root).Stretch();
         var up = PanelButton("GearShiftUp", manual, "arrow_up", Layout.ShiftUp);
@@ -188,7 +167,7 @@ public static class CarHud
         dot.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(24, 24), new Vector2(-24, 0));
         dot.RaycastTarget = false;
         // Right to left: the lamp, then the word, clear of each other.
-        var label = Widgets.NewLabel("Label", box, EngineText, 26, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var label = Widgets.NewLabel("Label", box, HudTexts.EngineText, 26, Color.White, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch();
         label.RectTransform.OffsetMin = new Vector2(8, 0);
         label.RectTransform.OffsetMax = new Vector2(-44, 0);
@@ -234,7 +213,7 @@ public static class CarHud
 
     private static void DriftSwitch(RectTransform root)
     {
-        var toggle = Widgets.NewToggle("DriftModelUI", root, DriftText);
+        var toggle = Widgets.NewToggle("DriftModelUI", root, HudTexts.DriftText);
         Place(toggle.GetComponent<RectTransform>()!, Layout.Drift);
         var back = toggle.SceneObject.GetComponent<Image>()!;
         back.Color = new Color(1, 1, 1, 0.25f);
@@ -250,16 +229,16 @@ public static class CarHud
     {
         var canvas = Widgets.NewCanvas("SmokePanelCanvas", PopupCanvas.SortOrder - 50, parent);
         var (dim, panel) = Widgets.NewModalPanel("SmokeBuyPannel", canvas, 0.55f, 900, 26, 44);
-        Widgets.NewLabel("Title", panel, SmokeTitle, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        var body = Widgets.NewLabel("Body", panel, SmokeBody, 36, Widgets.Muted, TextAnchor.UpperRight);
+        Widgets.NewLabel("Title", panel, HudTexts.SmokeTitle, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
+        var body = Widgets.NewLabel("Body", panel, HudTexts.SmokeBody, 36, Widgets.Muted, TextAnchor.UpperRight);
         body.Wrap = true;
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 110);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 24).ReverseArrangement = true;
-        var pay = Widgets.NewButton("Pay", row, PayText, Widgets.Accent);
+        var pay = Widgets.NewButton("Pay", row, SharedTexts.Buy, Widgets.Accent);
         var coins = Widgets.NewLabel("Price", pay, "", 30, Color.White, TextAnchor.MiddleLeft, bold: true);
         coins.RectTransform.Stretch(16);
-        var watch = Widgets.NewButton("PlayAd", row, WatchText, new Color(0.12f, 0.55f, 0.32f));
+        var watch = Widgets.NewButton("PlayAd", row, HudTexts.WatchText, new Color(0.12f, 0.55f, 0.32f));
         var count = Widgets.NewLabel("Count", watch, "", 30, Color.White, TextAnchor.MiddleLeft, bold: true);
         count.RectTransform.Stretch(16);
         // The labels sit at the left of their buttons, clear of the centred texts.

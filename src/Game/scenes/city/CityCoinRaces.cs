@@ -28,17 +28,6 @@ public static class CityCoinRaces
     public const float BeaconHeight = 26f, BeaconRadius = 0.7f;
     /// <summary>The gates after the first that still lie straight ahead, so a new player takes them at speed.</summary>
     public const int StraightGates = 2;
-    public const string GateCountFormat = "ایست {0} از {1}";   // checkpoint {n} of {total}
-
-    // Texts.
-    public const string WonTitle = "مسابقه را بردید";   // you won the race
-    public const string CoinsLabel = "سکه";   // coins
-    public const string ScoreLabel = "امتیاز";   // score
-    public const string FailedTitle = "سکه‌ها تمام شد";   // the coins ran out
-    public const string FailedBody = "پیش از تمام شدن سکه‌ها از همه‌ی ایست‌ها بگذرید";   // pass every checkpoint before the coins run out
-    public const string CloseText = "بستن";   // close
-    public const string ExitText = "خروج";   // leave
-    public const string RestartText = "از نو";   // again
 
     public static void AddTo(CityLayout city, SceneObject? traffic = null)
     {
@@ -46,7 +35,7 @@ public static class CityCoinRaces
         var counter = BuildCounter(hud, out var racePanel, out var exit, out var restart);
         var panels = Widgets.NewCanvas("CoinRacePanels", sortOrder: 800);
         var (won, reward, score, x2) = BuildResult(panels);
-        var failed = BuildFailed(panels);
+        var (failed, _) = ResultPanel.Failed(panels, "CoinRaceFailed", RaceTexts.FailedTitle, RaceTexts.FailedBody);
         var levels = new SceneObject("CoinRaceLevels");
         levels.SetActive(false);
 
@@ -201,9 +190,9 @@ public static class CityCoinRaces
     {
         var panel = Widgets.NewObject("RacePannel", hud);
         panel.Place(new Vector2(0.5f, 0), new Vector2(700, 130), new Vector2(0, 18));
-        exit = Widgets.NewButton("ExitFromRace", panel, ExitText, new Color(0.72f, 0.16f, 0.14f, 0.92f), 32);
+        exit = Widgets.NewButton("ExitFromRace", panel, SharedTexts.Exit, new Color(0.72f, 0.16f, 0.14f, 0.92f), 32);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(170, 90));
-        restart = Widgets.NewButton("RestartRace", panel, RestartText, Widgets.Neutral.WithAlpha(0.92f), 32);
+        restart = Widgets.NewButton("RestartRace", panel, RaceTexts.RestartText, Widgets.Neutral.WithAlpha(0.92f), 32);
         restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(170, 90));
         racePanel = panel.SceneObject;
         racePanel.SetActive(false);
@@ -226,46 +215,11 @@ public static class CityCoinRaces
 
     private static (SceneObject, Label, Label, Button) BuildResult(Canvas parent)
     {
-        var (dim, panel) = Widgets.NewModalPanel("CoinRaceResult", parent, 0.55f, 820, 22, 44);
-        var title = Widgets.NewLabel("Title", panel, WonTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 80);
-        var coins = Row(panel, CoinsLabel, "coin");
-        var score = Row(panel, ScoreLabel, "star");
-        var row = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(row, preferredHeight: 100);
-        Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
-        var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
-        Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
-        Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, coins, score, x2);
-    }
-
-    private static Label Row(Component panel, string label, string icon)
-    {
-        var row = Widgets.NewImage(label, panel, Widgets.FieldBg, "rounded_small");
-        Widgets.SetLayout(row, preferredHeight: 76);
-        var name = Widgets.NewLabel("Name", row, label, 38, Widgets.Muted, TextAnchor.MiddleRight);
-        name.RectTransform.Stretch(); name.RectTransform.OffsetMax = new Vector2(-24, 0); name.RectTransform.OffsetMin = new Vector2(260, 0);
-        var mark = Widgets.NewImage("Icon", row, new Color(1f, 0.8f, 0.2f), icon, ImageType.Simple);
-        mark.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(20, 0));
-        var value = Widgets.NewLabel("Value", row, "0", 42, Widgets.TextColor, TextAnchor.MiddleLeft, bold: true);
-        value.RectTransform.Stretch(); value.RectTransform.OffsetMin = new Vector2(80, 0); value.RectTransform.OffsetMax = new Vector2(-400, 0);
-        return value;
-    }
-
-    private static SceneObject BuildFailed(Canvas parent)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("CoinRaceFailed", parent, 0.55f, 820, 26, 44);
-        var title = Widgets.NewLabel("Title", panel, FailedTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 80);
-        var body = Widgets.NewLabel("Body", panel, FailedBody, 38, Widgets.Muted, TextAnchor.MiddleCenter);
-        Widgets.SetLayout(body, preferredHeight: 70);
-        var close = Widgets.NewButton("Close", panel, CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
-        Widgets.SetLayout(close, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
-        return dim.SceneObject;
+        var p = new ResultPanel(parent, "CoinRaceResult", RaceTexts.WonTitle);
+        var coins = p.Row(SharedTexts.Coins, "coin");
+        var score = p.Row(RaceTexts.ScoreLabel, "star");
+        p.Buttons(x2: true);
+        return (p.Root, coins, score, p.X2!);
     }
 }
 
@@ -322,7 +276,7 @@ public class NextGateShower : Component
         for (int i = 0; i < gates.Length; i++)
             if (gates[i].Transform.Find(CityCoinRaces.BeaconName) is { } beacon) beacon.SceneObject.SetActive(i == _shownId);
         if (Count is not null && _shownId < gates.Length)
-            Count.Text = string.Format(CultureInfo.InvariantCulture, CityCoinRaces.GateCountFormat, _shownId + 1, gates.Length);
+            Count.Text = string.Format(CultureInfo.InvariantCulture, RaceTexts.GateCountFormat, _shownId + 1, gates.Length);
     }
 
     // The race whose level is built; a restarted race runs with its object inactive, so each is asked.

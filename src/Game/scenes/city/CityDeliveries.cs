@@ -25,19 +25,6 @@ public static class CityDeliveries
     /// <see cref="OnFootSeconds"/> for getting out, carrying the load and finding the boot.
     /// </summary>
     public const float PlannedSpeed = 7f, SpareSeconds = 60f, PickupSeconds = 120f, OnFootSeconds = 90f;
-    public const string OnCrashNotice = "بار آسیب دید";                     // the load was damaged
-    public const string OnLateNotice = "دیر کردی";                          // you are late
-    public const string OnTimeOut = "زمان تحویل بار تمام شد";              // the delivery time ran out
-    public const string OnBarDamage = "بار از بین رفت";                     // the load was destroyed
-    public const string OnCancelTheDelivery = "تحویل بار را لغو کردید";    // you cancelled the delivery
-    public const string ResultTitle = "بار تحویل داده شد";                  // the load was delivered
-    public const string FailedTitle = "تحویل بار ناموفق بود";               // the delivery failed
-    public const string LevelPayLabel = "پاداش تحویل";                      // delivery pay
-    public const string RatingPayLabel = "پاداش امتیاز راننده";             // driver-rating pay
-    public const string MaveloPayLabel = "پاداش سفر ویژه";                  // premium-ride pay
-    public const string TotalPayLabel = "مجموع";                            // total
-    public const string CloseText = "بستن";                                 // close
-    public const string HealthLabel = "سلامت بار";                          // load health
     public static readonly Color PickupColor = MapColors.Delivery, DestinationColor = MapColors.Delivery;
 
     public static DeliveryJob AddTo(CityLayout city, Canvas hud)
@@ -45,10 +32,10 @@ public static class CityDeliveries
         var timer = hud.GetComponentInChildren<Timer>(includeInactive: true) ?? SceneObject.FindFirst<Timer>(includeInactive: true);
         var notice = hud.GetComponentInChildren<PointNotice>(includeInactive: true) ?? SceneObject.FindFirst<PointNotice>(includeInactive: true);
         var panels = Widgets.NewCanvas("DeliveryPanels", sortOrder: 800);
-        var (result, stars, level, rating, mavelo, total, x2, close) = BuildResult(panels);
-        var (failed, cause) = JobPanels.Failed(panels, "DeliveryFailed", FailedTitle, CloseText);
+        var (result, stars, level, rating, premium, total) = ResultPanel.ForPaidJob(panels, "DeliveryResult", DeliveryTexts.ResultTitle,
+            DeliveryTexts.LevelPayLabel, DeliveryTexts.RatingPayLabel, DeliveryTexts.MaveloPayLabel, DeliveryTexts.TotalPayLabel);
+        var (failed, cause) = ResultPanel.Failed(panels, "DeliveryFailed", DeliveryTexts.FailedTitle);
         var health = BuildHealthBar(hud);
-        close.OnClick.AddPersistentListener(() => result.SetActive(false));
 
         var job = new SceneObject(JobObjectName);
         job.SetActive(false);
@@ -59,14 +46,14 @@ public static class CityDeliveries
             d.Levels = levels;
             d.CriticalTime = CriticalTime; d.BarHealthDamageOnEachCrash = BarHealthDamageOnEachCrash; d.Hitdetection = Hitdetection;
             d.TotalZavraRate = TotalZavraRate; d.OnCrashPunish = OnCrashPunish; d.OnLatePunish = OnLatePunish;
-            d.OnCrashNotice = OnCrashNotice; d.OnLateNotice = OnLateNotice;
+            d.OnCrashNotice = DeliveryTexts.OnCrashNotice; d.OnLateNotice = DeliveryTexts.OnLateNotice;
             d.PickupTimeSetting = new TimeSetting(0, (int)PickupSeconds / 60, PickupSeconds % 60);
             d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds;
             d.BarHealthShower = health; d.Timer = timer; d.Notice = notice;
-            d.RewardButton = x2; d.Zavra_UI_obj = result; d.Star_UI = stars;
-            d.TotalPayTitle = total; d.MaveloPayTitle = mavelo; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;
+            d.RewardButton = result.X2; d.Zavra_UI_obj = result.Root; d.Star_UI = stars;
+            d.TotalPayTitle = total; d.MaveloPayTitle = premium; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;
             d.Zavra_Failed_Ui = failed; d.CauseText = cause;
-            d.OnTimeOut = OnTimeOut; d.OnBarDamage = OnBarDamage; d.OnCancelTheDelivery = OnCancelTheDelivery;
+            d.OnTimeOut = DeliveryTexts.OnTimeOut; d.OnBarDamage = DeliveryTexts.OnBarDamage; d.OnCancelTheDelivery = DeliveryTexts.OnCancelTheDelivery;
             d.DeliverTimeSetting = deliverTime;
         });
         boot.AddComponent<BootMarker>(b => b.Job = delivery);
@@ -160,7 +147,7 @@ public static class CityDeliveries
         // Bottom centre, where the ride's speed display sits (the two jobs never run together), narrow enough to
         // clear the walk joystick's ring while the player carries the load on foot.
         bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(460, 110), new Vector2(0, -175));
-        var label = Widgets.NewLabel("Label", bg, HealthLabel, 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
+        var label = Widgets.NewLabel("Label", bg, DeliveryTexts.HealthLabel, 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(170, 90), new Vector2(-20, 0));
         var track = Widgets.NewImage("Track", bg, new Color(1, 1, 1, 0.15f), "rounded_small");
         track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(240, 36), new Vector2(24, 0));
@@ -169,27 +156,6 @@ public static class CityDeliveries
         fill.Type = ImageType.Filled; fill.FillOrigin = 1; fill.RaycastTarget = false;
         bg.SceneObject.SetActive(false);
         return bg.SceneObject.AddComponent<ZavraDeliverBarHealthShower>(h => h.BarImage = fill);
-    }
-
-    private static (SceneObject, Image, Label, Label, Label, Label, Button, Button) BuildResult(Canvas parent)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("DeliveryResult", parent, 0.55f, 900, 22, 44);
-        var title = Widgets.NewLabel("Title", panel, ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 80);
-        var starsFill = JobPanels.Stars(panel);
-        var level = JobPanels.PayRow(panel, LevelPayLabel, false);
-        var rating = JobPanels.PayRow(panel, RatingPayLabel, false);
-        var mavelo = JobPanels.PayRow(panel, MaveloPayLabel, false);
-        var total = JobPanels.PayRow(panel, TotalPayLabel, true);
-        var row = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(row, preferredHeight: 100);
-        Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, CloseText, Widgets.Neutral);
-        var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
-        Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
-        Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, starsFill, level, rating, mavelo, total, x2, close);
     }
 }
 

@@ -78,7 +78,7 @@ public static class CityHud
         var panel = Widgets.NewImage("Panel", holder, new Color(0.12f, 0.13f, 0.17f, 0.85f), "rounded");
         panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(560, 110), new Vector2(0, -40));
         panel.RaycastTarget = false;
-        var label = Widgets.NewLabel("Label", panel, CleaningDirtText, 34, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
+        var label = Widgets.NewLabel("Label", panel, HudTexts.CleaningDirtText, 34, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
         label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(150, 80), new Vector2(-24, 0));
         var track = Widgets.NewImage("Track", panel, new Color(1, 1, 1, 0.15f), "rounded_small");
         track.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(340, 30), new Vector2(30, 0));
@@ -89,8 +89,6 @@ public static class CityHud
         panel.SceneObject.SetActive(false);
         holder.SceneObject.AddComponent<CleaningProgress>(c => { c.Panel = panel.SceneObject; c.Fill = fill; });
     }
-
-    private const string CleaningDirtText = "کثیفی";   // dirt
 
     private static void AddMarkers(CityLayout city)
     {

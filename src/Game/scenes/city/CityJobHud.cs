@@ -22,13 +22,10 @@ public static class CityJobHud
     public const int MilestoneMaxScore = 2500;
     public static readonly (int score, string name, int coins)[] Milestones =
     [
-        (500, "500 سکه", 500),      // 500 coins
-        (1250, "2000 سکه", 2000),   // 2000 coins
-        (2500, "5000 سکه", 5000),   // 5000 coins
+        (500, HudTexts.Milestone500, 500),
+        (1250, HudTexts.Milestone2000, 2000),
+        (2500, HudTexts.Milestone5000, 5000),
     ];
-    public const string MilestoneTitle = "امتیاز مسابقه";   // race score
-    public const string ClaimText = "بگیر";                // take it
-    public const string ClaimedPopup = "جایزه امتیاز گرفته شد"; // the score reward was taken
 
     private static readonly Color Gold = new(1f, 0.78f, 0.22f);
     private static readonly Color DimStar = new(1, 1, 1, 0.18f);
@@ -89,7 +86,7 @@ public static class CityJobHud
 
     private static void BuildMilestones(Image panel)
     {
-        var title = Widgets.NewLabel("MilestoneTitle", panel, MilestoneTitle, 26, Widgets.Muted);
+        var title = Widgets.NewLabel("HudTexts.MilestoneTitle", panel, HudTexts.MilestoneTitle, 26, Widgets.Muted);
         title.RectTransform.Place(new Vector2(1, 0), new Vector2(200, 34), new Vector2(-18, 80));
         var score = Widgets.NewLabel("MilestoneScore", panel, "0", 26, Color.White, TextAnchor.MiddleLeft, bold: true);
         score.RectTransform.Place(new Vector2(0, 0), new Vector2(140, 34), new Vector2(18, 80));
@@ -113,7 +110,7 @@ public static class CityJobHud
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(92, 24), new Vector2(0, 30));
         var got = Widgets.NewImage("Recived UI", mrt, new Color(0.3f, 0.85f, 0.45f), "check", ImageType.Simple);
         got.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(22, 22));
-        var claim = Widgets.NewButton("Recive Button", mrt, ClaimText, Widgets.Accent, 20);
+        var claim = Widgets.NewButton("Recive Button", mrt, HudTexts.ClaimText, Widgets.Accent, 20);
         claim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 38));
         Widgets.LabelOf(claim)!.RectTransform.Stretch(3);
 
@@ -125,7 +122,7 @@ public static class CityJobHud
             rewards[i].OnReward.AddPersistentListener(() =>
             {
                 KsData.SetMoney(amount);
-                Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Success, 2, ClaimedPopup, "", null, null, null));
+                Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Success, 2, HudTexts.ClaimedPopup, "", null, null, null));
             });
         }
         panel.SceneObject.AddComponent<RewardBasedOnScore>(r =>

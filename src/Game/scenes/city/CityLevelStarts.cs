@@ -27,34 +27,24 @@ public static class CityLevelStarts
     // Editor values.
     public const int PromptSortOrder = 20;
     public const float PromptWidth = 720f;
-    public const string StartButtonText = "شروع مسابقه";    // start the race
-    public const string LockedButtonText = "قفل است";       // locked
-    public const string LockedPrefix = "قفل: ";             // locked:
     public static readonly Vector3 ZoneSize = new(1.7f, 3f, 9f);
     public const float PillarRadius = 1.1f, PillarHeight = 14f, RingRadius = 2.6f;
     public static readonly Color[] MarkerColors = MapColors.RaceStarts;
 
-    public static readonly StartText[] Texts =
-    [
-        new("مسابقه خیابانی", "با {0} ماشین دیگر مسابقه بده و اول شو"),                 // street race: race {n} cars and come first
-        new("مسابقه دریفت", "پیش از تمام شدن سکه‌ها با دریفت از همه ایست‌ها بگذر"),       // drift race: drift through every checkpoint before the coins run out
-        new("مسابقه زمانی", "هر چه زودتر از همه ایست‌ها بگذر؛ سکه‌ها با زمان کم می‌شوند"), // time race: be quick, the coins drop with time
-    ];
-
     /// <summary>The gate of each kind: what it checks and the popup's text around the number.</summary>
     public static readonly (Checker.CheckType type, int min, string key, string prefix, string suffix)[] Gates =
     [
-        (Checker.CheckType.CarIsChosen, 0, "", "اول یک ماشین انتخاب کنید", ""),                               // choose a car first
-        (Checker.CheckType.RaceRate, 30, "RaceScore", "برای مسابقه دریفت ", " امتیاز دیگر از مسابقه خیابانی لازم است"), // N more street-race points needed
-        (Checker.CheckType.ZavraJobCount, 3, "", "برای مسابقه زمانی ", " کار دیگر از گوشی انجام دهید"),        // do N more jobs from the phone
+        (Checker.CheckType.CarIsChosen, 0, "", RaceTexts.ChooseCarFirst, ""),
+        (Checker.CheckType.RaceRate, 30, "RaceScore", RaceTexts.DriftGatePrefix, RaceTexts.DriftGateSuffix),
+        (Checker.CheckType.ZavraJobCount, 3, "", RaceTexts.TimeGatePrefix, RaceTexts.TimeGateSuffix),
     ];
 
     public static string NameOf(Kind kind) => kind.ToString();
 
     /// <summary>A start's description; the street race's names how many cars its next level races.</summary>
     public static string DescriptionOf(Kind kind) => kind == Kind.PositionRace
-        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts[0].Description, CityRaces.RacerWord(CityRaces.RacersAhead()))
-        : Texts[(int)kind].Description;
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, RaceTexts.Texts[0].Description, CityRaces.RacerWord(CityRaces.RacersAhead()))
+        : RaceTexts.Texts[(int)kind].Description;
 
     /// <summary>The scene's gate of a kind of race; its <see cref="Checker.onSuccess"/> starts the race.</summary>
     public static Checker? GateOf(Kind kind)
@@ -136,7 +126,7 @@ public static class CityLevelStarts
 
     private static (Image prompt, Checker gate, Button start) Prompt(Canvas canvas, Kind kind)
     {
-        var text = Texts[(int)kind];
+        var text = RaceTexts.Texts[(int)kind];
         var gate = Gates[(int)kind];
         // Upper centre, under the timer's zone and narrow enough to clear the coins panel at the top right;
         // a toast pushes it down while it shows.
@@ -155,7 +145,7 @@ public static class CityLevelStarts
         var desc = Widgets.NewLabel("Description", panel, DescriptionOf(kind), 28, Widgets.Muted, TextAnchor.UpperRight);
         desc.RectTransform.Place(new Vector2(1, 0), new Vector2(textWidth, 84), new Vector2(-40, 92));
         desc.AutoSize = true; desc.MinSize = 20; desc.MaxSize = 28;
-        var start = Widgets.NewButton("StartButton", panel, StartButtonText, MarkerColors[(int)kind].WithAlpha(1) * 0.85f, 34);
+        var start = Widgets.NewButton("StartButton", panel, RaceTexts.StartButtonText, MarkerColors[(int)kind].WithAlpha(1) * 0.85f, 34);
         start.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(250, 96), new Vector2(30, 0));
 
         var checker = new SceneObject($"{NameOf(kind)} Gate", panel.Transform).AddComponent<Checker>(c =>
@@ -193,8 +183,8 @@ public class LevelPromptText : Component
     {
         var missing = Gate?.Missing();
         if (Description is not null)
-            Description.Text = missing is { } m ? CityLevelStarts.LockedPrefix + Gate!.MessageFor(m) : CityLevelStarts.DescriptionOf(Kind);
-        if (StartLabel is not null) StartLabel.Text = missing is null ? CityLevelStarts.StartButtonText : CityLevelStarts.LockedButtonText;
+            Description.Text = missing is { } m ? RaceTexts.LockedPrefix + Gate!.MessageFor(m) : CityLevelStarts.DescriptionOf(Kind);
+        if (StartLabel is not null) StartLabel.Text = missing is null ? RaceTexts.StartButtonText : RaceTexts.LockedButtonText;
     }
 }
 

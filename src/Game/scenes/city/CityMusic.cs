@@ -12,14 +12,6 @@ namespace CityDrive.Game.Scenes.City;
 public static class CityMusic
 {
     public const int SortOrder = 950;
-    public const string TitleText = "موسیقی";                          // music
-    public const string VolumeText = "صدای موسیقی";                    // music volume
-    public const string AddSongText = "افزودن آهنگ";                   // add a song
-    public const string AddTitleText = "آهنگ خودتان را اضافه کنید";    // add your own song
-    public const string SongPlaceholder = "نام آهنگ";                  // song name
-    public const string SingerPlaceholder = "نام خواننده";             // singer name
-    public const string PickFileText = "انتخاب فایل";                  // choose the file
-    public const string BackText = "بازگشت";                           // back
 
     /// <summary>The built-in songs: content key, song, singer and how the synthesiser makes it.</summary>
     public static readonly (string key, string song, string singer, SongSpec spec)[] BuiltInSongs =
@@ -77,8 +69,8 @@ public static class CityMusic
         // The phone's music app opens the same panel over the closed phone.
         if (SceneObject.FindFirst<Phone>(includeInactive: true) is { Apps.Length: > 0 } phone && phone.Apps[0].Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } apps)
         {
-            var page = CityPhone.Page("MusicApp", apps, CityPhone.MusicName);
-            CityPhone.AddApp(phone, page.SceneObject, CityPhone.MusicName, "music", Color.FromBytes(225, 29, 72), () => { phone.Close(); panel.Open(); });
+            var page = CityPhone.Page("MusicApp", apps, PhoneTexts.MusicName);
+            CityPhone.AddApp(phone, page.SceneObject, PhoneTexts.MusicName, "music", Color.FromBytes(225, 29, 72), () => { phone.Close(); panel.Open(); });
         }
         return player;
     }
@@ -91,17 +83,7 @@ public static class CityMusic
         var ui = dim.SceneObject.AddComponent<MusicPlayerInfoUI>();
         ui.Root = dim.SceneObject;
 
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 110);
-        var badge = Widgets.NewImage("Badge", head, Widgets.Accent, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100));
-        Widgets.NewImage("Glyph", badge, Color.White, "music").RectTransform.Stretch(22);
-        var title = Widgets.NewLabel("Title", head, TitleText, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch();
-        title.RectTransform.OffsetMax = new Vector2(-130, 0);
-        var close = IconButton("Close", head, "close", Widgets.Neutral, 90);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(90, 90));
-        close.OnClick.AddPersistentListener(ui.Close);
+        PanelHeader.Add(panel, "music", MusicTexts.TitleText, Widgets.Accent, ui.Close);
 
         // Page one: what plays and the controls.
         var page = Widgets.NewObject("MusicPanel", panel);
@@ -112,36 +94,36 @@ public static class CityMusic
         ui.SingerName = Widgets.NewLabel("SingerName", page, "", 40, Widgets.Muted, TextAnchor.MiddleCenter);
         Row(ui.SingerName, 95, 60);
         // Media controls keep the usual left-to-right order: previous, play or pause, next.
-        var previous = IconButton("PreviousButton", page, "arrow_left", Widgets.Neutral, 150);
+        var previous = IconButton.New("PreviousButton", page, "arrow_left", Widgets.Neutral, 150);
         previous.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(-230, 180));
-        var play = IconButton("Play", page, "play", Widgets.Accent, 170);
+        var play = IconButton.New("Play", page, "play", Widgets.Accent, 170);
         play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(170, 170), new Vector2(0, 170));
-        var pause = IconButton("Pause", page, "pause", Widgets.Accent, 170);
+        var pause = IconButton.New("Pause", page, "pause", Widgets.Accent, 170);
         pause.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(170, 170), new Vector2(0, 170));
-        var next = IconButton("NextButton", page, "arrow_right", Widgets.Neutral, 150);
+        var next = IconButton.New("NextButton", page, "arrow_right", Widgets.Neutral, 150);
         next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(150, 150), new Vector2(230, 180));
         ui.PreviousButton = previous;
         ui.NextButton = next;
         ui.PlayOrPause = [play.SceneObject, pause.SceneObject];
-        var volumeLabel = Widgets.NewLabel("VolumeLabel", page, VolumeText, 36, Widgets.Muted, TextAnchor.MiddleRight);
+        var volumeLabel = Widgets.NewLabel("VolumeLabel", page, MusicTexts.VolumeText, 36, Widgets.Muted, TextAnchor.MiddleRight);
         volumeLabel.RectTransform.Place(new Vector2(1, 0), new Vector2(260, 70), new Vector2(0, 385));
         ui.VolumeSlider = Widgets.NewSlider("VolumeSlider", page, 0, 1, 1);
         ui.VolumeSlider.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(580, 26), new Vector2(-300, 407));
-        var add = Widgets.NewButton("AddSong", page, AddSongText, Widgets.Neutral, 38, () => ui.ShowPage(pick: true));
+        var add = Widgets.NewButton("AddSong", page, MusicTexts.AddSongText, Widgets.Neutral, 38, () => ui.ShowPage(pick: true));
         add.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(420, 96));
 
         // Page two: the player's own song.
         var pick = Widgets.NewObject("PickMusicPanel", panel);
         Widgets.SetLayout(pick, preferredHeight: 560);
         ui.PickMusicPanel = pick.SceneObject;
-        Row(Widgets.NewLabel("AddTitle", pick, AddTitleText, 44, Widgets.TextColor, TextAnchor.MiddleRight, bold: true), 0, 80);
-        ui.InputMusicName = Widgets.NewInput("InputMusicName", pick, SongPlaceholder, limit: 60);
+        Row(Widgets.NewLabel("AddTitle", pick, MusicTexts.AddTitleText, 44, Widgets.TextColor, TextAnchor.MiddleRight, bold: true), 0, 80);
+        ui.InputMusicName = Widgets.NewInput("InputMusicName", pick, MusicTexts.SongPlaceholder, limit: 60);
         Row(ui.InputMusicName, 110, 100);
-        ui.InputSingerName = Widgets.NewInput("InputSingerName", pick, SingerPlaceholder, limit: 60);
+        ui.InputSingerName = Widgets.NewInput("InputSingerName", pick, MusicTexts.SingerPlaceholder, limit: 60);
         Row(ui.InputSingerName, 240, 100);
-        var choose = Widgets.NewButton("PickFile", pick, PickFileText, Widgets.Accent, 38, ui.PickSong);
+        var choose = Widgets.NewButton("PickFile", pick, MusicTexts.PickFileText, Widgets.Accent, 38, ui.PickSong);
         choose.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(420, 100));
-        var back = Widgets.NewButton("Back", pick, BackText, Widgets.Neutral, 38, () => ui.ShowPage(pick: false));
+        var back = Widgets.NewButton("Back", pick, SharedTexts.Back, Widgets.Neutral, 38, () => ui.ShowPage(pick: false));
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(300, 100));
         pick.SceneObject.SetActive(false);
 
@@ -160,15 +142,5 @@ public static class CityMusic
         rt.AnchorMin = Vector2.Zero; rt.AnchorMax = new Vector2(1, 0); rt.Pivot = new Vector2(0.5f, 0);
         rt.SizeDelta = new Vector2(0, height);
         rt.AnchoredPosition = new Vector2(0, top);
-    }
-
-    private static Button IconButton(string name, Component parent, string glyph, Color color, float size)
-    {
-        var img = Widgets.NewImage(name, parent, color, "circle");
-        img.RectTransform.SizeDelta = new Vector2(size, size);
-        var icon = Widgets.NewImage("Icon", img, Color.White, glyph);
-        icon.RectTransform.Stretch(size * 0.28f);
-        icon.RaycastTarget = false;
-        return img.SceneObject.AddComponent<Button>(b => b.TargetGraphic = img);
     }
 }

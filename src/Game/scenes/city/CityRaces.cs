@@ -26,11 +26,6 @@ public static class CityRaces
     public const int TimeRaceBasePay = 100, TimeRacePayPerSecond = 10;
     private static readonly Color RouteColor = MapColors.RaceRoute;
 
-    // Persian texts.
-    public const string StartTitle = "مسابقه خیابانی";                                   // street race
-    public const string StartBody = "با {0} ماشین دیگر تا خط پایان مسابقه بده؛ هر چه جلوتر برسی سکه و امتیاز بیشتری می‌گیری"; // race {n} cars to the line; the further ahead, the more coins and points
-    private static readonly string[] NumberWords = ["صفر", "یک", "دو", "سه", "چهار", "پنج"];
-
     /// <summary>The computer cars of the level the next street race plays (the saved index, the first past the end).</summary>
     public static int RacersAhead()
     {
@@ -39,22 +34,9 @@ public static class CityRaces
     }
 
     /// <summary>A small count in Persian words, as the texts say it.</summary>
-    public static string RacerWord(int n) => n >= 0 && n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string RacerWord(int n) => n >= 0 && n < RaceTexts.NumberWords.Length ? RaceTexts.NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static string StartBodyText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, StartBody, RacerWord(RacersAhead()));
-    public const string GoText = "شروع";            // start
-    public const string BackText = "بازگشت";        // back
-    public const string ExitText = "خروج";          // leave
-    public const string RestartText = "از نو";      // again
-    public const string ResultTitle = "پایان مسابقه";   // race over
-    public const string PlaceText = "جایگاه";        // place
-    public const string ScoreText = "امتیاز";        // score
-    public const string CoinsText = "سکه";           // coins
-    public const string CloseText = "بستن";          // close
-    public const string TimeResultTitle = "پایان مسابقه زمانی"; // time race over
-    public const string TimeLeftText = "زمان باقی‌مانده";     // time left
-    public const string RecordText = "رکورد";                 // record
-    public const string NewRecordText = "رکورد تازه!";        // new record!
+    public static string StartBodyText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, RaceTexts.StartBody, RacerWord(RacersAhead()));
 
     public static RaceLevel? AddTo(CityLayout city, CityLevelStarts.Built starts, SceneObject? traffic, SceneObject? hud)
     {
@@ -67,7 +49,7 @@ public static class CityRaces
         foreach (var racerBody in levels.bodies) racerBody.Tag = KsData.Data.RacerCarTag;
 
         var (panel, exit, restart) = InRacePanel(canvas);
-        var (result, rate, score, pay, x2) = ResultPanel(canvas);
+        var (result, rate, score, pay, x2) = RaceResult(canvas);
         var timer = hud?.GetComponentInChildren<Timer>(includeInactive: true);
         var raceObject = new SceneObject("RaceLevel");
         raceObject.SetActive(false);
@@ -293,44 +275,22 @@ public static class CityRaces
         // Top centre, between the pause button and the countdown.
         var panel = Widgets.NewObject("RacePannel", canvas);
         panel.Place(new Vector2(0.5f, 0), new Vector2(230, 90), new Vector2(-305, 34));
-        var exit = Widgets.NewButton("ExitFromRaceButton", panel, ExitText, Widgets.Neutral, 30);
+        var exit = Widgets.NewButton("ExitFromRaceButton", panel, SharedTexts.Exit, Widgets.Neutral, 30);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(110, 80));
-        var restart = Widgets.NewButton("RestartRaceButton", panel, RestartText, Widgets.Neutral, 30);
+        var restart = Widgets.NewButton("RestartRaceButton", panel, RaceTexts.RestartText, Widgets.Neutral, 30);
         restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(110, 80));
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, exit, restart);
     }
 
-    private static Label Row(Image panel, string title, string value)
+    private static (SceneObject root, Label rate, Label score, Label pay, Button x2) RaceResult(Canvas canvas)
     {
-        var row = Widgets.NewObject(title, panel);
-        Widgets.SetLayout(row, preferredHeight: 60);
-        Widgets.NewLabel("Title", row, title, 38, Widgets.Muted).RectTransform.Stretch();
-        var v = Widgets.NewLabel("Value", row, value, 42, Color.White, TextAnchor.MiddleLeft, bold: true);
-        v.RectTransform.Stretch();
-        return v;
-    }
-
-    private static (SceneObject root, Label rate, Label score, Label pay, Button x2) ResultPanel(Canvas canvas)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("RaceFinish_UI", canvas, 0.55f, 640, 16, 36);
-        var title = Widgets.NewLabel("Title", panel, ResultTitle, 50, Color.White, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 70);
-        var rate = Row(panel, PlaceText, "1");
-        var score = Row(panel, ScoreText, "0");
-        var pay = Row(panel, CoinsText, "0");
-        var buttons = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(buttons, preferredHeight: 100);
-        // As on every other result panel: close on the left, the orange X2 on the right.
-        var x2 = Widgets.NewButton("RewardButton", buttons, "X2", new Color(0.95f, 0.65f, 0.1f), 40);
-        x2.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(260, 96));
-        var close = Widgets.NewButton("CloseButton", buttons, CloseText, Widgets.Neutral, 38);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
-        var root = dim.SceneObject;
-        close.OnClick.AddPersistentListener(() => root.SetActive(false));
-        EscapeCloses.On(root);
-        root.SetActive(false);
-        return (root, rate, score, pay, x2);
+        var p = new ResultPanel(canvas, "RaceFinish_UI", RaceTexts.ResultTitle);
+        var rate = p.Row(RaceTexts.PlaceText, value: "1");
+        var score = p.Row(RaceTexts.ScoreText, "star");
+        var pay = p.Row(SharedTexts.Coins, "coin");
+        p.Buttons(x2: true, closeName: "CloseButton", x2Name: "RewardButton");
+        return (p.Root, rate, score, pay, p.X2!);
     }
 
     private static void BuildStartArea(Canvas canvas, CityPlace start, SceneObject? hud, SceneObject raceObject, Checker gate, Button promptStart, SceneObject? traffic)
@@ -353,15 +313,15 @@ public static class CityRaces
         var (dim, panel) = Widgets.NewModalPanel("RaceStartUI", canvas, 0f, 900, 14, 32);
         panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 10), new Vector2(0, -40));
         dim.RaycastTarget = false;
-        var title = Widgets.NewLabel("Title", panel, StartTitle, 50, Color.White, TextAnchor.MiddleRight, bold: true);
+        var title = Widgets.NewLabel("Title", panel, RaceTexts.StartTitle, 50, Color.White, TextAnchor.MiddleRight, bold: true);
         Widgets.SetLayout(title, preferredHeight: 66);
         var body = Widgets.NewLabel("Body", panel, StartBodyText(), 32, Widgets.Muted, TextAnchor.UpperRight);
         Widgets.SetLayout(body, preferredHeight: 90);
         var buttons = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(buttons, preferredHeight: 100);
-        var go = Widgets.NewButton("Go", buttons, GoText, MarkerColor(), 40);
+        var go = Widgets.NewButton("Go", buttons, RaceTexts.GoText, MarkerColor(), 40);
         go.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(300, 96));
-        var back = Widgets.NewButton("Back", buttons, BackText, Widgets.Neutral, 38);
+        var back = Widgets.NewButton("Back", buttons, SharedTexts.Back, Widgets.Neutral, 38);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(260, 96));
         dim.SceneObject.SetActive(false);
 
@@ -392,21 +352,13 @@ public static class CityRaces
     /// <summary>The time race's result panel; the time race's finish calls it with the seconds it had left.</summary>
     private static void TimeRaceResult(Canvas canvas)
     {
-        var (dim, panel) = Widgets.NewModalPanel("TimeRace_UI", canvas, 0.55f, 640, 16, 36);
-        var title = Widgets.NewLabel("Title", panel, TimeResultTitle, 48, Color.White, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 70);
-        var badge = Widgets.NewLabel("NewRecord", panel, NewRecordText, 40, new Color(1f, 0.8f, 0.2f), TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(badge, preferredHeight: 56);
-        badge.SceneObject.SetActive(false);
-        var time = Row(panel, TimeLeftText, "0");
-        var record = Row(panel, RecordText, "0");
-        var pay = Row(panel, CoinsText, "0");
-        var close = Widgets.NewButton("CloseButton", panel, CloseText, Widgets.Neutral, 38);
-        Widgets.SetLayout(close, preferredHeight: 96);
-        var root = dim.SceneObject;
-        close.OnClick.AddPersistentListener(() => root.SetActive(false));
-        EscapeCloses.On(root);
-        root.SetActive(false);
+        var p = new ResultPanel(canvas, "TimeRace_UI", RaceTexts.TimeResultTitle);
+        var badge = p.Note("NewRecord", RaceTexts.NewRecordText);
+        var time = p.Row(RaceTexts.TimeLeftText);
+        var record = p.Row(RaceTexts.RecordText);
+        var pay = p.Row(SharedTexts.Coins, "coin");
+        p.Buttons(x2: false, closeName: "CloseButton");
+        var root = p.Root;
         new SceneObject("TimeRaceResult").AddComponent<LevelFinish>(f =>
         {
             f.TimeRace_UI_obj = root; f.NewRecordText_obj = badge.SceneObject;

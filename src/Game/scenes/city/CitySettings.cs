@@ -14,30 +14,6 @@ public static class CitySettings
 {
     public const int PanelSortOrder = 960, PauseSortOrder = 940;
 
-    // Labels, one place.
-    public const string TitleText = "تنظیمات";                        // settings
-    public const string DayNightText = "روز و شب";                    // day and night
-    public const string DayText = "روز";                              // day
-    public const string NightText = "شب";                             // night
-    public const string BloomText = "درخشش نور";                      // bloom
-    public const string ColorCorrectionText = "اصلاح رنگ";            // colour correction
-    public const string ResolutionText = "کیفیت تصویر";               // picture quality
-    public const string ShowDistanceText = "فاصله دید";               // view distance
-    public const string TrafficText = "تعداد ماشین‌های خیابان";        // cars in the streets
-    public const string MusicText = "صدای موسیقی";                    // music volume
-    public const string UISoundText = "صدای دکمه‌ها";                  // button sounds
-    public const string AmbientText = "صدای محیط";                    // ambient sound
-    public const string MotorText = "صدای موتور";                     // engine sound
-    public const string SensitivityText = "حساسیت نگاه";              // look sensitivity
-    public const string ControlTypeText = "نوع کنترل";                // control type
-    public const string WheelText = "فرمان";                          // steering wheel
-    public const string ButtonsText = "دکمه";                         // buttons
-    public const string ControlNoteText = "چیدمان کنترل از ورود بعدی به شهر"; // the layout changes from the next city load
-    public const string GraphicsHead = "تصویر";                       // picture
-    public const string SoundHead = "صدا و کنترل";                    // sound and controls
-    public const string PauseTitle = "توقف بازی";                     // game paused
-    public const string ResumeText = "ادامه";                         // resume
-
     // Editor values: slider ranges.
     public const float ResolutionMin = 0.5f, ResolutionMax = 1f;
     public const float ShowDistanceMin = 0.3f, ShowDistanceMax = 2f;
@@ -71,8 +47,8 @@ public static class CitySettings
         var pause = BuildPause(panel, values, click);
         if (SceneObject.FindFirst<Phone>(includeInactive: true) is { Apps.Length: > 0 } phone && phone.Apps[0].Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } apps)
         {
-            var page = CityPhone.Page("SettingsApp", apps, TitleText);
-            CityPhone.AddApp(phone, page.SceneObject, CityPhone.SettingsName, "gear", Color.FromBytes(71, 85, 105), () => { phone.Close(); panel.Open(); });
+            var page = CityPhone.Page("SettingsApp", apps, SettingsTexts.TitleText);
+            CityPhone.AddApp(phone, page.SceneObject, PhoneTexts.SettingsName, "gear", Color.FromBytes(71, 85, 105), () => { phone.Close(); panel.Open(); });
         }
 
         AddDiagnostics();
@@ -154,17 +130,7 @@ public static class CitySettings
         var setter = dim.SceneObject.AddComponent<UISettingSetter>();
         setter.Root = dim.SceneObject;
 
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 100);
-        var badge = Widgets.NewImage("Badge", head, Widgets.Accent, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 90));
-        Widgets.NewImage("Glyph", badge, Color.White, "gear").RectTransform.Stretch(18);
-        var title = Widgets.NewLabel("Title", head, TitleText, 54, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        title.RectTransform.Stretch();
-        title.RectTransform.OffsetMax = new Vector2(-120, 0);
-        var close = IconButton("Close", head, "close", Widgets.Neutral, 84, click);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(84, 84));
-        close.OnClick.AddPersistentListener(setter.Close);
+        PanelHeader.Add(panel, "gear", SettingsTexts.TitleText, Widgets.Accent, setter.Close, click);
 
         var body = Widgets.NewObject("Body", panel);
         Widgets.SetLayout(body, preferredHeight: 700);
@@ -173,24 +139,24 @@ public static class CitySettings
         var left = Widgets.NewObject("SoundAndControls", body);
         left.AnchorMin = Vector2.Zero; left.AnchorMax = new Vector2(0.5f, 1); left.OffsetMin = Vector2.Zero; left.OffsetMax = new Vector2(-20, 0);
 
-        Head(right, GraphicsHead);
+        Head(right, SettingsTexts.GraphicsHead);
         var dayNight = DayNightRow(right, 1, click);
-        setter.BloomToggle = ToggleRow(right, 2, BloomText, click);
-        setter.ColorCorrectionToggle = ToggleRow(right, 3, ColorCorrectionText, click);
-        setter.ResoloutionSlider = SliderRow(right, 4, ResolutionText, ResolutionMin, ResolutionMax);
-        setter.ShowDistanceSlider = SliderRow(right, 5, ShowDistanceText, ShowDistanceMin, ShowDistanceMax);
-        setter.TrafficSlider = SliderRow(right, 6, TrafficText, 0, TrafficMax);
+        setter.BloomToggle = ToggleRow(right, 2, SettingsTexts.BloomText, click);
+        setter.ColorCorrectionToggle = ToggleRow(right, 3, SettingsTexts.ColorCorrectionText, click);
+        setter.ResoloutionSlider = SliderRow(right, 4, SettingsTexts.ResolutionText, ResolutionMin, ResolutionMax);
+        setter.ShowDistanceSlider = SliderRow(right, 5, SettingsTexts.ShowDistanceText, ShowDistanceMin, ShowDistanceMax);
+        setter.TrafficSlider = SliderRow(right, 6, SettingsTexts.TrafficText, 0, TrafficMax);
         setter.TrafficSlider.WholeNumbers = true;
 
-        Head(left, SoundHead);
-        setter.MusicSoundSlider = SliderRow(left, 1, MusicText, 0, 1);
-        setter.UISoundSlider = SliderRow(left, 2, UISoundText, 0, 1);
-        setter.EnviromentSoundSlider = SliderRow(left, 3, AmbientText, 0, 1);
-        setter.MotorSoundSlider = SliderRow(left, 4, MotorText, 0, 1);
-        setter.SensetivitySlider = SliderRow(left, 5, SensitivityText, SensitivityMin, SensitivityMax);
+        Head(left, SettingsTexts.SoundHead);
+        setter.MusicSoundSlider = SliderRow(left, 1, SettingsTexts.MusicText, 0, 1);
+        setter.UISoundSlider = SliderRow(left, 2, SettingsTexts.UISoundText, 0, 1);
+        setter.EnviromentSoundSlider = SliderRow(left, 3, SettingsTexts.AmbientText, 0, 1);
+        setter.MotorSoundSlider = SliderRow(left, 4, SettingsTexts.MotorText, 0, 1);
+        setter.SensetivitySlider = SliderRow(left, 5, SettingsTexts.SensitivityText, SensitivityMin, SensitivityMax);
         ValueBeside(setter.SensetivitySlider, new KsSubData().Sensetivity);
         setter.ControlType = ControlTypeRow(left, 6, click);
-        var note = Widgets.NewLabel("ControlNote", left, ControlNoteText, 26, Widgets.Muted, TextAnchor.MiddleRight);
+        var note = Widgets.NewLabel("ControlNote", left, SettingsTexts.ControlNoteText, 26, Widgets.Muted, TextAnchor.MiddleRight);
         Row(note, 7);
         _ = dayNight;
         dim.SceneObject.SetActive(false);
@@ -255,9 +221,9 @@ public static class CitySettings
     {
         var row = Widgets.NewObject("DayNight", column);
         Row(row, i);
-        RowLabel(row, DayNightText);
-        var day = Widgets.NewButton("DayButton", row, DayText, DayColor, 36);
-        var night = Widgets.NewButton("NightButton", row, NightText, NightColor, 36);
+        RowLabel(row, SettingsTexts.DayNightText);
+        var day = Widgets.NewButton("DayButton", row, SettingsTexts.DayText, DayColor, 36);
+        var night = Widgets.NewButton("NightButton", row, SettingsTexts.NightText, NightColor, 36);
         foreach (var b in new[] { day, night })
         {
             b.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(380, 74), new Vector2(30, 0));
@@ -270,10 +236,10 @@ public static class CitySettings
     {
         var row = Widgets.NewObject("ControlType", column);
         Row(row, i);
-        RowLabel(row, ControlTypeText);
+        RowLabel(row, SettingsTexts.ControlTypeText);
         var toggles = new SceneObject?[2];
         var buttons = new Button?[2];
-        string[] names = [WheelText, ButtonsText];
+        string[] names = [SettingsTexts.WheelText, SettingsTexts.ButtonsText];
         for (int k = 0; k < 2; k++)
         {
             // Right to left: the wheel first, on the right.
@@ -294,44 +260,32 @@ public static class CitySettings
         if (click is not null) button.AddComponent<ButtonUISound>(s => s.Sound = click);
     }
 
-    private static Button IconButton(string name, Component parent, string glyph, Color color, float size, AudioClip? click)
-    {
-        var img = Widgets.NewImage(name, parent, color, "circle");
-        img.RectTransform.SizeDelta = new Vector2(size, size);
-        var icon = Widgets.NewImage("Icon", img, Color.White, glyph);
-        icon.RectTransform.Stretch(size * 0.28f);
-        icon.RaycastTarget = false;
-        var b = img.SceneObject.AddComponent<Button>(x => x.TargetGraphic = img);
-        Sound(img.SceneObject, click);
-        return b;
-    }
-
     /// <summary>The pause menu (stops game time) and the HUD's pause button.</summary>
     private static PauseMenu BuildPause(UISettingSetter settings, SceneValues? values, AudioClip? click)
     {
         var canvas = Widgets.NewCanvas("PauseCanvas", PauseSortOrder);
         var (dim, panel) = Widgets.NewModalPanel("PauseMenu", canvas, 0.6f, 700, 24, 40);
         dim.SceneObject.AddComponent<TimeScaleUI>(t => t.TargetScale = 0f);
-        Widgets.NewLabel("Title", panel, PauseTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        Widgets.NewLabel("Title", panel, SettingsTexts.PauseTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         // Esc with nothing open pauses, as in desktop games; Esc again resumes (the stack closes the menu first).
         var menu = canvas.SceneObject.AddComponent<PauseMenu>(m => { m.Root = dim.SceneObject; m.Settings = settings; m.OpenKey = Key.Escape; });
-        var resume = Widgets.NewButton("Resume", panel, ResumeText, Widgets.Accent, 40, menu.Close);
+        var resume = Widgets.NewButton("Resume", panel, SettingsTexts.ResumeText, Widgets.Accent, 40, menu.Close);
         Widgets.SetLayout(resume, preferredHeight: 110);
-        var open = Widgets.NewButton("Settings", panel, TitleText, Widgets.Neutral, 40, menu.OpenSettings);
+        var open = Widgets.NewButton("Settings", panel, SettingsTexts.TitleText, Widgets.Neutral, 40, menu.OpenSettings);
         Widgets.SetLayout(open, preferredHeight: 110);
         Sound(resume.SceneObject, click);
         Sound(open.SceneObject, click);
         var dayNight = Widgets.NewObject("DayNight", panel);
         Widgets.SetLayout(dayNight, preferredHeight: 110);
-        var day = Widgets.NewButton("DayButton", dayNight, DayNightText + ": " + DayText, DayColor, 36);
-        var night = Widgets.NewButton("NightButton", dayNight, DayNightText + ": " + NightText, NightColor, 36);
+        var day = Widgets.NewButton("DayButton", dayNight, SettingsTexts.DayNightText + ": " + SettingsTexts.DayText, DayColor, 36);
+        var night = Widgets.NewButton("NightButton", dayNight, SettingsTexts.DayNightText + ": " + SettingsTexts.NightText, NightColor, 36);
         foreach (var b in new[] { day, night }) { b.GetComponent<RectTransform>()!.Stretch(); Sound(b.SceneObject, click); }
         dayNight.SceneObject.AddComponent<Day_NightButton>(d => { d.DayButton = day; d.NightButton = night; });
         dim.SceneObject.SetActive(false);
 
         if (values?.CameraButton?.Transform.Parent is { } hud)
         {
-            var button = IconButton("PauseButton", hud.SceneObject.GetComponent<RectTransform>()!, "pause", Widgets.Panel.WithAlpha(0.8f), 110, click);
+            var button = IconButton.New("PauseButton", hud.SceneObject.GetComponent<RectTransform>()!, "pause", Widgets.Panel.WithAlpha(0.8f), 110, click);
             // Top left, right of the in-car minimap and clear of the top centre's timer; the right column is the phone's and the cities'.
             button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(440, 30));
             button.OnClick.AddPersistentListener(menu.Open);

@@ -10,7 +10,6 @@ namespace CityDrive.Game.Scenes.City;
 /// </summary>
 public static class CityShowroomDoor
 {
-    public const string SignText = "نمایشگاه ماشین";   // car showroom
     public static readonly Color RingColor = MapColors.Showroom;
     public const float RingRadius = 2.6f;
     public const float SignHeight = 8.6f;
@@ -34,7 +33,7 @@ public static class CityShowroomDoor
             // The sign faces the street just in front of the glass, which stands a pavement's half and a metre behind the door.
             sign.Transform.LocalPosition = new Vector3(0, SignHeight, -(city.Params.PavementWidth * 0.5f + 0.7f));
             sign.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
-            sign.AddComponent<WorldText>(t => { t.Size = new Vector2(9f, 1.4f); t.Color = new Color(0.85f, 0.93f, 1f); t.FontSize = 56f; t.text = SignText; });
+            sign.AddComponent<WorldText>(t => { t.Size = new Vector2(9f, 1.4f); t.Color = new Color(0.85f, 0.93f, 1f); t.FontSize = 56f; t.text = CityTexts.SignText; });
         }
     }
 }

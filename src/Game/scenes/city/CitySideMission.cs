@@ -15,12 +15,6 @@ public static class CitySideMission
     public const string RemainSaveName = "Delivered Bar";
     public static readonly Color DestinationColor = MapColors.SideMission;
 
-    // Texts.
-    public const string DoneTitle = "بار تحویل داده شد";   // the load was delivered
-    public const string PayLabel = "دستمزد";   // pay
-    public const string CountLabel = "بارهای تحویل شده";   // loads delivered
-    public const string CloseText = "بستن";   // close
-
     public static SideLevelScripts AddTo(CityLayout city)
     {
         float kerb = city.Params.KerbHeight;
@@ -33,36 +27,16 @@ public static class CitySideMission
         destination.SceneObject.AddComponent<MinimapMarker>(m => m.Color = DestinationColor);
 
         var canvas = Widgets.NewCanvas("SideMissionPanels", sortOrder: 800);
-        var (dim, panel) = Widgets.NewModalPanel("SideMissionDone", canvas, 0.55f, 820, 22, 44);
-        var title = Widgets.NewLabel("Title", panel, DoneTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 80);
-        var pay = Row(panel, PayLabel);
-        var count = Row(panel, CountLabel);
-        var row = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(row, preferredHeight: 100);
-        Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, CloseText, Widgets.Neutral, onClick: () => dim.SceneObject.SetActive(false));
-        var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
-        Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
-        Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
+        var done = new ResultPanel(canvas, "SideMissionDone", DeliveryTexts.DoneTitle);
+        var pay = done.Row(DeliveryTexts.PayLabel, "coin");
+        var count = done.Row(DeliveryTexts.CountLabel);
+        done.Buttons(x2: true);
 
         return root.AddComponent<SideLevelScripts>(s =>
         {
             s.SaveName = SaveName; s.RemainSaveName = RemainSaveName;
             s.Destination = destination; s.SideBars = places.ToArray();
-            s.RewardButton = x2; s.DoneUI = dim.SceneObject; s.PayText = pay; s.DeliveredText = count;
+            s.RewardButton = done.X2; s.DoneUI = done.Root; s.PayText = pay; s.DeliveredText = count;
         });
-    }
-
-    private static Label Row(Component panel, string label)
-    {
-        var row = Widgets.NewImage(label, panel, Widgets.FieldBg, "rounded_small");
-        Widgets.SetLayout(row, preferredHeight: 76);
-        var name = Widgets.NewLabel("Name", row, label, 38, Widgets.Muted, TextAnchor.MiddleRight);
-        name.RectTransform.Stretch(); name.RectTransform.OffsetMax = new Vector2(-24, 0); name.RectTransform.OffsetMin = new Vector2(300, 0);
-        var value = Widgets.NewLabel("Value", row, "0", 42, Widgets.TextColor, TextAnchor.MiddleLeft, bold: true);
-        value.RectTransform.Stretch(); value.RectTransform.OffsetMin = new Vector2(30, 0); value.RectTransform.OffsetMax = new Vector2(-400, 0);
-        return value;
     }
 }

@@ -12,50 +12,22 @@ public static class CityTutorial
     public const int SortOrder = 850;
     // Editor values: the page indices of the car phase.
     public const int CarIsdirtyPage = 2, CleaningPage = 3, InfoPage = 4, GetInsidePage = 5, StartPage = 6, MapPage = 7;
-    public const string NextText = "بعدی";                          // next
-    public const string OkayText = "باشه";                          // okay
-    public const string BoughtText = "ماشین خریدم";                 // I have bought a car
-    public const string GoText = "رفتن به نمایشگاه";                // off to the showroom
-    public const string EndText = "پایان آموزش";                    // end the tutorial
-    public const string RestartText = "آموزش از اول";               // the tutorial from the start
-    public const string NoCarText = "هنوز ماشینی ندارید؛ اول از نمایشگاه یک ماشین بخرید";   // no car yet: buy one at the showroom first
-    public const string CloseText = "بستن";                         // close
     private const int LegendColumns = 3;
     private const float LegendRowHeight = 44;
-
-    /// <summary>Title and body of each page, by index.</summary>
-    public static readonly (string title, string body)[] Pages =
-    {
-        ("به سیتی درایو خوش آمدید", "در این شهر پیاده راه می‌روید، رانندگی می‌کنید، مسافر و بار می‌برید و مسابقه می‌دهید. اول از همه یک ماشین لازم دارید."),
-        ("اولین ماشین", "به نمایشگاه ماشین بروید: روی نقشه با نشان آبی و جلوی درش با حلقه‌ی آبی پیداست. با سکه‌های اول بازی یک ماشین بخرید و به شهر برگردید؛ آموزش با ماشین خودتان ادامه پیدا می‌کند."),
-        ("ماشین کثیف و خراب", "ماشین شما کثیف است و موتورش خراب است. اول تمیزش کنید: کنار ماشین بروید و دکمه‌ی تمیز کردن را بزنید (کلید Q)."),
-        ("تمیز کردن", "با کشیدن ماوس یا انگشت روی ماشین کثیفی را پاک کنید. بعد با دکمه‌ی × (یا کلید Q) برگردید."),
-        ("تعمیر موتور", "حالا کاپوت را باز کنید (کلید B) و دکمه‌ی تعمیر را نگه دارید تا موتور درست شود."),
-        ("سوار شوید", "موتور دوباره کار می‌کند. در راننده را باز کنید و سوار شوید (کلید E)."),
-        ("روشن کردن", "دکمه‌ی روشن کردن را بزنید (کلید N). موتوری که تازه تعمیر شده شاید با چند بار تلاش روشن شود."),
-        ("آماده‌اید!", "هر رنگ روی نقشه‌ی گوشه‌ی صفحه یک جاست؛ جای دور لبه‌ی نقشه با فاصله‌اش می‌ماند. با گوشی (کلید P) کار پیدا کنید. رانندگی خوبی داشته باشید!"),
-    };
-
-    public const string AboutTitle = "درباره‌ی سیتی درایو";       // about CityDrive
-    public const string AboutBody =
-        "در شهر بگردید، مسافر و بار ببرید، مسابقه بدهید و ماشین‌تان را در گاراژ بسازید.\n" +
-        "راه رفتن و رانندگی: W A S D یا جهت‌ها — نگاه کردن: ماوس\n" +
-        "سوار و پیاده شدن: E — ترمز دستی: Space — روشن کردن: N\n" +
-        "گوشی: P — موسیقی: M — تمام صفحه: F11 — بستن و بازگشت: Esc";
 
     public static ToturialUI AddTo(Scene scene)
     {
         var canvas = Widgets.NewCanvas("ToturialCanvas", SortOrder);
         var tutorial = canvas.SceneObject.AddComponent<ToturialUI>();
-        var pages = new SceneObject?[Pages.Length];
-        for (int i = 0; i < Pages.Length; i++)
+        var pages = new SceneObject?[TutorialTexts.Pages.Length];
+        for (int i = 0; i < TutorialTexts.Pages.Length; i++)
         {
             var (dim, panel) = Page(canvas, i);
             var row = ButtonRow(panel);
             switch (i)
             {
                 case 0:
-                    Widgets.NewButton("Next", row, NextText, Widgets.Accent, onClick: tutorial.MoveNext);
+                    Widgets.NewButton("Next", row, SharedTexts.Next, Widgets.Accent, onClick: tutorial.MoveNext);
                     break;
                 case 1:
                     var check = dim.SceneObject.AddComponent<CheckIfCarIsBought>();
@@ -65,16 +37,16 @@ public static class CityTutorial
                         ToturialUI.ReloadCity(tutorial.CitySceneName);
                     });
                     check.FailedCheck.AddPersistentListener(() =>
-                        Qel_Notification.Notif(new Qel_Notification_Message(1, 3, NoCarText, "", null, null, null)));
-                    Widgets.NewButton("Bought", row, BoughtText, PopupCanvas.SuccessColor, onClick: check.Check);
-                    Widgets.NewButton("Go", row, GoText, Widgets.Neutral, onClick: tutorial.CloseAll);
+                        Qel_Notification.Notif(new Qel_Notification_Message(1, 3, TutorialTexts.NoCarText, "", null, null, null)));
+                    Widgets.NewButton("Bought", row, TutorialTexts.BoughtText, PopupCanvas.SuccessColor, onClick: check.Check);
+                    Widgets.NewButton("Go", row, TutorialTexts.GoText, Widgets.Neutral, onClick: tutorial.CloseAll);
                     break;
                 case MapPage:
-                    Widgets.NewButton("End", row, EndText, Widgets.Accent, onClick: () => { tutorial.SetEndOfToturial(); tutorial.CloseAll(); });
-                    Widgets.NewButton("Restart", row, RestartText, Widgets.Neutral, onClick: tutorial.RestartToturial);
+                    Widgets.NewButton("End", row, TutorialTexts.EndText, Widgets.Accent, onClick: () => { tutorial.SetEndOfToturial(); tutorial.CloseAll(); });
+                    Widgets.NewButton("Restart", row, TutorialTexts.RestartText, Widgets.Neutral, onClick: tutorial.RestartToturial);
                     break;
                 default:
-                    Widgets.NewButton("Okay", row, OkayText, Widgets.Accent, onClick: tutorial.CloseAll);
+                    Widgets.NewButton("Okay", row, SharedTexts.Okay, Widgets.Accent, onClick: tutorial.CloseAll);
                     break;
             }
             dim.SceneObject.SetActive(false);
@@ -96,11 +68,11 @@ public static class CityTutorial
         tutorial.MapHelpPageIndex = MapPage;
 
         var (about, aboutPanel) = Widgets.NewModalPanel("OtherGamesMessage", canvas, 0.55f, 1200, 24, 44);
-        Widgets.SetLayout(Widgets.NewLabel("Title", aboutPanel, AboutTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true), preferredHeight: 80);
-        Widgets.NewLabel("Body", aboutPanel, AboutBody, 36, Widgets.Muted, TextAnchor.UpperRight);
+        Widgets.SetLayout(Widgets.NewLabel("Title", aboutPanel, TutorialTexts.AboutTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true), preferredHeight: 80);
+        Widgets.NewLabel("Body", aboutPanel, TutorialTexts.AboutBody, 36, Widgets.Muted, TextAnchor.UpperRight);
         var aboutRow = ButtonRow(aboutPanel);
         var aboutScreen = about.SceneObject;
-        Widgets.NewButton("Close", aboutRow, CloseText, Widgets.Neutral, onClick: () => aboutScreen.SetActive(false));
+        Widgets.NewButton("Close", aboutRow, SharedTexts.Close, Widgets.Neutral, onClick: () => aboutScreen.SetActive(false));
         aboutScreen.SetActive(false);
         new SceneObject("OtherGamesMessage").AddComponent<OtherGamesMessage>(m => m.message = aboutScreen);
         return tutorial;
@@ -109,16 +81,8 @@ public static class CityTutorial
     private static (Image dim, Image panel) Page(Component parent, int index)
     {
         var (dim, panel) = Widgets.NewModalPanel("ToturialPage" + index, parent, 0.5f, 1100, 26, 46);
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 100);
-        var badge = Widgets.NewImage("Badge", head, PopupCanvas.TaskColor, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(96, 96));
-        var glyph = Widgets.NewImage("Glyph", badge, Color.White, index < CarIsdirtyPage ? "info" : index == InfoPage ? "wrench" : "car");
-        glyph.RectTransform.Stretch(18);
-        var t = Widgets.NewLabel("Title", head, Pages[index].title, 56, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        t.RectTransform.Stretch();
-        t.RectTransform.OffsetMax = new Vector2(-124, 0);
-        Widgets.NewLabel("Body", panel, Pages[index].body, 40, Widgets.Muted, TextAnchor.UpperRight);
+        PanelHeader.Add(panel, index < CarIsdirtyPage ? "info" : index == InfoPage ? "wrench" : "car", TutorialTexts.Pages[index].title, PopupCanvas.TaskColor);
+        Widgets.NewLabel("Body", panel, TutorialTexts.Pages[index].body, 40, Widgets.Muted, TextAnchor.UpperRight);
         if (index == MapPage) Legend(panel);
         return (dim, panel);
     }

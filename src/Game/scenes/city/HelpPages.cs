@@ -9,26 +9,13 @@ namespace CityDrive.Game.Scenes.City;
 public static class HelpPages
 {
     public const int SortOrder = 900;
-    public const string GotItText = "متوجه شدم";          // got it
-    public const string DontShowText = "دیگر نشان نده";   // don't show again
-
-    /// <summary>Title and body of each page, by index.</summary>
-    public static readonly (string title, string body)[] Pages =
-    {
-        ("رانندگی", "با دکمه‌های روی صفحه یا کلیدهای W، A، S و D رانندگی کنید. ترمز دستی با فاصله است و با E سوار یا پیاده می‌شوید."),
-        ("سوخت", "وقتی عقربه‌ی سوخت پایین آمد به پمپ بنزین بروید. بدون سوخت، موتور خاموش می‌شود و روشن نمی‌شود."),
-        ("تعمیر خودرو", "هر تصادف از سلامت خودرو کم می‌کند. از برنامه‌ی تعمیر در گوشی یا از تعمیرگاه، خودرو را درست کنید."),
-        ("گاراژ", "در گاراژ رنگ، رینگ، ارتفاع و پلاک خودرو را عوض کنید. هر تغییر با سکه پرداخت می‌شود."),
-        ("مسابقه", "به نقطه‌ی شروع مسابقه بروید. در مسابقه‌ی دریفت و زمانی شمارنده‌ی سکه هر ثانیه یکی کم می‌شود؛ پیش از تمام شدن سکه‌ها از همه‌ی ایست‌ها بگذرید تا سکه‌های مانده مال شما شود. اگر سکه‌ها تمام شود چیزی نمی‌گیرید."),
-        ("مسافرکشی", "امتیاز هر سفر از رضایت مسافر است: آهسته برانید، تصادف نکنید و به خواسته‌هایش گوش دهید. با دیدن تبلیغ، درآمد را 2 برابر کنید."),
-    };
 
     public static HelpScript Build(Transform? parent = null)
     {
         var canvas = Widgets.NewCanvas("HelpCanvas", SortOrder, parent);
         var help = canvas.SceneObject.AddComponent<HelpScript>(h => h.DebugIndex = 5);
-        var pages = new SceneObject?[Pages.Length];
-        for (int i = 0; i < Pages.Length; i++) pages[i] = Page(canvas, help, i, Pages[i].title, Pages[i].body);
+        var pages = new SceneObject?[HelpTexts.Pages.Length];
+        for (int i = 0; i < HelpTexts.Pages.Length; i++) pages[i] = Page(canvas, help, i, HelpTexts.Pages[i].title, HelpTexts.Pages[i].body);
         help.HelpUIObjects = pages;
         return help;
     }
@@ -36,21 +23,13 @@ public static class HelpPages
     private static SceneObject Page(Component parent, HelpScript help, int index, string title, string body)
     {
         var (dim, panel) = Widgets.NewModalPanel("HelpPage" + index, parent, 0.55f, 1100, 28, 48);
-        var head = Widgets.NewObject("Head", panel);
-        Widgets.SetLayout(head, preferredHeight: 110);
-        var badge = Widgets.NewImage("Badge", head, Widgets.Accent, "circle");
-        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(100, 100));
-        var mark = Widgets.NewImage("Glyph", badge, Color.White, "info");
-        mark.RectTransform.Stretch(18);
-        var t = Widgets.NewLabel("Title", head, title, 60, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        t.RectTransform.Stretch();
-        t.RectTransform.OffsetMax = new Vector2(-130, 0);
+        PanelHeader.Add(panel, "info", title, Widgets.Accent);
         Widgets.NewLabel("Body", panel, body, 40, Widgets.Muted, TextAnchor.UpperRight);
         var row = Widgets.NewObject("Buttons", panel);
         Widgets.SetLayout(row, preferredHeight: 100);
         Widgets.AddLayout<HorizontalLayoutGroup>(row, 24).ReverseArrangement = true;
-        Widgets.NewButton("GotIt", row, GotItText, Widgets.Accent, onClick: help.CloseForThisRun);
-        Widgets.NewButton("DontShow", row, DontShowText, Widgets.Neutral, onClick: help.CloseAndDontShowAgain);
+        Widgets.NewButton("GotIt", row, HelpTexts.GotItText, Widgets.Accent, onClick: help.CloseForThisRun);
+        Widgets.NewButton("DontShow", row, SharedTexts.DontShowAgain, Widgets.Neutral, onClick: help.CloseAndDontShowAgain);
         dim.SceneObject.GetComponent<EscapeCloses>()!.OnBack.AddListener(help.CloseAll);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;

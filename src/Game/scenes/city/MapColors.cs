@@ -28,17 +28,17 @@ public static class MapColors
     /// <summary>What the map page names, in reading order.</summary>
     public static readonly (Color color, string name)[] Legend =
     [
-        (Showroom, "نمایشگاه ماشین"),          // car showroom
-        (Garage, "گاراژ"),                     // garage
-        (GasStation, "پمپ بنزین"),             // fuel station
-        (CarWash, "کارواش"),                   // car wash
-        (StreetRace, "مسابقه خیابانی"),        // street race
-        (DriftRace, "مسابقه دریفت"),           // drift race
-        (TimeRace, "مسابقه زمانی"),            // time race
-        (RidePickup, "مسافر"),                 // a passenger to pick up
-        (RideDropOff, "مقصد مسافر"),           // the passenger's destination
-        (Delivery, "بار و مقصد بار"),          // a load and its destination
-        (SideMission, "مأموریت جانبی"),        // the side mission
-        (NextGate, "ایست بعدی مسابقه"),        // the race's next checkpoint
+        (Showroom, HudTexts.ShowroomPlace),
+        (Garage, HudTexts.GaragePlace),
+        (GasStation, HudTexts.GasStationPlace),
+        (CarWash, HudTexts.CarWashPlace),
+        (StreetRace, HudTexts.StreetRacePlace),
+        (DriftRace, HudTexts.DriftRacePlace),
+        (TimeRace, HudTexts.TimeRacePlace),
+        (RidePickup, HudTexts.RidePickupPlace),
+        (RideDropOff, HudTexts.RideDropOffPlace),
+        (Delivery, HudTexts.DeliveryPlace),
+        (SideMission, HudTexts.SideMissionPlace),
+        (NextGate, HudTexts.NextGatePlace),
     ];
 }

@@ -25,7 +25,6 @@ public static class OnFootSetup
     private const float LookSpeed = 2.2f;
     private const float LookSmoothing = 16f;
     private const float JoystickRadius = 110f;
-    private const string DropLoadText = "انداختن بار";
     private const float BrushTurnSpeed = 240f;
     private const float ShowroomViewAside = 4f;
 
@@ -178,7 +177,7 @@ public static class OnFootSetup
         view.Transform.SetAsFirstSibling();
         walk.Transform.SetSiblingIndex(1);
 
-        var drop = Widgets.NewButton("DeleteBarButton", root, DropLoadText, new Color(0.7f, 0.22f, 0.16f, 0.9f), 34);
+        var drop = Widgets.NewButton("DeleteBarButton", root, CityTexts.DropLoadText, new Color(0.7f, 0.22f, 0.16f, 0.9f), 34);
         // Low in the middle, clear of the popups at the top; world buttons keep off it.
         drop.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(260, 90), new Vector2(0, -210));
         drop.SceneObject.AddComponent<WorldButtonBlocker>();

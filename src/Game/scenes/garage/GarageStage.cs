@@ -15,7 +15,8 @@ namespace CityDrive.Game.Scenes.Garage;
 /// <summary>
 /// "Garage": every car of the shared list stands inactive on the stand and the chosen one is shown; the walker
 /// walks round it, the garage buttons on the car open the paint, list, upgrade, height and plate panels, and
-/// the exit (on foot or from the driver's seat) leads back to the city the player came from.
+/// the exit (on foot or from the driver's seat) leads back to the city the player came from. Each panel is built
+/// in its own file (<see cref="GaragePaintPanel"/>, <see cref="GaragePartsPanel"/>, ...) from <see cref="GaragePanelParts"/>.
 /// </summary>
 public static class GarageStage
 {
@@ -42,52 +43,9 @@ public static class GarageStage
     public static readonly Color BuyColor = Color.FromBytes(34, 160, 94);
     public static readonly Color ButtonColor = Color.FromBytes(240, 130, 30);
 
-    // Persian texts.
-    public const string PaintGroupText = "رنگ و طرح";          // paint and design
-    public const string PartsGroupText = "قطعات";              // parts
-    public const string UpgradeText = "ارتقا";                 // upgrade
-    public const string HeightText = "ارتفاع و کمبر";          // height and camber
-    public const string PlateText = "پلاک";                    // plate
-    public const string ExitText = "خروج";                     // exit
-    public const string LeaveText = "بازگشت به شهر";           // back to the city
     private const int ExitCanvasOrder = 5;
-    public const string DriveOutText = "خروج از گاراژ";        // leave the garage
-    public const string WorkshopText = "کارگاه";               // the workshop
-    public const string BodyPaintText = "رنگ بدنه";            // body paint
-    public const string BodyTextureText = "طرح بدنه";          // body design
-    public const string RoofText = "سقف و کاپوت";              // roof and bonnet
-    public const string WindowsText = "شیشه‌ها";               // windows
-    public const string DecalText = "برچسب کاپوت";             // bonnet decal
-    public const string LightsText = "رنگ چراغ";               // light colour
-    public const string RimsText = "رینگ";                     // rims
-    public const string SpoilerText = "اسپویلر";               // spoiler
-    public const string BumperText = "سپر جلو";                // front bumper
-    public const string SkirtsText = "رکاب";                   // side skirts
-    public const string HeadlightsText = "چراغ‌ها";            // headlights
-    public const string SmokeText = "دود";                     // smoke
-    public const string BackText = "بازگشت";                   // back
-    public const string BuyText = "خرید";                      // buy
-    public const string ChooseText = "انتخاب";                 // choose
-    public const string ChosenText = "انتخاب شده";             // chosen
-    public const string StockText = "اصلی";                    // stock
-    public const string PaintTitle = "رنگ آمیزی";              // painting
-    public const string SmoothnessText = "براقیت";             // gloss
-    public const string PaintButtonText = "رنگ";               // paint
-    public const string FrontHeightText = "ارتفاع جلو";        // front height
-    public const string FrontCamberText = "کمبر جلو";          // front camber
-    public const string RearHeightText = "ارتفاع عقب";         // rear height
-    public const string RearCamberText = "کمبر عقب";           // rear camber
-    public const string PlatePlaceholder = "متن پلاک جدید";    // new plate text
-    public const string UpgradeTitle = "ارتقای خودرو";         // car upgrades
-    public const string TorqueText = "گشتاور موتور";           // engine torque
-    public const string SpeedText = "سرعت";                    // speed
-    public const string BrakeText = "ترمز";                    // brake
-    public const string FuelText = "مصرف سوخت";                // fuel consumption
-    public const string StrengthText = "استحکام";              // strength
-    public const string NosText = "نیترو";                     // nitrous
-    public const string TurboText = "توربو";                   // turbo
-    public const string BackFireText = "شعله اگزوز";           // exhaust flame
-    public const string InstallText = "نصب";                   // install
+    /// <summary>Room at a garage button's name tag's ends.</summary>
+    private const float TagPadding = 16;
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(CityScenes.Garage, Build);
 
@@ -133,7 +91,7 @@ public static class GarageStage
     {
         if (values.PlayerControllerUI?.FindChild("Walk")?.FindChild("Hint") is { } hint) hint.SetActive(false);
         var hud = Widgets.NewCanvas("GarageExitCanvas", ExitCanvasOrder);
-        var exit = Widgets.NewButton("LeaveGarage", hud, LeaveText, Widgets.Neutral, 34, ShowroomExit.BackToCity);
+        var exit = Widgets.NewButton("LeaveGarage", hud, SharedTexts.BackToCity, Widgets.Neutral, 34, ShowroomExit.BackToCity);
         // Top right under the coins, beside the view switch: the top left holds the free coins and the ad card, the
         // bottom the banner and, seated, the steering buttons.
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(378, 90), new Vector2(-170, 140));
@@ -205,41 +163,41 @@ public static class GarageStage
         }
 
         // On foot.
-        Button(root, "PaintGroup", PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
-        Button(root, "PartsGroup", PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
-        Button(root, "Upgrade", UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
-        Both("Height", HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
-        Button(root, "Plate", PlateText, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
+        Button(root, "PaintGroup", GarageTexts.PaintGroupText, PannelButton.Type.ButtonRevealer, PaintGroup, OutCarGroup, new Vector3(0, s.RoofY + 0.5f, mid));
+        Button(root, "PartsGroup", GarageTexts.PartsGroupText, PannelButton.Type.ButtonRevealer, PartsGroup, OutCarGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
+        Button(root, "Upgrade", GarageTexts.UpgradeText, PannelButton.Type.OtherButton, UpgradePanel, OutCarGroup, new Vector3(0, s.HoodY + 0.12f, (s.FrontZ + windscreen) * 0.5f + 0.2f));
+        Both("Height", GarageTexts.HeightText, PannelButton.Type.OtherButton, HeightPanel, OutCarGroup, s.WheelRadius + 0.1f, s.RearAxleZ);
+        Button(root, "Plate", SharedTexts.Plate, PannelButton.Type.OtherButton, PlatePanel, OutCarGroup, new Vector3(0, s.TailY - 0.3f, s.RearZ - 0.35f));
         foreach (int x in new[] { -1, 1 })
         {
-            var workshop = Button(root, x < 0 ? "WorkshopL" : "WorkshopR", WorkshopText, PannelButton.Type.ExitButton, 0, OutCarGroup,
+            var workshop = Button(root, x < 0 ? "WorkshopL" : "WorkshopR", SharedTexts.Workshop, PannelButton.Type.ExitButton, 0, OutCarGroup,
                 new Vector3(x * side, s.BeltY + 0.1f, s.RearZ + 0.35f));
             workshop.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => workshop.ChangeScene(WorkshopScene.Name));
         }
-        Exit(Button(root, "Exit", ExitText, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
+        Exit(Button(root, "Exit", SharedTexts.Exit, PannelButton.Type.ExitButton, 0, OutCarGroup, new Vector3(0, s.DeckY + 0.45f, s.RearZ + 0.3f)));
 
         // Paint and design.
-        Both("BodyPaint", BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
-        Both("BodyTexture", BodyTextureText, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.RearAxleZ);
-        Both("Windows", WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
-        Button(root, "Roof", RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
-        Button(root, "Decal", DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
-        Button(root, "LightColor", LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
+        Both("BodyPaint", GarageTexts.BodyPaintText, PannelButton.Type.ColorChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.FrontAxleZ);
+        Both("BodyTexture", SharedTexts.BodyDesign, PannelButton.Type.TextureChangeButton, CarCatalog.BodyPart, PaintGroup, s.BeltY - 0.15f, s.RearAxleZ);
+        Both("Windows", GarageTexts.WindowsText, PannelButton.Type.ColorChangeButton, CarCatalog.WindowPart, PaintGroup, s.BeltY + 0.3f, mid);
+        Button(root, "Roof", GarageTexts.RoofText, PannelButton.Type.TextureChangeButton, CarCatalog.RoofPart, PaintGroup, new Vector3(0, s.RoofY + 0.3f, mid));
+        Button(root, "Decal", GarageTexts.DecalText, PannelButton.Type.TextureChangeButton, CarCatalog.DecalPart, PaintGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.35f));
+        Button(root, "LightColor", GarageTexts.LightsText, PannelButton.Type.ColorChangeButton, CarCatalog.LightPart, PaintGroup, new Vector3(0, s.NoseY - 0.25f, s.FrontZ + 0.35f));
 
         // Parts.
-        Both("Rims", RimsText, PannelButton.Type.PartChangeButton, CarCatalog.RimPart, PartsGroup, s.WheelRadius, s.FrontAxleZ);
-        Both("Skirts", SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, (s.FrontAxleZ + s.RearAxleZ) * 0.5f - 0.4f);
-        Button(root, "Spoiler", SpoilerText, PannelButton.Type.PartChangeButton, CarCatalog.SpoilerPart, PartsGroup, new Vector3(0, s.DeckY + 0.4f, s.RearZ + 0.25f));
-        Button(root, "Bumper", BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
+        Both("Rims", SharedTexts.Rims, PannelButton.Type.PartChangeButton, CarCatalog.RimPart, PartsGroup, s.WheelRadius, s.FrontAxleZ);
+        Both("Skirts", GarageTexts.SkirtsText, PannelButton.Type.PartChangeButton, CarCatalog.SkirtPart, PartsGroup, s.Sill, (s.FrontAxleZ + s.RearAxleZ) * 0.5f - 0.4f);
+        Button(root, "Spoiler", SharedTexts.Spoiler, PannelButton.Type.PartChangeButton, CarCatalog.SpoilerPart, PartsGroup, new Vector3(0, s.DeckY + 0.4f, s.RearZ + 0.25f));
+        Button(root, "Bumper", GarageTexts.BumperText, PannelButton.Type.PartChangeButton, CarCatalog.BumperPart, PartsGroup, new Vector3(0, s.NoseY - 0.2f, s.FrontZ + 0.35f));
 
         // In the car: seen through the windscreen over the bonnet.
-        var lights = Button(root, "Headlights", HeadlightsText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
+        var lights = Button(root, "Headlights", SharedTexts.Lights, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(-0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         lights.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() =>
             lights.SetHeadLight(!(lights.SceneObject.GetComponentInParent<VehicleController>()?.LowBeamHeadlightsOn ?? false)));
-        var smoke = Button(root, "Smoke", SmokeText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
+        var smoke = Button(root, "Smoke", SharedTexts.Smoke, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0.65f, s.HoodY + 0.5f, s.FrontZ - 0.1f), inCar: true);
         bool smoking = false;
         smoke.GetComponent<VirtualButton>()!.OnClick.AddPersistentListener(() => { smoking = !smoking; smoke.SetSmoke(smoking); });
-        Exit(Button(root, "DriveOut", DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));
+        Exit(Button(root, "DriveOut", GarageTexts.DriveOutText, PannelButton.Type.ExitButton, 0, InCarGroup, new Vector3(0, s.HoodY + 0.12f, s.FrontZ - 0.15f), inCar: true));
     }
 
     private static PannelButton Button(SceneObject root, string name, string text, PannelButton.Type type, int index, int group, Vector3 at, bool inCar = false)
@@ -261,8 +219,6 @@ public static class GarageStage
     /// A round orange button with its name under it. The whole of both is the button's rectangle, so the world-button
     /// layer keeps names from overlapping too; the circle's centre sits on the anchor.
     /// </summary>
-    private const float TagPadding = 16;
-
     private static SceneObject ButtonTemplate(string text)
     {
         var o = SceneObject.CreateTemplate("GarageButton");
@@ -293,7 +249,6 @@ public static class GarageStage
         v.OnClick.AddPersistentListener(ShowroomExit.BackToCity);
     }
 
-
     // ---- panels -------------------------------------------------------------------------------
 
     private static void BuildPanels()
@@ -305,13 +260,13 @@ public static class GarageStage
             p.OutCarButtonType = OutCarGroup;
             p.InCarButtonType = InCarGroup;
         });
-        var paint = BuildPaint(canvas, shower);
-        var list = BuildList(canvas, shower);
-        var upgrade = BuildUpgrades(canvas, shower);
-        var height = BuildHeight(canvas, shower);
-        var plate = BuildPlate(canvas, shower);
+        var paint = GaragePaintPanel.Build(canvas, shower);
+        var list = GaragePartsPanel.Build(canvas, shower);
+        var upgrade = GarageUpgradesPanel.Build(canvas, shower);
+        var height = GarageHeightPanel.Build(canvas, shower);
+        var plate = GaragePlatePanel.Build(canvas, shower);
 
-        var exitRevealer = Widgets.NewButton("ExitButtonRevealer", canvas, BackText, Widgets.Neutral, 36);
+        var exitRevealer = Widgets.NewButton("ExitButtonRevealer", canvas, SharedTexts.Back, Widgets.Neutral, 36);
         // Top centre: the bottom centre holds the banner.
         exitRevealer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(300, 100), new Vector2(0, 40));
         exitRevealer.SceneObject.AddComponent<BelowToasts>();
@@ -321,302 +276,5 @@ public static class GarageStage
         shower.GaragePartChanger = list;
         shower.ExitButtonRevealer = exitRevealer;
         shower.Pannels = [upgrade, height, plate];
-    }
-
-    /// <summary>A panel on the right half over a light dim, so the car stays in sight while it is edited; Esc goes back.</summary>
-    private static (SceneObject root, Image panel) SidePanel(Component canvas, string name, PannelShower shower, float width, Action? back = null)
-    {
-        var dim = Widgets.NewImage(name, canvas, new Color(0, 0, 0, 0.18f));
-        dim.RectTransform.Stretch();
-        var panel = Widgets.NewImage("Panel", dim, PanelColor, "rounded");
-        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(width, 10), new Vector2(-40, 50));
-        var layout = Widgets.AddLayout<VerticalLayoutGroup>(panel, 18, RectOffset.All(30));
-        layout.ChildForceExpandHeight = false;
-        panel.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var esc = EscapeCloses.On(dim.SceneObject);
-        esc.OnBack.AddPersistentListener(back ?? shower.Back);
-        dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, panel);
-    }
-
-    private static Label Title(Component panel, string text)
-    {
-        var t = Widgets.NewLabel("Title", panel, text, 46, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(t, preferredHeight: 64);
-        return t;
-    }
-
-    /// <summary>A row with a coin and the price, right aligned.</summary>
-    private static Label PriceRow(Component panel)
-    {
-        var row = Widgets.NewObject("PriceRow", panel);
-        Widgets.SetLayout(row, preferredHeight: 60);
-        var coin = Widgets.NewImage("Coin", row, AdScene.CoinColor, "coin");
-        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(52, 52));
-        var price = Widgets.NewLabel("Price", row, "0", 40, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        price.RectTransform.Stretch();
-        price.RectTransform.OffsetMax = new Vector2(-70, 0);
-        return price;
-    }
-
-    private static (Button buy, Button back) BuyBackRow(Component panel, string buyText = BuyText)
-    {
-        var row = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(row, preferredHeight: 96);
-        var h = Widgets.AddLayout<HorizontalLayoutGroup>(row, 20);
-        h.ReverseArrangement = true;
-        var buy = Widgets.NewButton("Buy", row, buyText, BuyColor, 38);
-        var back = Widgets.NewButton("Back", row, BackText, Widgets.Neutral, 38);
-        return (buy, back);
-    }
-
-    private static Slider LabeledSlider(Component panel, string name, string text, float min, float max)
-    {
-        var label = Widgets.NewLabel(name + "Label", panel, text, 34, Widgets.Muted);
-        Widgets.SetLayout(label, preferredHeight: 44);
-        var slider = Widgets.NewSlider(name, panel, min, max);
-        Widgets.SetLayout(slider, preferredHeight: 52);
-        return slider;
-    }
-
-    private static GarageColor BuildPaint(Component canvas, PannelShower shower)
-    {
-        var (root, panel) = SidePanel(canvas, "PaintPannel", shower, 560);
-        Title(panel, PaintTitle);
-        var pickerRow = Widgets.NewObject("PickerRow", panel);
-        Widgets.SetLayout(pickerRow, preferredHeight: 420);
-        var picker = Widgets.NewColorPicker("FlexibleColor", pickerRow);
-        picker.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(440, 420));
-        var smooth = Widgets.NewObject("SmoothnessPannel", panel);
-        Widgets.SetLayout(smooth, preferredHeight: 110);
-        Widgets.AddLayout<VerticalLayoutGroup>(smooth, 8).ChildForceExpandHeight = false;
-        var slider = LabeledSlider(smooth, "SmoothnessSlider", SmoothnessText, 0, 1);
-        var price = PriceRow(panel);
-        var (buy, back) = BuyBackRow(panel);
-        return root.AddComponent<GarageColor>(g =>
-        {
-            g.PannelObject = root; g.FlexibleColor = picker; g.SmoothnessPannel = smooth.SceneObject; g.SmoothnessSlider = slider;
-            g.PriceText = price; g.BuyButton = buy; g.BackButton = back;
-        });
-    }
-
-    private static GaragePartChanger BuildList(Component canvas, PannelShower shower)
-    {
-        var dim = Widgets.NewImage("ChangePannel", canvas, new Color(0, 0, 0, 0.12f));
-        dim.RectTransform.Stretch();
-        EscapeCloses.On(dim.SceneObject).OnBack.AddPersistentListener(shower.Back);
-        var strip = Widgets.NewImage("Strip", dim, PanelColor, "rounded");
-        // Top right, under the coins: the car stays in sight below it and the banners keep their corners.
-        strip.RectTransform.Place(new Vector2(1, 0), new Vector2(1220, 300), new Vector2(-30, 150));
-        var side = Widgets.NewObject("Side", strip);
-        side.Place(new Vector2(1, 0.5f), new Vector2(300, 260), new Vector2(-20, 0));
-        Widgets.AddLayout<VerticalLayoutGroup>(side, 20).ChildForceExpandHeight = false;
-        var paintButton = Widgets.NewButton("ColorChangeButton", side, PaintButtonText, Widgets.Accent, 38);
-        Widgets.SetLayout(paintButton, preferredHeight: 110);
-        var back = Widgets.NewButton("BackButton", side, BackText, Widgets.Neutral, 38);
-        Widgets.SetLayout(back, preferredHeight: 110);
-
-        var scroll = Widgets.NewImage("List", strip, Widgets.FieldBg, "rounded_small");
-        scroll.RectTransform.AnchorMin = new Vector2(0, 0); scroll.RectTransform.AnchorMax = new Vector2(1, 1);
-        scroll.RectTransform.OffsetMin = new Vector2(20, 20); scroll.RectTransform.OffsetMax = new Vector2(-340, -20);
-        var view = Widgets.NewObject("Viewport", scroll).Stretch(10);
-        view.SceneObject.AddComponent<RectMask>();
-        var content = Widgets.NewObject("Content", view);
-        content.AnchorMin = new Vector2(0, 0); content.AnchorMax = new Vector2(0, 1); content.Pivot = new Vector2(0, 0.5f);
-        content.SizeDelta = new Vector2(0, 0);
-        var h = Widgets.AddLayout<HorizontalLayoutGroup>(content, 12, RectOffset.All(4), TextAnchor.MiddleLeft);
-        h.ChildForceExpandWidth = false;
-        scroll.SceneObject.AddComponent<ScrollRect>(s => { s.Content = content; s.Viewport = view; s.Horizontal = true; s.Vertical = false; });
-
-        var entry = ListEntry();
-        dim.SceneObject.SetActive(false);
-        return dim.SceneObject.AddComponent<GaragePartChanger>(p =>
-        {
-            p.SizeForEachSegment = ListEntryWidth + 12;
-            p.ContentRect = content; p.UIPrefab = entry; p.ChangePannel = dim.SceneObject;
-            p.ColorChangeButton = paintButton; p.BackButton = back;
-        });
-    }
-
-    /// <summary>One list entry: its number, and under it Buy with the price, Choose, or the chosen mark.</summary>
-    private static SceneObject ListEntry()
-    {
-        var o = SceneObject.CreateTemplate("GarageItem");
-        var rt = o.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(ListEntryWidth, 250);
-        var bg = o.AddComponent<Image>(i => { i.Sprite = Widgets.Sprite("rounded_small"); i.Type = ImageType.Sliced; i.Color = Widgets.Neutral; });
-        o.AddComponent<Button>(b => b.TargetGraphic = bg);
-        o.AddComponent<LayoutElement>(l => { l.PreferredWidth = ListEntryWidth; l.MinWidth = ListEntryWidth; });
-        var index = Widgets.NewLabel("IndexText", rt, "0", 64, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        index.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(ListEntryWidth - 20, 120), new Vector2(0, 14));
-        index.AutoSize = true; index.MinSize = 20; index.MaxSize = 64; index.Wrap = false;
-
-        RectTransform Slot(Component c)
-        {
-            var r = c.GetComponent<RectTransform>()!;
-            r.Place(new Vector2(0.5f, 1), new Vector2(ListEntryWidth - 30, 90), new Vector2(0, -16));
-            return r;
-        }
-        var buy = Widgets.NewButton("BuyButton", rt, "", BuyColor, 36);
-        Slot(buy);
-        Widgets.LabelOf(buy)!.SceneObject.SetActive(false);
-        var coin = Widgets.NewImage("Coin", buy, AdScene.CoinColor, "coin");
-        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(48, 48), new Vector2(-14, 0));
-        coin.RaycastTarget = false;
-        var price = Widgets.NewLabel("PriceText", buy, "0", 36, Color.White, TextAnchor.MiddleCenter, bold: true);
-        price.RectTransform.Stretch();
-        price.RectTransform.OffsetMax = new Vector2(-66, 0);
-        var choose = Widgets.NewButton("ChooseButton", rt, ChooseText, Widgets.Accent, 36);
-        Slot(choose);
-        var chosen = Widgets.NewImage("ChoosenUI", rt, Color.Clear);
-        Slot(chosen);
-        chosen.RaycastTarget = false;
-        var mark = Widgets.NewImage("Check", chosen, BuyColor, "check", ImageType.Simple);
-        mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(50, 50), new Vector2(-6, 0));
-        var chosenText = Widgets.NewLabel("Text", chosen, ChosenText, 32, BuyColor, TextAnchor.MiddleCenter, bold: true);
-        chosenText.RectTransform.Stretch();
-        chosenText.Wrap = false; chosenText.AutoSize = true; chosenText.MinSize = 14; chosenText.MaxSize = 32;
-        chosenText.RectTransform.OffsetMax = new Vector2(-56, 0);
-        buy.SceneObject.SetActive(false);
-        choose.SceneObject.SetActive(false);
-        chosen.SceneObject.SetActive(false);
-        o.AddComponent<GarageItem>(g =>
-        {
-            g.DefaultText = StockText; g.IndexText = index; g.PriceText = price;
-            g.BuyButton = buy.SceneObject; g.ChooseButton = choose.SceneObject; g.ChoosenUI = chosen.SceneObject;
-        });
-        return o;
-    }
-
-    private static SceneObject BuildHeight(Component canvas, PannelShower shower)
-    {
-        GarageHeightSetter? setter = null;
-        var (root, panel) = SidePanel(canvas, "HeightPannel", shower, 620, () => setter?.Back());
-        Title(panel, HeightText);
-        var fh = LabeledSlider(panel, "FrontWheelHeightSlider", FrontHeightText, HeightRange.X, HeightRange.Y);
-        var fc = LabeledSlider(panel, "FrontWheelCamberSlider", FrontCamberText, 0, 1);
-        var rh = LabeledSlider(panel, "RearWheelHeightSlider", RearHeightText, HeightRange.X, HeightRange.Y);
-        var rc = LabeledSlider(panel, "RearWheelCamberSlider", RearCamberText, 0, 1);
-        var price = PriceRow(panel);
-        var (buy, back) = BuyBackRow(panel);
-        setter = root.AddComponent<GarageHeightSetter>(g =>
-        {
-            g.FrontWheelHeightSlider = fh; g.FrontWheelCamberSlider = fc; g.RearWheelHeightSlider = rh; g.RearWheelCamberSlider = rc;
-            g.Price = HeightPrice; g.PriceTitle = price; g.BuyButton = buy; g.BackButton = back;
-        });
-        return root;
-    }
-
-    private static SceneObject BuildPlate(Component canvas, PannelShower shower)
-    {
-        GaragePlaquePannel? plate = null;
-        var (root, panel) = SidePanel(canvas, "PlaquePannel", shower, 620, () => plate?.Back());
-        Title(panel, PlateText);
-        var input = Widgets.NewInput("inputField", panel, PlatePlaceholder, limit: PlateLetters, size: 40);
-        Widgets.SetLayout(input, preferredHeight: 96);
-        var price = PriceRow(panel);
-        var (buy, back) = BuyBackRow(panel);
-        plate = root.AddComponent<GaragePlaquePannel>(g =>
-        {
-            g.inputField = input; g.PriceTitle = price; g.BuyButton = buy; g.BackButton = back;
-            g.Price = PlatePrice; g.AmountOfLetterAllowed = PlateLetters;
-        });
-        return root;
-    }
-
-    private static SceneObject BuildUpgrades(Component canvas, PannelShower shower)
-    {
-        var (root, panel) = SidePanel(canvas, "UpgradePannel", shower, 1000);
-        // Below the coins in the top-right corner.
-        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1000, 10), new Vector2(-30, 40));
-        var layout = panel.GetComponent<VerticalLayoutGroup>()!;
-        layout.Spacing = 10; layout.Padding = RectOffset.All(24);
-        Title(panel, UpgradeTitle);
-
-        (Label price, SceneObject empty, SceneObject fill, Button button) Track(string name, string text)
-        {
-            var row = Row(panel, name, text, out var price, out var button, BuyText);
-            var cells = Widgets.NewObject("Cells", row);
-            cells.Place(new Vector2(0, 0.5f), new Vector2(380, 36), new Vector2(20, 0));
-            var emptyRow = Widgets.NewObject("EmptyCells", cells).Stretch();
-            Widgets.AddLayout<HorizontalLayoutGroup>(emptyRow, 8, default, TextAnchor.MiddleLeft);
-            var fillRow = Widgets.NewObject("FillCells", cells).Stretch();
-            Widgets.AddLayout<HorizontalLayoutGroup>(fillRow, 8, default, TextAnchor.MiddleLeft);
-            var empty = Widgets.NewImage("EmptyCell", emptyRow, Widgets.FieldBg, "rounded_small");
-            empty.SceneObject.SetActive(false);
-            var fill = Widgets.NewImage("FillCell", fillRow, Color.Clear, "rounded_small");
-            fill.SceneObject.SetActive(false);
-            return (price, empty.SceneObject, fill.SceneObject, button);
-        }
-        (Label price, SceneObject check, Button button) Extra(string name, string text)
-        {
-            var row = Row(panel, name, text, out var price, out var button, InstallText);
-            var check = Widgets.NewImage("CheckBox", row, BuyColor, "check", ImageType.Simple);
-            check.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(40, 0));
-            check.SceneObject.SetActive(false);
-            return (price, check.SceneObject, button);
-        }
-
-        var torque = Track("Torque", TorqueText);
-        var speed = Track("Speed", SpeedText);
-        var brake = Track("Brake", BrakeText);
-        var fuel = Track("Fuel", FuelText);
-        var strength = Track("Strength", StrengthText);
-        var nos = Extra("NOS", NosText);
-        var turbo = Extra("Turbo", TurboText);
-        var backfire = Extra("BackFire", BackFireText);
-        var back = Widgets.NewButton("Back", panel, BackText, Widgets.Neutral, 38);
-        Widgets.SetLayout(back, preferredHeight: 90);
-        back.OnClick.AddPersistentListener(shower.Back);
-
-        root.AddComponent<UpgradePannel>(u =>
-        {
-            u.EngineTorqueUpgradePrice = TorquePrice; u.EngineTorqueUpgradePriceTitle = torque.price;
-            u.EngineUpgradeTorqeEmptyCell = torque.empty; u.EngineUpgradeTorqeFillCell = torque.fill; u.EngineTorqueUpgradeButton = torque.button;
-            u.SpeedUpgradePrice = SpeedPrice; u.SpeedUpgradePriceTitle = speed.price;
-            u.SpeedUpgradeEmptyCell = speed.empty; u.SpeedUpgradeFillCell = speed.fill; u.SpeedUpgradeButton = speed.button;
-            u.BrakeUpgradePrice = BrakePrice; u.BrakeUpgradePriceTitle = brake.price;
-            u.BrakeUpgradeEmptyCell = brake.empty; u.BrakeUpgradeFillCell = brake.fill; u.BrakeUpgradeButton = brake.button;
-            u.FuelConsumptionUpgradePrice = FuelPrice; u.FuelConsumptionUpgradePriceTitle = fuel.price;
-            u.FuelConsumptionUpgradeEmptyCell = fuel.empty; u.FuelConsumptionFillCell = fuel.fill; u.FuelConsumptionUpgradeButton = fuel.button;
-            u.StrenghtUpgradePrice = StrengthPrice; u.StrenghtUpgradePriceTitle = strength.price;
-            u.StrenghtUpgradeEmptyCell = strength.empty; u.StrenghtUpgradeFillCell = strength.fill; u.StrenghtUpgradeButton = strength.button;
-            u.NOSInstallPrice = NosPrice; u.NOSInstallPriceTitle = nos.price; u.NOSInstallCheckBox = nos.check; u.NOSInstallButton = nos.button;
-            u.TurboInstallPrice = TurboPrice; u.TurboInstallPriceTitle = turbo.price; u.TurboInstallCheckBox = turbo.check; u.TurboInstallButton = turbo.button;
-            u.BackFireInstallPrice = BackFirePrice; u.BackFireInstallPriceTitle = backfire.price; u.BackFireInstallCheckBox = backfire.check; u.BackFireInstallButton = backfire.button;
-        });
-        return root;
-    }
-
-    /// <summary>One upgrade row: its name on the right, then the price with a coin and the button; the left part is the row's own.</summary>
-    private static RectTransform Row(Component panel, string name, string text, out Label price, out Button button, string buttonText)
-    {
-        var row = Widgets.NewImage(name, panel, Widgets.FieldBg.WithAlpha(0.6f), "rounded_small").RectTransform;
-        Widgets.SetLayout(row, preferredHeight: 64);
-        var label = Widgets.NewLabel("Name", row, text, 34, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(220, 60), new Vector2(-20, 0));
-        label.AutoSize = true; label.MinSize = 16; label.MaxSize = 34; label.Wrap = false;
-        button = Widgets.NewButton("Button", row, buttonText, BuyColor, 32);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(130, 54), new Vector2(-255, 0));
-        var coin = Widgets.NewImage("Coin", row, AdScene.CoinColor, "coin");
-        coin.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-400, 0));
-        price = Widgets.NewLabel("Price", row, "0", 32, Widgets.TextColor, TextAnchor.MiddleRight, bold: true);
-        price.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(-448, 0));
-        return row;
-    }
-}
-
-/// <summary>Shows the player's coins; the text is rebuilt only when the amount changes.</summary>
-public sealed class CoinsText : Component
-{
-    public Label? Label;
-    private int _shown = int.MinValue;
-
-    protected override void LateUpdate()
-    {
-        int money = KsData.Data.Money;
-        if (money == _shown || Label is null) return;
-        _shown = money;
-        Label.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -16,19 +16,6 @@ namespace CityDrive.Game.Scenes.Showroom;
 public static class ShowroomScene
 {
     // Editor values of the showroom, one place.
-    public const string PowerText = "قدرت";                      // power
-    public const string SpeedText = "سرعت";                      // speed
-    public const string BrakeText = "ترمز";                      // brakes
-    public const string StrengthText = "استحکام";                // strength
-    public const string FuelText = "مصرف سوخت";                  // fuel consumption
-    public const string PriceText = "قیمت";                      // price
-    public const string CoinsText = "سکه";                       // coins
-    public const string BuyText = "خرید";                        // buy
-    public const string ChooseText = "انتخاب";                   // choose
-    public const string ChosenText = "ماشین فعلی شما";           // your current car
-    public const string MaveloText = "مناسب سفر ویژه";           // fit for the premium rides
-    public const string NoMaveloText = "فقط سفر معمولی";         // ordinary rides only
-    public const string BackText = "بازگشت به شهر";              // back to the city
     public const float PowerMax = 550f, SpeedMax = 280f, BrakeMax = 2000f, StrengthMax = 0.5f, FuelMax = 0.1f;
     public const float BarWidth = 260f, PanelWidth = 580f;
     // The camera stands off to one side so the car sits left of the panel.
@@ -85,18 +72,18 @@ public static class ShowroomScene
 
         var badges = Widgets.NewObject("Mavelo", panel);
         Widgets.SetLayout(badges, preferredHeight: 56);
-        g.MaveloHave = Badge(badges, "MaveloHave", MaveloText, PopupCanvas.SuccessColor, "star");
-        g.MaveloDontHave = Badge(badges, "MaveloDontHave", NoMaveloText, Widgets.Neutral, "car");
+        g.MaveloHave = Badge(badges, "MaveloHave", ShowroomTexts.MaveloText, PopupCanvas.SuccessColor, "star");
+        g.MaveloDontHave = Badge(badges, "MaveloDontHave", ShowroomTexts.NoMaveloText, Widgets.Neutral, "car");
 
-        g.PowerProgressBar = StatBar(panel, "Power", PowerText, PowerMax);
-        g.SpeedProgressBar = StatBar(panel, "Speed", SpeedText, SpeedMax);
-        g.BreakPowerProgressBar = StatBar(panel, "BreakPower", BrakeText, BrakeMax);
-        g.StrenghtProgressBar = StatBar(panel, "Strenght", StrengthText, StrengthMax);
-        g.FuelConsumptionProgressBar = StatBar(panel, "FuelConsumption", FuelText, FuelMax);
+        g.PowerProgressBar = StatBar(panel, "Power", ShowroomTexts.PowerText, PowerMax);
+        g.SpeedProgressBar = StatBar(panel, "Speed", SharedTexts.Speed, SpeedMax);
+        g.BreakPowerProgressBar = StatBar(panel, "BreakPower", SharedTexts.Brake, BrakeMax);
+        g.StrenghtProgressBar = StatBar(panel, "Strenght", SharedTexts.Strength, StrengthMax);
+        g.FuelConsumptionProgressBar = StatBar(panel, "FuelConsumption", SharedTexts.FuelUse, FuelMax);
 
         var priceRow = Widgets.NewObject("PriceRow", panel);
         Widgets.SetLayout(priceRow, preferredHeight: 70);
-        var priceName = Widgets.NewLabel("PriceName", priceRow, PriceText, 40, Widgets.Muted, TextAnchor.MiddleRight);
+        var priceName = Widgets.NewLabel("PriceName", priceRow, ShowroomTexts.PriceText, 40, Widgets.Muted, TextAnchor.MiddleRight);
         priceName.RectTransform.Stretch();
         var coin = Widgets.NewImage("Coin", priceRow, PopupCanvas.HintColor, "coin");
         coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(10, 0));
@@ -106,15 +93,15 @@ public static class ShowroomScene
 
         var actions = Widgets.NewObject("Actions", panel);
         Widgets.SetLayout(actions, preferredHeight: 110);
-        var buy = Widgets.NewButton("BuyButton", actions, BuyText, PopupCanvas.SuccessColor, 44);
+        var buy = Widgets.NewButton("BuyButton", actions, SharedTexts.Buy, PopupCanvas.SuccessColor, 44);
         buy.GetComponent<RectTransform>()!.Stretch();
-        var choose = Widgets.NewButton("ChooseButton", actions, ChooseText, Widgets.Accent, 44);
+        var choose = Widgets.NewButton("ChooseButton", actions, SharedTexts.Choose, Widgets.Accent, 44);
         choose.GetComponent<RectTransform>()!.Stretch();
         var chosen = Widgets.NewImage("ChoosenUI", actions, Widgets.Neutral, "rounded_small");
         chosen.RectTransform.Stretch();
         var mark = Widgets.NewImage("Check", chosen, PopupCanvas.SuccessColor, "check");
         mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-30, 0));
-        var chosenLabel = Widgets.NewLabel("Label", chosen, ChosenText, 40, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
+        var chosenLabel = Widgets.NewLabel("Label", chosen, ShowroomTexts.ChosenText, 40, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
         chosenLabel.RectTransform.Stretch();
         // Centred clear of the check mark on the right.
         chosenLabel.RectTransform.OffsetMin = new Vector2(100, 0);
@@ -173,7 +160,7 @@ public static class ShowroomScene
     private static void BuildNavigation(Canvas canvas)
     {
         // Bottom left, clear of the banner in the middle and of the native ad on the left.
-        var back = Widgets.NewButton("BackButton", canvas, BackText, Widgets.Neutral, 38, ShowroomExit.BackToCity);
+        var back = Widgets.NewButton("BackButton", canvas, SharedTexts.BackToCity, Widgets.Neutral, 38, ShowroomExit.BackToCity);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(380, 100), new Vector2(40, -40));
         back.SceneObject.AddComponent<EscapeToCity>();
 
@@ -200,7 +187,7 @@ public class MoneyText : Component
         int money = KsData.Data.Money;
         if (money == _shown || Text is null) return;
         _shown = money;
-        Text.Text = money.ToString(CultureInfo.InvariantCulture) + " " + ShowroomScene.CoinsText;
+        Text.Text = money.ToString(CultureInfo.InvariantCulture) + " " + SharedTexts.Coins;
     }
 }
 

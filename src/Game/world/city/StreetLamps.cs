@@ -11,20 +11,24 @@ namespace CityDrive.Game.World.City;
 /// </summary>
 public class StreetLamps : Component
 {
+    // The numbers a lamp starts with, which the picture baked ahead (BakeAhead) uses too: kept alike, the two share one bake.
+    private const float StartRange = 16f, StartIntensity = 1.6f, StartConeAngle = 140f, StartGroundTexel = 0.5f, StartGroundY = 0f;
+    private static Color StartColor => CityMaterials.LampLight;
+
     public Vector3[] LampHeads = Array.Empty<Vector3>();
     public int PoolSize = 12;
-    public float Range = 16f;
-    public float Intensity = 1.6f;
+    public float Range = StartRange;
+    public float Intensity = StartIntensity;
     /// <summary>Full width of the downward cone, in degrees.</summary>
-    public float ConeAngle = 140f;
-    public Color Color = CityMaterials.LampLight;
+    public float ConeAngle = StartConeAngle;
+    public Color Color = StartColor;
     public bool LightsOn;
     /// <summary>Where to light from; the main camera when empty.</summary>
     public Transform? Viewer;
     /// <summary>Metres per texel of the road's baked lamp light; 0 bakes none.</summary>
-    public float GroundTexel = 0.5f;
+    public float GroundTexel = StartGroundTexel;
     /// <summary>Height of the road surface the lamps are baked onto.</summary>
-    public float GroundY;
+    public float GroundY = StartGroundY;
 
     private readonly List<Light> _pool = new();
     private readonly List<(float score, int lamp)> _best = new();
@@ -45,21 +49,25 @@ public class StreetLamps : Component
             o.SetActive(false);
             _pool.Add(l);
         }
-        // Baked along the pool's aim as set, not as read back through the transforms (a last bit off would
-        // miss the picture made ahead).
-        if (GroundTexel > 0 && LampHeads.Length > 0) BakeGround(LampDown);
+        if (GroundTexel > 0 && LampHeads.Length > 0) BakeGround();
     }
 
-    private void BakeGround(Vector3 down)
+    private void BakeGround()
     {
-        var lit = new Color(Color.r * Intensity, Color.g * Intensity, Color.b * Intensity, 1f);
-        _ground = BakedGround(LampHeads, down, Range, ConeAngle, lit, GroundTexel, GroundY);
+        _ground = BakedGround(LampHeads, Range, ConeAngle, Color, Intensity, GroundTexel, GroundY);
         _ground.Strength = LightsOn ? 1 : 0;
         if (SceneObject.Scene is { } scene) scene.Get<RenderSettings>().GroundLight = _ground;
     }
 
-    /// <summary>The direction the pool's lights shine (their rotation below), for baking ahead with the same numbers.</summary>
-    public static Vector3 LampDown => Vector3.Transform(Vector3.UnitZ, LampAim);
+    /// <summary>
+    /// The picture a lamp component with these heads and its starting numbers bakes, made ahead (any thread) so the
+    /// city's scene finds it made.
+    /// </summary>
+    public static GroundLightMap BakeAhead(Vector3[] heads) =>
+        BakedGround(heads, StartRange, StartConeAngle, StartColor, StartIntensity, StartGroundTexel, StartGroundY);
+
+    /// <summary>The direction the pool's lights shine (their rotation below).</summary>
+    private static Vector3 LampDown => Vector3.Transform(Vector3.UnitZ, LampAim);
 
     private static Quaternion LampAim => MathUtil.Euler(90, 0, 0);
 
@@ -68,8 +76,12 @@ public class StreetLamps : Component
     private static readonly List<(BakeKey key, Vector3[] heads, GroundLightMap map)> s_baked = new();
 
     /// <summary>The baked picture of these lamps, made on the first ask (any thread) and kept for the run.</summary>
-    public static GroundLightMap BakedGround(Vector3[] heads, Vector3 down, float range, float cone, Color lit, float texel, float groundY)
+    private static GroundLightMap BakedGround(Vector3[] heads, float range, float cone, Color color, float intensity, float texel, float groundY)
     {
+        // Baked along the pool's aim as set, not as read back through the transforms (a last bit off would
+        // miss the picture made ahead).
+        var down = LampDown;
+        var lit = new Color(color.r * intensity, color.g * intensity, color.b * intensity, 1f);
         var key = new BakeKey(down, range, cone, lit, texel, groundY);
         lock (s_baked)
         {

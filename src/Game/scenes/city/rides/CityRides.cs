@@ -52,8 +52,9 @@ public static class CityRides
         var speed = BuildSpeedLimit(hud);
         var fader = BuildFader();
         var panels = Widgets.NewCanvas("RidePanels", sortOrder: 800);
-        var result = BuildResult(panels);
-        var failed = JobPanels.Failed(panels, "RideFailed", RideTexts.FailedTitle, RideTexts.CloseText);
+        var (result, stars, level, rating, premium, total) = ResultPanel.ForPaidJob(panels, "RideResult", RideTexts.ResultTitle,
+            RideTexts.LevelPayLabel, RideTexts.RatingPayLabel, RideTexts.MaveloPayLabel, RideTexts.TotalPayLabel);
+        var failed = ResultPanel.Failed(panels, "RideFailed", RideTexts.FailedTitle);
 
         var job = new SceneObject(JobObjectName);
         job.SetActive(false);
@@ -78,7 +79,8 @@ public static class CityRides
             m.Fader = fader;
             m.travelerDialoge = bubble;
             m.Notice = notice;
-            (m.Zavra_UI_obj, m.Star_UI, m.LevelPayTitle, m.ZavraRewardPayTitle, m.MaveloPayTitle, m.TotalPayTitle, m.RewardButton, m.CloseButton) = result;
+            (m.Zavra_UI_obj, m.Star_UI, m.LevelPayTitle, m.ZavraRewardPayTitle, m.MaveloPayTitle, m.TotalPayTitle, m.RewardButton, m.CloseButton) =
+                (result.Root, stars, level, rating, premium, total, result.X2, result.Close);
             (m.Zavra_Failed_Ui, m.FailedCauseText) = failed;
             m.OnTimeFailedString = RideTexts.OnTimeFailedString; m.OnPassengerUnpleasedString = RideTexts.OnPassengerUnpleasedString;
             m.OnPassengerFailedString = RideTexts.OnPassengerFailedString; m.OnCancellTheTravelString = RideTexts.OnCancellTheTravelString;
@@ -228,27 +230,6 @@ public static class CityRides
         cover.SceneObject.SetActive(false);
         return canvas.SceneObject.AddComponent<ScreenFader>(f => { f.Fader = cover.SceneObject; f.FadeSpeed = 2.5f; f.FadeTime = 0.3f; });
     }
-
-    private static (SceneObject, Image, Label, Label, Label, Label, Button, Button) BuildResult(Canvas parent)
-    {
-        var (dim, panel) = Widgets.NewModalPanel("RideResult", parent, 0.55f, 900, 22, 44);
-        var title = Widgets.NewLabel("Title", panel, RideTexts.ResultTitle, 56, Widgets.TextColor, TextAnchor.MiddleCenter, bold: true);
-        Widgets.SetLayout(title, preferredHeight: 80);
-        var starsFill = JobPanels.Stars(panel);
-        var level = JobPanels.PayRow(panel, RideTexts.LevelPayLabel, false);
-        var rating = JobPanels.PayRow(panel, RideTexts.RatingPayLabel, false);
-        var mavelo = JobPanels.PayRow(panel, RideTexts.MaveloPayLabel, false);
-        var total = JobPanels.PayRow(panel, RideTexts.TotalPayLabel, true);
-        var row = Widgets.NewObject("Buttons", panel);
-        Widgets.SetLayout(row, preferredHeight: 100);
-        Widgets.AddLayout<HorizontalLayoutGroup>(row, 30, default, TextAnchor.MiddleCenter).ChildForceExpandWidth = false;
-        var close = Widgets.NewButton("Close", row, RideTexts.CloseText, Widgets.Neutral);
-        var x2 = Widgets.NewButton("X2", row, "X2", new Color(0.95f, 0.65f, 0.1f));
-        Widgets.SetLayout(close, preferredWidth: 300, preferredHeight: 100);
-        Widgets.SetLayout(x2, preferredWidth: 300, preferredHeight: 100);
-        dim.SceneObject.SetActive(false);
-        return (dim.SceneObject, starsFill, level, rating, mavelo, total, x2, close);
-    }
 }
 
 /// <summary>Starts a ride with a key, as the phone's ride-hailing app will; does nothing while one runs.</summary>
@@ -260,20 +241,5 @@ public class RideDebugKey : Component
     protected override void Update()
     {
         if (Job is not null && !Job.SceneObject.ActiveSelf && Context.Input.GetKeyDown(StartKey)) Job.SceneObject.SetActive(true);
-    }
-}
-
-/// <summary>Shows the filled share of its image through a masked child, so separate stars fill like one image.</summary>
-public sealed class FillMask : Component
-{
-    public Image? Source;
-    public RectTransform? Mask;
-    public float FullWidth;
-
-    protected override void LateUpdate()
-    {
-        if (Source is null || Mask is null) return;
-        float w = FullWidth * Math.Clamp(Source.FillAmount, 0f, 1f);
-        if (Mask.SizeDelta.X != w) Mask.SizeDelta = new Vector2(w, Mask.SizeDelta.Y);
     }
 }

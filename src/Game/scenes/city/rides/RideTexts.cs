@@ -27,7 +27,6 @@ public static class RideTexts
     public const string RatingPayLabel = "پاداش امتیاز راننده";                     // driver-rating bonus
     public const string MaveloPayLabel = "پاداش سفر ویژه";                          // premium-ride bonus
     public const string TotalPayLabel = "مجموع";                                    // total
-    public const string CloseText = "بستن";                                         // close
     public const string FailedTitle = "سفر ناموفق بود";                             // the ride failed
     public const string NoLimitText = "بدون محدودیت";                               // no limit
     public const string SpeedUnit = "کیلومتر بر ساعت";                              // km per hour
