@@ -46,4 +46,5 @@ public static class HudTexts
     public const string DeliveryPlace = "بار و مقصد بار";   // a load and its destination
     public const string SideMissionPlace = "مأموریت جانبی";   // the side mission
     public const string NextGatePlace = "ایست بعدی مسابقه";   // the race's next checkpoint
+    public const string OwnCarPlace = "ماشین شما";   // your car
 }
