@@ -55,11 +55,50 @@ public sealed class MobileDrivingControls : Component
     }
 }
 
-/// <summary>The player's driving input this frame, from the keyboard, a gamepad and the on-screen controls together.</summary>
-public readonly record struct DrivingInputState(float Throttle, float Brake, float Steer, float Handbrake, bool Nitrous);
+/// <summary>
+/// The player's driving input this frame, from the keyboard, a gamepad and the on-screen controls together;
+/// <see cref="SteerFromKeys"/> says the steering came from the all-or-nothing steering keys.
+/// </summary>
+public readonly record struct DrivingInputState(float Throttle, float Brake, float Steer, float Handbrake, bool Nitrous, bool SteerFromKeys = false);
 
 /// <summary>
-/// Reads the player's controls. Keys: W/Up gas, S/Down brake (reverse when stopped), A/Left and D/Right steer,
+/// Steering from keys, which are either fully on or off: the value ramps in over <see cref="RampInSeconds"/>, goes back
+/// to centre faster once the key is let go (or the other key is pressed), and at speed a held key asks for less lock,
+/// so a short tap is a small correction and a held key on a fast street does not throw the car across it.
+/// </summary>
+public sealed class KeySteering
+{
+    public float RampInSeconds = 0.4f;
+    public float ReturnSeconds = 0.15f;
+    /// <summary>Below this speed (km/h) a held key asks for full lock: tight turns and U-turns need it.</summary>
+    public float FullLockBelow = 20f;
+    /// <summary>Share of full lock a held key asks for at <see cref="ReducedLockAt"/> km/h and above.</summary>
+    public float ReducedLock = 0.45f;
+    public float ReducedLockAt = 90f;
+
+    /// <summary>-1..1, what the car is asked to steer.</summary>
+    public float Value { get; private set; }
+
+    /// <summary>What a held key asks for at a speed, 0..1.</summary>
+    public float Reach(float speedKmh) =>
+        MathUtil.Lerp(1f, ReducedLock, Math.Clamp((speedKmh - FullLockBelow) / MathF.Max(ReducedLockAt - FullLockBelow, 1f), 0f, 1f));
+
+    /// <summary>One frame of <paramref name="dt"/> seconds with the keys reading <paramref name="keys"/> (-1, 0 or 1).</summary>
+    public float Next(float keys, float speedKmh, float dt)
+    {
+        float target = MathF.Sign(keys) * Reach(speedKmh);
+        float back = dt / MathF.Max(ReturnSeconds, 0.01f), ramp = dt / MathF.Max(RampInSeconds, 0.01f);
+        if (Value * target < 0f) Value = MathUtil.MoveTowards(Value, 0f, back);
+        else Value = MathUtil.MoveTowards(Value, target, MathF.Abs(target) < MathF.Abs(Value) ? back : ramp);
+        return Value;
+    }
+
+    /// <summary>Takes over another control's value, so switching from a stick or a button to the keys does not jump.</summary>
+    public void Follow(float steer) => Value = steer;
+}
+
+/// <summary>
+/// Reads the player's controls. Keys: W/Up gas, S/Down brake (reverse once stopped), A/Left and D/Right steer,
 /// Space handbrake, Left Shift nitrous. Gamepad: right trigger gas, left trigger brake, left stick steer,
 /// A handbrake, X nitrous.
 /// </summary>
@@ -74,6 +113,7 @@ public static class DrivingInput
         float throttle = i.GetKey(Key.W) || i.GetKey(Key.Up) ? 1f : 0f;
         float brake = i.GetKey(Key.S) || i.GetKey(Key.Down) ? 1f : 0f;
         float steer = (i.GetKey(Key.D) || i.GetKey(Key.Right) ? 1f : 0f) - (i.GetKey(Key.A) || i.GetKey(Key.Left) ? 1f : 0f);
+        bool fromKeys = steer != 0f;
         float handbrake = i.GetKey(Key.Space) ? 1f : 0f;
         bool nos = i.GetKey(Key.LeftShift);
 
@@ -95,7 +135,9 @@ public static class DrivingInput
             handbrake = MathF.Max(handbrake, m.Handbrake);
             if (steer == 0f) steer = m.Steer(settings.SteeringMode);
         }
-        return new DrivingInputState(throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake, nos);
+        // With no steering from anywhere the keys' ramp winds back to centre.
+        fromKeys |= steer == 0f;
+        return new DrivingInputState(throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake, nos, fromKeys);
     }
 
     // Discrete controls, read once per frame.

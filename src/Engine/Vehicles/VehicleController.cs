@@ -59,6 +59,13 @@ public sealed class VehicleController : Component
     public float HighSpeedSteerAngle = 10f;
     /// <summary>Full-lock swings per second.</summary>
     public float SteeringSpeed = 2.5f;
+    /// <summary>How the player's steering keys ramp in and ease off with speed.</summary>
+    public readonly KeySteering KeySteering = new();
+    /// <summary>
+    /// Seconds the player must keep braking with the car standing before the automatic gearbox backs up, when the
+    /// brake was pressed while rolling; a press that starts with the car standing backs up at once.
+    /// </summary>
+    public float ReverseHoldSeconds = 0.6f;
     public float Downforce = 1.2f;
     public float AntiRollStiffness = 9000f;
     /// <summary>Air drag: force = coefficient × speed² (m/s).</summary>
@@ -129,7 +136,8 @@ public sealed class VehicleController : Component
 
     public Rigidbody? Rigidbody { get; private set; }
 
-    private float _shiftTimer, _flameTime, _lastThrottle, _sinceShift, _tcs = 1f;
+    private float _shiftTimer, _flameTime, _lastThrottle, _sinceShift, _tcs = 1f, _standingBrake;
+    private bool _brakeFromRolling;
 
     private readonly List<VehicleWheel> _allWheels = new();
 
@@ -261,7 +269,8 @@ public sealed class VehicleController : Component
         var input = DrivingInput.Read(Context);
         ThrottleInput = input.Throttle;
         BrakeInput = input.Brake;
-        SteerInput = input.Steer;
+        if (input.SteerFromKeys) SteerInput = KeySteering.Next(input.Steer, Speed, Context.Time.DeltaTime);
+        else KeySteering.Follow(SteerInput = input.Steer);
         HandbrakeInput = input.Handbrake;
         NosInput = input.Nitrous;
         var i = Context.Input;
@@ -314,9 +323,12 @@ public sealed class VehicleController : Component
         bool nosWanted = CanControl && NosInput;
 
         // Automatic gears also handle reverse: brake at a standstill backs up, gas at a standstill goes forward.
+        // The player's brake held through a stop keeps the car standing a moment first, so braking for a turn
+        // does not end in backing up.
+        bool mayReverse = InputSource != VehicleInputSource.Player || BrakeHeldToReverse(brake, vF, dt);
         if (AutomaticGear)
         {
-            if (GearDirection == 1 && brake > 0.1f && throttle < 0.1f && vF < 0.4f) { GearDirection = -1; CurrentGear = 0; }
+            if (GearDirection == 1 && brake > 0.1f && throttle < 0.1f && vF < 0.4f && mayReverse) { GearDirection = -1; CurrentGear = 0; }
             else if (GearDirection == -1 && throttle > 0.1f && vF > -0.4f) { GearDirection = 1; CurrentGear = 0; }
         }
         if (GearDirection == -1 && AutomaticGear) (throttle, brake) = (brake, throttle);
@@ -424,6 +436,14 @@ public sealed class VehicleController : Component
         EngineSoundVolume = !EngineRunning ? 0f
             : throttle < 0.05f && rpm01 < 0.25f ? IdleEngineSoundVolume
             : MathUtil.Lerp(MinEngineSoundVolume, MaxEngineSoundVolume, MathF.Max(throttle, rpm01));
+    }
+
+    private bool BrakeHeldToReverse(float brake, float vF, float dt)
+    {
+        if (brake <= 0.1f) { _brakeFromRolling = false; _standingBrake = 0f; return false; }
+        if (vF >= 0.4f) { _brakeFromRolling = true; _standingBrake = 0f; return false; }
+        _standingBrake += dt;
+        return !_brakeFromRolling || _standingBrake >= ReverseHoldSeconds;
     }
 
     private void AntiRoll(Rigidbody rb, VehicleWheel? left, VehicleWheel? right, Vector3 up)
