@@ -74,6 +74,7 @@ public static class Program
         if (FolderProblem(configDir ?? ConfigFolder.DefaultPath()) is { } configProblem) return Stop("settings folder", configDir ?? ConfigFolder.DefaultPath(), configProblem);
 
         // The reference pictures (.ci/golden) need the same frames on every run: no wall clock and no free random numbers.
+        if (!headless) RaylibHost.LoadNativeAhead();
         using var ctx = new EngineContext(new EngineOptions
         {
             DataDir = dataDir, ConfigDir = configDir, Headless = headless,

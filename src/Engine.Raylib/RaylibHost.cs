@@ -7,6 +7,16 @@ namespace CityDrive.Engine.Raylib;
 /// <summary>The desktop shell: window, main loop, renderer, input and audio around one engine context.</summary>
 public static class RaylibHost
 {
+    /// <summary>
+    /// Loads the native window library on a worker while the engine and game are set up (its load and linking
+    /// take some 30 ms of the start). Reading whether a window is open touches no window state.
+    /// </summary>
+    public static void LoadNativeAhead() => Task.Run(() =>
+    {
+        try { RL.IsWindowReady(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    });
+
     /// <summary>Runs frames until the window closes, the game quits or the frame budget ends; returns the exit code.</summary>
     public static int Run(EngineContext ctx, HostOptions options)
     {
@@ -72,6 +82,7 @@ public static class RaylibHost
         var renderStats = RenderStats.Of(ctx);
         Action<int, int> drawScene = (w, h) => scene.Render(ctx, w, h);
         var scaleChooser = new RenderScaleChooser();
+        var uploads = UploadsAhead.Of(ctx);
         bool timedScale = false;
         renderStats.HasRenderer = true;
         ctx.Draw = () =>
@@ -87,6 +98,8 @@ public static class RaylibHost
                 return;
             }
             cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
+            // A few milliseconds a frame of meshes made ahead, while a waiting screen has time to spare.
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < UploadMsPerFrame && uploads.TryTake(out var ahead)) cache.Get(ahead);
             var pp = PostProcessing.Of(ctx);
             int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
             bool effects = pp.Bloom || pp.ColorCorrection;
@@ -145,6 +158,7 @@ public static class RaylibHost
         return 0;
     }
 
+    private const double UploadMsPerFrame = 4;
     private static int s_appliedFps;
     /// <summary>The window's size and place before full screen, to go back to.</summary>
     private static (int w, int h, int x, int y)? s_windowed;

@@ -25,6 +25,9 @@ public static class CityBench
     public const int WarmUpFrames = 30;
     /// <summary>Slow driving in the seat phase, km/h.</summary>
     public const float SeatSpeed = 12f;
+    /// <summary>The drive phase's route: long enough for any bench (it stops at its end), the same streets every run.</summary>
+    public const float RouteLength = 3000f;
+    public const int RouteSeed = 36;
 
     /// <summary>In-process and unpaced (tests): loads the city, steps it through every phase and returns the lines.</summary>
     public static string Run(EngineContext ctx, float seconds, int trafficCars = TrafficCars)
@@ -90,6 +93,9 @@ public static class CityBench
         private Vector3 _eyePosition;
         private Quaternion _eyeRotation;
         private CarInteractionController? _playerCar;
+        // The walker's and the player car's traffic marks, off while the route car leads the traffic.
+        private readonly List<TrafficPlayer> _resting = new();
+        private SceneObject? _routeCar;
 
         internal Probe(EngineContext ctx, float seconds, Action<string>? finished, string? screenshotBase)
         {
@@ -188,6 +194,9 @@ public static class CityBench
             switch (Phases[phase])
             {
                 case "onfoot":
+                    // The traffic gathers round the walker and the parked car again.
+                    if (_routeCar is not null) SceneObject.Destroy(_routeCar);
+                    foreach (var p in _resting) p.Enabled = true;
                     // Back to the walker's eyes, which the spawner turned to the car.
                     if (_mainCamera?.GetComponent<FollowBehind>() is { } follow) { follow.Enabled = false; SceneObject.Destroy(follow); }
                     if (_mainCamera is not null)
@@ -264,13 +273,30 @@ public static class CityBench
             return (draws, tris);
         }
 
-        /// <summary>The route car is one more traffic car the camera rides behind; traffic treats it as the player.</summary>
+        /// <summary>
+        /// The route car, a traffic car's body the camera rides behind, drives a fixed path along the lanes at the
+        /// traffic's speed: the same streets whatever the number of cars, never held up. Traffic gives way to it as
+        /// to the player.
+        /// </summary>
         private void SetUpRoute(TrafficSystem traffic)
         {
-            int lane = traffic.Graph!.Lanes.Count / 2;
-            var car = traffic.AddCarAt(lane, 5);
-            car.SceneObject.Name = "BenchCar";
-            car.SceneObject.AddComponent<TrafficPlayer>();
+            if (SceneObject.FindFirst<CityMap>()?.Layout is not { } city) return;
+            // Where the traffic was put at the start, round the player, on a lane heading away from the parked car:
+            // what the camera sees does not depend on how far the route car has gone when a frame is sampled.
+            var near = _playerCar?.Transform.Position ?? Vector3.Zero;
+            var first = city.Lanes.Where(l => l.Length > 30 && Vector3.Dot(l.Direction, Vector3.Normalize(l.Start - near)) > 0.7f)
+                .MinBy(l => MathF.Abs(Vector3.Distance(l.Start, near) - 50)) ?? city.Lanes[0];
+            var (points, _) = CityRaces.Route(city, first, first.Start + first.Direction * 5, RouteLength, RouteSeed);
+            var car = traffic.CarTemplates.Count > 0 ? SceneObject.Instantiate(traffic.CarTemplates[0]) : new SceneObject("BenchCar");
+            car.Name = "BenchCar";
+            car.Layer = traffic.CarLayer;
+            // The traffic keeps round the first player it finds: the route car alone leads it while it drives, as
+            // the player's car does in play.
+            foreach (var p in TrafficPlayers.Of(_ctx).All) _resting.Add(p);
+            foreach (var p in _resting) p.Enabled = false;
+            car.AddComponent<TrafficPlayer>();
+            car.AddComponent<FollowPath>(f => { f.Points = points; f.Speed = traffic.MaxSpeed; });
+            _routeCar = car;
             _mainCamera?.SceneObject.AddComponent<FollowBehind>(f => f.Target = car.Transform);
         }
     }
@@ -292,6 +318,37 @@ public class FollowBehind : Component
         float k = 1 - MathF.Exp(-Smooth * Context.Time.DeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, want, k);
         Transform.LookAt(Target.Position + fwd * 6 + Vector3.UnitY * 1.2f);
+    }
+}
+
+/// <summary>Moves its object along a path at a steady speed, facing the way it goes (the bench's route car).</summary>
+public class FollowPath : Component
+{
+    public List<Vector3> Points = new();
+    public float Speed = 11f;
+    private int _next = 1;
+
+    protected override void Start()
+    {
+        if (Points.Count > 1) Transform.SetPositionAndRotation(Points[0], MathUtil.LookRotation(Points[1] - Points[0]));
+    }
+
+    protected override void Update()
+    {
+        float step = Speed * Context.Time.DeltaTime;
+        var at = Transform.Position;
+        while (_next < Points.Count && step > 0)
+        {
+            var to = Points[_next] - at;
+            float d = to.Length();
+            if (d > step) { at += to / d * step; break; }
+            at = Points[_next++];
+            step -= d;
+        }
+        if (_next >= Points.Count) { Transform.Position = at; return; }
+        var dir = Points[_next] - at;
+        dir.Y = 0;
+        Transform.SetPositionAndRotation(at, dir.LengthSquared() > 1e-6f ? MathUtil.LookRotation(dir) : Transform.Rotation);
     }
 }
 

@@ -191,6 +191,23 @@ public sealed class ContentSystem : IEngineSystem
         _openScenes.RemoveAll(s => s.op == op);
     }
 
+    /// <summary>
+    /// Builds a template ahead of its first copy (on a loading screen's spare frames), so the copy costs only the
+    /// copying. False when the key is no local template or its build failed (the copy then tries again).
+    /// </summary>
+    public bool PrepareTemplate(string key)
+    {
+        if (!_entries.TryGetValue(key, out var e) || e.Kind != ContentKind.Template || e.BuildTemplate is null || e.Remote && !IsCached(e)) return false;
+        if (e.Template is not null) return true;
+        try { e.Template = e.BuildTemplate(); }
+        catch (Exception ex)
+        {
+            Log.Warning($"[Content] template '{key}' not made ahead: {ex.Message}");
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether a template is held in memory (a copy of it is alive and not released).</summary>
     public bool IsTemplateLoaded(string key) => _entries.TryGetValue(key, out var e) && e.Template is not null;
 

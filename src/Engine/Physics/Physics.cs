@@ -3,6 +3,29 @@ namespace CityDrive.Engine.Physics;
 /// <summary>Queries on the current context's physics world.</summary>
 public static class Physics
 {
+    /// <summary>
+    /// A run's first physics steps, contacts and rays cost tens of milliseconds of first compiles. Steps that drop
+    /// a box on a floor far below the world in the active scene pay them ahead, on a waiting screen.
+    /// </summary>
+    public static System.Collections.IEnumerator WarmUp()
+    {
+        yield return null;
+        var floor = new SceneObject("Physics Warm-up");
+        floor.Transform.Position = new Vector3(0, -5000, 0);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+        var box = new SceneObject("Physics Warm-up Box");
+        box.Transform.Position = new Vector3(0, -4998, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>();
+        for (int i = 0; i < 30; i++)
+        {
+            Raycast(new Vector3(0, -4990, 0), -Vector3.UnitY, out _, 20f);
+            yield return null;
+        }
+        SceneObject.Destroy(box);
+        SceneObject.Destroy(floor);
+    }
+
     public const int AllLayers = ~0;
     public const int IgnoreRaycastLayer = 2;
     /// <summary>Every layer but "ignore raycast".</summary>

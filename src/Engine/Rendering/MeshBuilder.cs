@@ -236,6 +236,8 @@ public sealed class MeshBuilder
     /// Appends the triangles of one index range of a mesh (a sub-mesh), with only the vertices they use;
     /// <paramref name="uv"/> gives them all one uv instead of their own (a merged mesh's per-part values).
     /// </summary>
+    // Merges run these over tens of thousands of vertices the first time they are called: compiled optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public MeshBuilder AppendRange(Mesh mesh, int indexStart, int indexCount, Matrix4x4? transform = null, Color? color = null, Vector2? uv = null)
     {
         int start = Begin();
@@ -268,6 +270,7 @@ public sealed class MeshBuilder
     }
 
     // Whole arrays or lists copied in one go (no enumerators); no colours means white.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void AppendVertices(IReadOnlyCollection<Vector3> positions, IEnumerable<Vector3> normals, IEnumerable<Vector2> uvs,
         IEnumerable<Color>? colors, IReadOnlyList<int> indices)
     {
@@ -292,6 +295,7 @@ public sealed class MeshBuilder
     private int Begin() => _positions.Count;
 
     // Moves the vertices added since start into place and tints them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private MeshBuilder End(int start, Matrix4x4? transform, Color? color)
     {
         if (transform is { } m && !m.IsIdentity)

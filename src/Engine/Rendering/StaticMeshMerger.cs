@@ -64,6 +64,31 @@ public sealed class StaticMeshMerger : Component
 
     protected override void LateUpdate() => Refresh();
 
+    /// <summary>
+    /// A run's first merge costs some 10 ms more than later ones (the code's first compile). Steps that merge a
+    /// small throwaway object in the active scene pay it ahead, on a waiting screen.
+    /// </summary>
+    public static System.Collections.IEnumerator WarmUp(EngineContext ctx)
+    {
+        yield return null;
+        var root = new SceneObject("Merge Warm-up");
+        root.SetActive(false);
+        var box = new MeshBuilder().AddBox(Vector3.One, Matrix4x4.Identity, Color.White).ToMesh("Warm-up");
+        var paint = new Material(Color.White, "Warm-up");
+        var dull = new Material(Color.Gray, "Warm-up") { MainTexture = new Texture(1, 1) };
+        for (int i = 0; i < 2; i++)
+        {
+            var part = new SceneObject($"Part{i}", root.Transform);
+            part.AddComponent<MeshRenderer>(r => { r.Mesh = box; r.SharedMaterial = i == 0 ? paint : dull; });
+        }
+        var merger = root.AddComponent<StaticMeshMerger>();
+        merger.Rescan();
+        merger.Rebuild();
+        paint.Dirt = 0.5f;
+        merger.CopyLooks();
+        SceneObject.Destroy(root);
+    }
+
     protected override void OnDisable()
     {
         foreach (var s in _sources) s.Renderer.DrawnMerged = false;

@@ -163,8 +163,9 @@ public sealed class EngineContext : IDisposable
 
         RunSystems(Phase.Begin);
 
-        // Fixed steps (at most a few per frame so a slow frame cannot snowball).
-        t.fixedAccumulator += t.DeltaTime;
+        // Fixed steps (at most a few per frame so a slow frame cannot snowball). The two frames after a switch hold
+        // its build and first uploads: one step each, not a burst of physics (timers still see the time pass).
+        t.fixedAccumulator += Scenes.TakeLoadFrame() ? MathF.Min(t.DeltaTime, t.FixedDeltaTime) : t.DeltaTime;
         int steps = 0;
         while (t.fixedAccumulator >= t.FixedDeltaTime && steps < GameTime.MaxFixedSteps)
         {

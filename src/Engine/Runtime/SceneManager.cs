@@ -13,6 +13,8 @@ public sealed class SceneManager
     private Scene? _ready;
     private long _readyFrom, _nextLoadFrom;
     private int _readyFrame;
+    private readonly FirstSeconds _firstSeconds = new();
+    private int _loadFrames;
 
     internal SceneManager(EngineContext ctx)
     {
@@ -105,18 +107,80 @@ public sealed class SceneManager
         catch (Exception e) { Log.Exception(e, "scene loaded listener"); }
         op.Finish(next, null);
         (_ready, _readyFrom, _readyFrame) = (next, op.requested, _ctx.Time.FrameCount + 1);
+        _loadFrames = 2;
+    }
+
+    /// <summary>
+    /// True for the two frames after a switch: their deltas hold the build and the first frame's starts and
+    /// uploads (else the new scene opens with a burst of physics steps).
+    /// </summary>
+    internal bool TakeLoadFrame()
+    {
+        if (_loadFrames == 0) return false;
+        _loadFrames--;
+        return true;
     }
 
     /// <summary>After a frame's drawing: the scene built last is on screen once its first frame (starts, uploads) is drawn.</summary>
     internal void ReportReady()
     {
+        _firstSeconds.Frame(_ctx, Active);
         if (_ready is null || _ctx.Time.FrameCount < _readyFrame) return;
         if (_ready == Active)
         {
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_readyFrom).TotalMilliseconds;
             _ctx.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Scene] '{_ready.Name}' ready in {ms:0} ms"));
+            _firstSeconds.Begin(_ready, _ctx.Time.FrameCount);
+            // What the build made and kept would otherwise be copied out of the young generation by the first
+            // collection of play, a pause of several milliseconds in the scene's second or third frame: it is paid
+            // here, in the first.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         }
         _ready = null;
+    }
+
+    /// <summary>
+    /// The frames of a scene's first seconds, from its second frame on (its first is part of the load): one line
+    /// with the slowest and those over the budget, so a hitch after a load can be read from any run's log.
+    /// </summary>
+    private sealed class FirstSeconds
+    {
+        public const float Seconds = 10f;
+        public const float BudgetMs = 25f;
+        private const int Listed = 8;
+        private Scene? _scene;
+        private int _firstFrame, _frames, _over, _slowestFrame;
+        private float _seconds, _slowestMs, _firstMs;
+        private readonly (int frame, float ms)[] _listed = new (int, float)[Listed];
+
+        public void Begin(Scene scene, int frame) => (_scene, _firstFrame, _frames, _over, _seconds, _slowestMs, _slowestFrame, _firstMs) = (scene, frame, 0, 0, 0f, 0f, 0, 0f);
+
+        public void Frame(EngineContext ctx, Scene active)
+        {
+            if (_scene is null) return;
+            // This frame's delta is the interval of the frame before, its swap included.
+            int k = ctx.Time.FrameCount - _firstFrame;
+            if (_scene != active) { _scene = null; return; }
+            if (k <= 0) return;
+            float ms = ctx.Time.UnscaledDeltaTime * 1000f;
+            if (k == 1) { _firstMs = ms; return; }
+            _frames++;
+            _seconds += ctx.Time.UnscaledDeltaTime;
+            if (ms > _slowestMs) (_slowestMs, _slowestFrame) = (ms, k);
+            if (ms > BudgetMs && _over < Listed) _listed[_over] = (k, ms);
+            if (ms > BudgetMs) _over++;
+            if (_seconds >= Seconds) Report(ctx);
+        }
+
+        private void Report(EngineContext ctx)
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var sb = new System.Text.StringBuilder();
+            sb.Append(inv, $"[Scene] '{_scene!.Name}' first {Seconds:0} s: {_frames} frames after the first ({_firstMs:0} ms), slowest {_slowestMs:0} ms (frame {_slowestFrame}), {_over} over {BudgetMs:0} ms");
+            for (int i = 0; i < Math.Min(_over, Listed); i++) sb.Append(inv, $"{(i == 0 ? ": " : ", ")}frame {_listed[i].frame} {_listed[i].ms:0} ms");
+            ctx.Log.Write(LogLevel.Info, sb.ToString());
+            _scene = null;
+        }
     }
 
     private void Unload(Scene scene)

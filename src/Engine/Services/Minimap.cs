@@ -11,6 +11,8 @@ public class MinimapMarker : Component
     public float Size = 14f;
     /// <summary>Out of reach, the dot waits at the map's rim in the direction of its place instead of vanishing.</summary>
     public bool PinToEdge;
+    /// <summary>Drawn before every other dot and label, so where two meet on the rim the other one shows.</summary>
+    public bool Behind;
 
     protected override void OnEnable() => MinimapMarkers.Of(Context).All.Add(this);
     protected override void OnDisable() => MinimapMarkers.Of(Context).All.Remove(this);
@@ -89,21 +91,9 @@ public class Minimap : Graphic
             }
         }
         float s = dc.Scale;
-        foreach (var m in MinimapMarkers.Of(Context).All)
-        {
-            float d = m.Size * s;
-            Vector2 p;
-            bool pinned = false;
-            if (ToMap(r, m.Transform.Position) is { } inside) p = inside;
-            else if (m.PinToEdge) { p = ToMapOrRim(r, m.Transform.Position, d / 2 + RimWidth * s); pinned = true; }
-            else continue;
-            // A rim of the opposite lightness keeps light and dark dots apart from the ground and from each other.
-            float rim = RimWidth * s;
-            var mc = m.Color;
-            dc.Rect(new UIRect(p.X - d / 2 - rim, p.Y - d / 2 - rim, d + 2 * rim, d + 2 * rim), RimFor(mc) * color);
-            dc.Rect(new UIRect(p.X - d / 2, p.Y - d / 2, d, d), mc * color);
-            if (pinned) DrawDistance(dc, r, p, d, DistanceTo(m.Transform.Position), color);
-        }
+        var markers = MinimapMarkers.Of(Context).All;
+        foreach (var m in markers) if (m.Behind) DrawMarker(dc, r, m, color);
+        foreach (var m in markers) if (!m.Behind) DrawMarker(dc, r, m, color);
         if (Target is not null)
         {
             var f = (Facing ?? Target).Forward;
@@ -116,6 +106,23 @@ public class Minimap : Graphic
             dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - rim / 2, r.Center.Y - rim / 2, rim, rim), Tint = new Color(0.05f, 0.08f, 0.1f, 0.85f) * color, Clip = dc.Clip, Rotation = yaw });
             dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - a / 2, r.Center.Y - a / 2, a, a), Tint = ArrowColor * color, Clip = dc.Clip, Rotation = yaw });
         }
+    }
+
+    private void DrawMarker(UIDrawContext dc, UIRect r, MinimapMarker m, Color color)
+    {
+        float s = dc.Scale;
+        float d = m.Size * s;
+        Vector2 p;
+        bool pinned = false;
+        if (ToMap(r, m.Transform.Position) is { } inside) p = inside;
+        else if (m.PinToEdge) { p = ToMapOrRim(r, m.Transform.Position, d / 2 + RimWidth * s); pinned = true; }
+        else return;
+        // A rim of the opposite lightness keeps light and dark dots apart from the ground and from each other.
+        float rim = RimWidth * s;
+        var mc = m.Color;
+        dc.Rect(new UIRect(p.X - d / 2 - rim, p.Y - d / 2 - rim, d + 2 * rim, d + 2 * rim), RimFor(mc) * color);
+        dc.Rect(new UIRect(p.X - d / 2, p.Y - d / 2, d, d), mc * color);
+        if (pinned) DrawDistance(dc, r, p, d, DistanceTo(m.Transform.Position), color);
     }
 
     /// <summary>The rim a marker's dot is drawn on: of the opposite lightness, so light and dark dots stand apart.</summary>

@@ -61,6 +61,7 @@ public static class CarSpawn
         var body = car.GetComponentsInChildren<BoxCollider>(includeInactive: true).FirstOrDefault(c => !c.IsTrigger && c.Name is "BodyCollider" or "Body");
         if (body is not null) body.SceneObject.Tag = KsData.Data.PlayerCarTag;
         NearMissSetup.AddTo(car);
+        OwnCarMark.AddTo(car);
         return car;
     }
 

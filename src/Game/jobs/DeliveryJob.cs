@@ -32,10 +32,12 @@ public class DeliveryJob : Component
     /// <summary>
     /// When above 0, the pickup leg also allows the drive from where the car stands to the load along the street
     /// grid at this speed (m/s), plus <see cref="PickupOnFootSeconds"/> for the walk with the load to the boot;
-    /// <see cref="PickupTimeSetting"/> stays the least it allows. A job is requested wherever the player is.
+    /// <see cref="PickupTimeSetting"/> stays the least it allows. A job is requested wherever the player is: one
+    /// on foot away from the car also has the walk back to it, at <see cref="PickupWalkSpeed"/>.
     /// </summary>
     public float PickupDriveSpeed;
     public float PickupOnFootSeconds;
+    public float PickupWalkSpeed;
     public ZavraDeliverBarHealthShower? BarHealthShower;
     public Timer? Timer;
     public PointNotice? Notice;
@@ -138,6 +140,8 @@ public class DeliveryJob : Component
         var car = SceneObject.FindFirst<CarInteractionController>();
         if (PickupDriveSpeed <= 0 || car is null || BarHolder is null) return PickupTimeSetting;
         float wanted = StreetGrid.Distance(BarHolder.Transform.Position, car.Transform.Position) / PickupDriveSpeed + PickupOnFootSeconds;
+        if (PickupWalkSpeed > 0 && _walker is { SceneObject.ActiveInHierarchy: true } w)
+            wanted += StreetGrid.Distance(w.Transform.Position, car.Transform.Position) / PickupWalkSpeed;
         var set = PickupTimeSetting;
         if (wanted <= set.Hour * 3600 + set.Minute * 60 + set.Second) return set;
         int seconds = (int)MathF.Ceiling(wanted);

@@ -46,6 +46,9 @@ public class SideLevelScripts : Component
         Destination?.OnPuttingBar.AddListener(Delivered);
     }
 
+    /// <summary>A load taken from one of the mission's open places and not yet delivered.</summary>
+    public bool IsItsLoad(SceneObject? load) => load is { IsDestroyed: false } && _origins.TryGetValue(load, out int index) && !IsDelivered(index);
+
     private string KeyOf(int index) => SaveName + SideBars[index].Name;
     private bool IsDelivered(int index) => Prefs.GetInt(KeyOf(index), 0) != 0;
 

@@ -1,3 +1,4 @@
+using CityDrive.Engine.Content;
 using CityDrive.Game.Cars;
 using CityDrive.Game.GameBackendSystem;
 using CityDrive.Game.InAppMessages;
@@ -27,12 +28,50 @@ public static class GameSetup
     public static void BeforeFirstScene(EngineContext ctx)
     {
         GameBackend.Boot(ctx);
+        SplashArt.PaintAhead(ctx);
         CityMusic.PrepareSongs();
-        // The city's geometry needs no saved data: it is made while the boot waits for the cloud.
+        // The splash and the loading screen have frames to spare: work that needs the main thread is made there.
+        var ahead = AheadWork.Of(ctx);
+        ahead.RunDuring(BootScenes.Boot);
+        ahead.RunDuring(BootScenes.Loading);
+        ahead.Add(Engine.Rendering.StaticMeshMerger.WarmUp(ctx));
+        ahead.Add(ReaderWarmUp());
+        ahead.Add(Engine.Physics.Physics.WarmUp());
+        CityRaces.MakeLevelsAhead(ctx, CityScenes.MainCity);
+        // The player's car is the dearest part of a scene's first frame. On the loading screen the saved data is
+        // final, so the chosen car's template is built there.
+        ctx.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name == BootScenes.Loading && SceneController.Instance?.SceneData.SceneName is CityScenes.City or CityScenes.Town)
+                ahead.Add(PlayerCarAhead(ctx));
+        };
+        // The city's geometry needs no saved data: it is made while the boot waits for the cloud, and copied to
+        // the GPU there.
+        var uploads = Engine.Rendering.UploadsAhead.Of(ctx);
         Task.Run(() =>
         {
-            try { CityGeometry.Prepare(CityScenes.MainCity); }
+            try
+            {
+                CityGeometry.Prepare(CityScenes.MainCity, uploads.Add);
+                CityMapPicture.Once(CityGenerator.Generate(CityScenes.MainCity));
+            }
             catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[City] geometry not made ahead ({e.Message}); the city makes it when it loads"); }
         });
+    }
+
+    // The start scene's first read of "CurrentScene" makes the reader for its record type (some 10 ms).
+    private static IEnumerator<object?> ReaderWarmUp()
+    {
+        yield return null;
+        JsonRecord.Deserialize<SceneData>(JsonRecord.Serialize(new SceneData(CityScenes.City, false)));
+    }
+
+    private static IEnumerator<object?> PlayerCarAhead(EngineContext ctx)
+    {
+        // A frame of the loading screen is drawn first.
+        yield return null;
+        var keys = CarSpawn.RegisterPlayerCars(ctx);
+        int chosen = KsData.Data.ChosenCar;
+        if (chosen >= 0 && chosen < keys.Length) ContentSystem.Of(ctx).PrepareTemplate(keys[chosen]);
     }
 }

@@ -7,8 +7,9 @@ namespace CityDrive.Game;
 /// <see cref="MinimumSpeed"/>; a contact that begins while another still touches is not reported.
 /// The speed of a contact is at most what the two bodies brought into it: a traffic car that the lanes push
 /// into a standing car makes the solver throw the car apart far faster than either moved, and such a push at
-/// walking pace is no crash. Only the part of the car's speed along the contact's normal counts: grazing a wall,
-/// scraping along a kerb or a bench while driving past, is no crash either.
+/// walking pace is no crash. Only the part of the two bodies' speed towards each other along the contact's normal
+/// counts: grazing a wall, scraping along a kerb or a bench while driving past, or a traffic car that brushes the
+/// car's side while both drive the same way, is no crash either.
 /// </summary>
 public class CarHitEvent : Component
 {
@@ -37,22 +38,22 @@ public class CarHitEvent : Component
     internal void ContactBegan(Collision collision)
     {
         if (collision.ContactCount < 1 || !GetHit) return;
-        float other = SpeedOf(collision.Other);
-        float speed = MathF.Min(collision.RelativeSpeed, SpeedBefore + other);
+        var other = VelocityOf(collision.Other);
+        float speed = MathF.Min(collision.RelativeSpeed, SpeedBefore + other.Length());
         // A contact without a normal (none reported) keeps the bound above.
         if (collision.Normal.LengthSquared() > 0.25f)
-            speed = MathF.Min(speed, MathF.Abs(Vector3.Dot(VelocityBefore, Vector3.Normalize(collision.Normal))) + other);
+            speed = MathF.Min(speed, MathF.Abs(Vector3.Dot(VelocityBefore - other, Vector3.Normalize(collision.Normal))));
         if (speed < MinimumSpeed) return;
         GetHit = false;
         OnHit.Invoke(collision.Other.Tag, speed, collision.Other);
     }
 
-    /// <summary>How fast the other side moves: a traffic car by its lane speed, a body by its velocity, the rest not at all.</summary>
-    private static float SpeedOf(SceneObject other)
+    /// <summary>How the other side moves: a traffic car at its lane speed the way it faces, a body by its velocity, the rest not at all.</summary>
+    private static Vector3 VelocityOf(SceneObject other)
     {
-        if (other.GetComponentInParent<Engine.Services.TrafficCar>() is { } traffic) return traffic.Speed;
-        if (other.GetComponentInParent<Rigidbody>() is { IsKinematic: false } body) return body.Velocity.Length();
-        return 0f;
+        if (other.GetComponentInParent<Engine.Services.TrafficCar>() is { } traffic) return traffic.Transform.Forward * traffic.Speed;
+        if (other.GetComponentInParent<Rigidbody>() is { IsKinematic: false } body) return body.Velocity;
+        return Vector3.Zero;
     }
 
     internal void ContactEnded() => GetHit = true;

@@ -118,8 +118,15 @@ public partial class CarInteractionController : Component
             HoodBehavior.OpenEvent.AddListener(() => hood.PlayOneShot(OpenHoodAudioTrack));
             HoodBehavior.CloseEvent.AddListener(() => hood.PlayOneShot(CloseHoodAudioTrack));
         }
-        if (FirstGetIn && DoorButtonPositions.Count > 0) GetIn(DoorButtonPositions[0]);
+        _started = true;
+        if (_seatBeforeStart is { } early) GetIn(early);
+        else if (FirstGetIn && DoorButtonPositions.Count > 0) GetIn(DoorButtonPositions[0]);
     }
+
+    private bool _started;
+    // A seat asked for before Start: the camera, the walker and the buttons are not known yet, and a walker left
+    // active turns the view the buttons are placed for.
+    private Car_SeatButtons? _seatBeforeStart;
 
     private SceneObject? Create(SceneObject? template, Action? click = null)
     {
@@ -299,6 +306,7 @@ public partial class CarInteractionController : Component
 
     public void GetIn(Car_SeatButtons Seat)
     {
+        if (!_started) { _seatBeforeStart = Seat; return; }
         var walker = PlayerPos?.SceneObject.GetComponent<FPS_Controller>();
         if (walker is { IsHoldingBar: true })
         {

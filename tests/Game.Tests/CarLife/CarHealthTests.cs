@@ -119,6 +119,26 @@ public class CarHealthTests
         Assert.Equal(reported, seen.SingleOrDefault(), 3);
     }
 
+    [Theory]
+    [InlineData(0f, 10f, 1f, 0f, 0f, 0f)]     // a traffic car alongside, both at 10 m/s, brushes the side
+    [InlineData(17.5f, 10f, 1f, 0f, 0f, 0f)]  // it cuts in at a slant: 3 m/s towards the car, under 5
+    [InlineData(180f, 10f, 0f, 0f, 1f, 20f)]  // head-on: both speeds
+    [InlineData(0f, 16f, 0f, 0f, 1f, 6f)]     // from behind, 6 m/s faster
+    [InlineData(90f, 10f, 1f, 0f, 0f, 10f)]   // across the car's side at a junction
+    public void ATrafficCarCountsOnlyWhatItBringsTowardsTheCar(float yaw, float traffic, float nx, float ny, float nz, float reported)
+    {
+        using var k = new CarLifeKit();
+        var seen = new List<float>();
+        k.Hits.OnHit.AddListener((_, speed, _) => seen.Add(speed));
+        var other = new SceneObject("Traffic") { Tag = "TrafficCar" };
+        other.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
+        other.AddComponent<Engine.Services.TrafficCar>(c => c.Speed = traffic);
+        k.Hits.VelocityBefore = new Vector3(0, 0, 10);
+        k.Hits.SpeedBefore = 10f;
+        k.Hits.ContactBegan(new Collision(other, null, 20f, 1) { Normal = new Vector3(nx, ny, nz) });
+        Assert.Equal(reported, seen.SingleOrDefault(), 3);
+    }
+
     /// <summary>Drives the car at full gas for some seconds towards a wall; the hits it reported.</summary>
     private static List<float> DriveAtWall(CarLifeKit k, Vector3 at, float yaw, Vector3 size, float seconds)
     {

@@ -136,11 +136,23 @@ public class DeliveryJobTests
         var arrow = SceneObject.Find("BootMarker")!.Transform.Find("Arrow")!.SceneObject;
         Start(c);
         var car = SceneObject.FindFirst<CarInteractionController>()!;
-        var d = c.Job.BarHolder!.Transform.Position - car.Transform.Position;
-        float grid = MathF.Abs(d.X) + MathF.Abs(d.Z);
-        int expected = Math.Max((int)CityDeliveries.PickupSeconds, (int)MathF.Ceiling(grid / CityDeliveries.PlannedSpeed + CityDeliveries.OnFootSeconds));
+        var walker = SceneObject.FindFirst<CarInstantiate>()!.PlayerObject!;
+        int Expected(float walk)
+        {
+            float drive = StreetGrid.Distance(c.Job.BarHolder!.Transform.Position, car.Transform.Position);
+            return Math.Max((int)CityDeliveries.PickupSeconds, (int)MathF.Ceiling(drive / CityDeliveries.PlannedSpeed + CityDeliveries.OnFootSeconds + walk / CityDeliveries.WalkSpeed));
+        }
+        int expected = Expected(StreetGrid.Distance(walker.Transform.Position, car.Transform.Position));
         Assert.InRange(c.Job.Timer!.TotalTime, expected - 2, expected);
         Assert.False(arrow.ActiveSelf);
+
+        // Requested on foot two blocks from the car: the walk back to it is allowed for too.
+        c.Job.SceneObject.SetActive(false);
+        walker.Transform.Position = car.Transform.Position + new Vector3(0, 0, 150);
+        Start(c);
+        int away = Expected(150);
+        Assert.True(away > Expected(0) + 60);
+        Assert.InRange(c.Job.Timer!.TotalTime, away - 2, away);
 
         c.Job.BarHolder!.GetBar();
         t.Step(2);

@@ -239,4 +239,43 @@ public class FairPlayTests
         (h.CurrentHealth, h.CurrentFuel, h.Starting, h.EngineRunning, h.CriticalHealth) = (health, fuel, starting, running, 0.3f);
         Assert.Equal(hint, EngineStateShower.HintFor(h));
     }
+
+    [Fact]
+    public void TheSideMissionsNextStepWaitsAtTheMapsRimTheNearestLoadThenTheDeliveryPlace()
+    {
+        using var t = City();
+        var mission = SceneObject.FindFirst<SideLevelScripts>()!;
+        var walker = SceneObject.FindFirst<CarInstantiate>()!.PlayerObject!.GetComponent<FPS_Controller>()!;
+        var destination = mission.Destination!.GetComponent<Engine.Services.MinimapMarker>()!;
+        var places = mission.SideBars;
+        string[] Pinned() => places.Where(p => p.GetComponent<Engine.Services.MinimapMarker>()!.PinToEdge).Select(p => p.Name).ToArray();
+        void Walk(Vector3 to) { walker.Transform.Position = to + new Vector3(0, 0.1f, 0); t.Step(40); }
+
+        // Every open load is on the map; the one nearest the player waits at its rim.
+        Assert.All(places, p => Assert.NotNull(p.GetComponent<Engine.Services.MinimapMarker>()));
+        var far = places.OrderByDescending(p => StreetGrid.Distance(p.Transform.Position, walker.Transform.Position)).First();
+        Walk(far.Transform.Position + new Vector3(3, 0, 0));
+        Assert.Equal([far.Name], Pinned());
+        Assert.False(destination.PinToEdge);
+
+        // Carried, then in the boot: the delivery place waits at the rim instead.
+        far.GetComponentInChildren<BarHolder>()!.GetBar();
+        t.Step(40);
+        Assert.Empty(Pinned());
+        Assert.True(destination.PinToEdge);
+        var boot = SceneObject.FindFirst<CarInteractionController>()!.BarHolder!;
+        boot.PutBar();
+        t.Step(40);
+        Assert.Empty(Pinned());
+        Assert.True(destination.PinToEdge);
+
+        // Delivered: its place is off the map for good and the next nearest load is the next step.
+        boot.GetBar();
+        mission.Destination.PutBar();
+        t.Step(40);
+        Assert.False(far.ActiveInHierarchy);
+        Assert.False(destination.PinToEdge);
+        var next = Assert.Single(Pinned());
+        Assert.NotEqual(far.Name, next);
+    }
 }

@@ -95,6 +95,19 @@ public class RideRulesTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFirstPassengerWaitsTheWayTheParkedCarFaces(bool mainCity)
+    {
+        using var f = new UiGameFixture();
+        var city = CityGenerator.Generate(mainCity ? CityScenes.MainCity : CityScenes.SecondCity);
+        var spawn = city.PlacesOf(PlaceKinds.CarSpawn).First();
+        var pickup = CityRides.Levels(city)[0].LevelObject!.Transform.Find(ZavraLevelManager.PickupName)!.Position;
+        float along = Vector3.Dot(pickup - spawn.Position, CityGenerator.Forward(spawn.Yaw));
+        Assert.True(along > 30, $"the first pickup lies {along:0} m along the car's heading");
+    }
+
     [Fact]
     public void TheSpeedPanelWithoutARunningRideShowsNoLimitAndKeepsItsColour()
     {

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Services;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Scenes.City;
@@ -112,5 +113,65 @@ public class WalkerViewButtonTests
             var r = b.SceneObject.GetComponent<CityDrive.Engine.UI.RectTransform>()!.ScreenRect;
             Assert.False(r.X < map.XMax && map.X < r.XMax && r.Y < map.YMax && map.Y < r.YMax, $"{b.SceneObject.Name} lies over the minimap");
         }
+    }
+}
+
+public class OwnCarMarkTests
+{
+    // The dots the minimap drew this frame in a colour, in drawing order (index in the frame's 2D list).
+    private static List<(int index, Vector4 dest)> Dots(TestEngine t, Color color) =>
+        DrawList2D.Of(t.Ctx).Quads.Select((q, i) => (q, i)).Where(x => x.q.Texture is null && x.q.Tint == color).Select(x => (x.i, x.q.Dest)).ToList();
+
+    private static void Interact(TestEngine t, CarInteractionController car, bool inCar)
+    {
+        for (int i = 0; i < 3 && car.InCar != inCar; i++) t.Tap(car.InteractKey, 30);
+        Assert.Equal(inCar, car.InCar);
+    }
+
+    [Fact]
+    public void OnFootTheCarIsAMapDotThatWaitsOnTheRimWithItsDistanceUnderTheJobsDotsAndSeatedItGoes()
+    {
+        using var t = new TestEngine();
+        PlayerCity.Visit(t, frames: 30);
+        var map = SceneObject.FindFirst<Minimap>()!;
+        var walker = SceneObject.FindFirst<FPS_Controller>()!;
+        var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
+        Assert.Single(Dots(t, MapColors.OwnCar)); // the walker starts beside it
+        car.ShowMode = true; // a car on show is not one to find
+        t.Step(2);
+        Assert.Empty(Dots(t, MapColors.OwnCar));
+        car.ShowMode = false;
+
+        Interact(t, car, inCar: true);
+        t.Step(2);
+        Assert.Empty(Dots(t, MapColors.OwnCar));
+
+        Interact(t, car, inCar: false);
+        var door = walker.Transform.Position;
+        float before = map.DistanceTo(car.Transform.Position);
+        t.Ctx.Input.NextFrame();
+        t.Ctx.Input.SetKey(Key.W, true);
+        t.Step(180);
+        t.Ctx.Input.SetKey(Key.W, false);
+        t.Step(2);
+        Assert.True(map.DistanceTo(car.Transform.Position) > before + 3, "the walker did not walk away");
+        Assert.Single(Dots(t, MapColors.OwnCar));
+
+        // Far off the map's square, the dot waits on the rim toward the car, with the distance beside it.
+        walker.Transform.Position = car.Transform.Position + new Vector3(150, 0, 0);
+        t.Step(2);
+        var r = map.RectTransform.ScreenRect;
+        Assert.Null(map.ToMap(r, car.Transform.Position));
+        Assert.Equal("150 م", map.DistanceText(map.DistanceTo(car.Transform.Position)));
+        var (index, dest) = Assert.Single(Dots(t, MapColors.OwnCar));
+        Assert.InRange(dest.X, r.X, r.X + dest.Z); // on the west rim, where the car is
+        // The garage's dot, always on the rim, is drawn after it: where the two meet, the garage shows.
+        Assert.All(Dots(t, MapColors.Garage), g => Assert.True(g.index > index));
+
+        walker.Transform.Position = door; // back at the door he got out of
+        t.Step(2);
+        Interact(t, car, inCar: true);
+        t.Step(2);
+        Assert.Empty(Dots(t, MapColors.OwnCar));
     }
 }

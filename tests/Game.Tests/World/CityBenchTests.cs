@@ -1,4 +1,5 @@
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Services;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Dev;
 using CityDrive.Game.Scenes;
@@ -32,8 +33,10 @@ public class CityBenchTests(ITestOutputHelper output)
             // Steady frames make next to no garbage (it was 11-29 KB a frame); the bound is generous.
             Assert.InRange(long.Parse(m.Groups[5].Value), 0, 4096);
         }
-        Assert.Equal(CityBench.TrafficCars + 1, SceneObject.FindAllWithTag("TrafficCar").Length);
-        Assert.True(SceneObject.Find("BenchCar")!.Transform.Position != Vector3.Zero);
+        Assert.Equal(CityBench.TrafficCars, SceneObject.FindAllWithTag("TrafficCar").Length);
+        // The route car left with the drive phase; the traffic follows the walker and the player's car again.
+        Assert.Null(SceneObject.Find("BenchCar"));
+        Assert.All(TrafficPlayers.Of(t.Ctx).All, p => Assert.True(p.Enabled));
 
         // The seat phase left the player in the driver's seat of the running car, which crept forward.
         var car = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
@@ -42,5 +45,34 @@ public class CityBenchTests(ITestOutputHelper output)
         Assert.True(vehicle.EngineRunning);
         Assert.InRange(vehicle.Speed, 2f, CityBench.SeatSpeed + 4f);
         Assert.False(RenderStats.Of(t.Ctx).ClearOnly);
+    }
+
+    /// <summary>The route car's places over two seconds of the drive phase.</summary>
+    private static Vector3[] Route(int trafficCars)
+    {
+        using var t = new TestEngine();
+        GameSetup.RegisterScenes(t.Ctx);
+        var probe = CityBench.Begin(t.Ctx, 30, trafficCars: trafficCars);
+        Assert.True(t.Ctx.RunUntil(() => probe.Phase == "drive", 900));
+        var at = new List<Vector3>();
+        for (int i = 0; i <= 120; i++)
+        {
+            if (i % 30 == 0) at.Add(SceneObject.Find("BenchCar")!.Transform.Position);
+            t.Step();
+        }
+        Assert.Equal(trafficCars, SceneObject.FindAllWithTag("TrafficCar").Length);
+        return at.ToArray();
+    }
+
+    [Fact]
+    public void TheDriveRouteIsTheSameWhateverTheTrafficAndNeverHeldUp()
+    {
+        // It once drove as one more traffic car: with 40 cars it queued at the start and saw other streets.
+        var few = Route(CityBench.TrafficCars);
+        var many = Route(40);
+        Assert.Equal(few, many);
+        float along = 0;
+        for (int i = 1; i < few.Length; i++) along += Vector3.Distance(few[i - 1], few[i]);
+        Assert.InRange(along, 0.9f * 11f * 2f, 11f * 2f + 0.1f);
     }
 }

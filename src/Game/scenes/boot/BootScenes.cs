@@ -33,10 +33,10 @@ public static class BootScenes
         back.RectTransform.Stretch();
         var ctx = EngineContext.Current;
         var studio = Widgets.NewImage("Studio Logo", canvas, Color.White);
-        studio.Sprite = Sprite.FromTexture(SplashArt.StudioLogo(ctx));
+        studio.Sprite = Sprite.FromTexture(SplashArt.StudioOnce(ctx));
         studio.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520));
         var title = Widgets.NewImage("Title Logo", canvas, Color.White);
-        title.Sprite = Sprite.FromTexture(SplashArt.TitleLogo(ctx));
+        title.Sprite = Sprite.FromTexture(SplashArt.TitleOnce(ctx));
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 600));
         var go = new SceneObject("Boot");
         go.AddComponent<LogoShower>(l => { l.logos = [studio, title]; l.FadeSpeed = 4f; l.ShowTime = 0.25f; });
@@ -75,7 +75,7 @@ public static class BootScenes
         var ctx = EngineContext.Current;
         var canvas = Widgets.NewCanvas("Loading Canvas");
         var back = Widgets.NewImage("Backdrop", canvas, Color.White);
-        back.Sprite = Sprite.FromTexture(SplashArt.TitleLogo(ctx));
+        back.Sprite = Sprite.FromTexture(SplashArt.TitleOnce(ctx));
         back.RectTransform.Stretch();
         var shade = Widgets.NewImage("Shade", canvas, new Color(0, 0, 0, 0.45f));
         shade.RectTransform.Stretch();

@@ -8,8 +8,44 @@ public static class SplashArt
 {
     public const string Studio = "CityDrive";
 
+    // Painted on a worker while the window opens (with a text system of its own, which also pays the first
+    // text layout's loading and compiling there); the splash paints what is not ready yet itself.
+    private sealed class Painted { public volatile Texture? Title, Studio; }
+
+    private static Painted Of(EngineContext ctx) => ctx.GetService(() => new Painted());
+
+    /// <summary>Paints both pictures on a worker; call on the main thread before the splash is built.</summary>
+    public static void PaintAhead(EngineContext ctx)
+    {
+        var painted = Of(ctx);
+        Task.Run(() =>
+        {
+            try
+            {
+                var text = new TextSystem();
+                painted.Studio = StudioLogo(text);
+                painted.Title = TitleLogo(text);
+            }
+            catch (Exception e) { ctx.Log.Write(LogLevel.Warning, $"[Text] splash not painted ahead ({e.Message})"); }
+        });
+    }
+
+    /// <summary>The title picture, painted once a run: the splash and every loading screen show it.</summary>
+    public static Texture TitleOnce(EngineContext ctx)
+    {
+        var painted = Of(ctx);
+        return painted.Title ??= TitleLogo(TextSystem.Of(ctx));
+    }
+
+    /// <summary>The studio mark, painted once a run.</summary>
+    public static Texture StudioOnce(EngineContext ctx)
+    {
+        var painted = Of(ctx);
+        return painted.Studio ??= StudioLogo(TextSystem.Of(ctx));
+    }
+
     /// <summary>A night skyline with a road and a title, as one picture.</summary>
-    public static Texture TitleLogo(EngineContext ctx, int width = 1024, int height = 512)
+    public static Texture TitleLogo(TextSystem text, int width = 1024, int height = 512)
     {
         var t = new Texture(width, height, "title_logo");
         var rnd = new System.Random(11);
@@ -42,7 +78,6 @@ public static class SplashArt
                 bool dash = y > height - 64 && y < height - 56 && x % 80 < 44;
                 t.SetPixel(x, y, dash ? new Color(0.95f, 0.85f, 0.3f) : new Color(0.13f, 0.13f, 0.15f));
             }
-        var text = TextSystem.Of(ctx);
         var layout = text.Layout(BootTexts.SplashTitle, new TextStyle(96, Bold: true, Align: TextAlign.Center));
         TextRaster.Draw(layout, t, (int)((width - layout.Size.X) / 2), 60, Color.White);
         t.MarkChanged();
@@ -50,7 +85,7 @@ public static class SplashArt
     }
 
     /// <summary>The studio mark: a wheel and the name.</summary>
-    public static Texture StudioLogo(EngineContext ctx, int size = 512)
+    public static Texture StudioLogo(TextSystem text, int size = 512)
     {
         var t = new Texture(size, size, "studio_logo");
         var c = new Vector2(size / 2f, size * 0.4f);
@@ -69,7 +104,7 @@ public static class SplashArt
                 else if (d <= r * 0.3f) col = new Color(0.31f, 0.27f, 0.9f);
                 t.SetPixel(x, y, col);
             }
-        var layout = TextSystem.Of(ctx).Layout(Studio, new TextStyle(64, Bold: true, Align: TextAlign.Center));
+        var layout = text.Layout(Studio, new TextStyle(64, Bold: true, Align: TextAlign.Center));
         TextRaster.Draw(layout, t, (int)((size - layout.Size.X) / 2), (int)(size * 0.76f), Color.White);
         t.MarkChanged();
         return t;

@@ -25,6 +25,8 @@ public static class CityDeliveries
     /// <see cref="OnFootSeconds"/> for getting out, carrying the load and finding the boot.
     /// </summary>
     public const float PlannedSpeed = 7f, SpareSeconds = 60f, PickupSeconds = 120f, OnFootSeconds = 90f;
+    /// <summary>A first-time player's pace on foot round the pavements' lamps, trees and benches (m/s).</summary>
+    public const float WalkSpeed = 2.3f;
     public static readonly Color PickupColor = MapColors.Delivery, DestinationColor = MapColors.Delivery;
 
     public static DeliveryJob AddTo(CityLayout city, Canvas hud)
@@ -48,7 +50,7 @@ public static class CityDeliveries
             d.TotalZavraRate = TotalZavraRate; d.OnCrashPunish = OnCrashPunish; d.OnLatePunish = OnLatePunish;
             d.OnCrashNotice = DeliveryTexts.OnCrashNotice; d.OnLateNotice = DeliveryTexts.OnLateNotice;
             d.PickupTimeSetting = new TimeSetting(0, (int)PickupSeconds / 60, PickupSeconds % 60);
-            d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds;
+            d.PickupDriveSpeed = PlannedSpeed; d.PickupOnFootSeconds = OnFootSeconds; d.PickupWalkSpeed = WalkSpeed;
             d.BarHealthShower = health; d.Timer = timer; d.Notice = notice;
             d.RewardButton = result.X2; d.Zavra_UI_obj = result.Root; d.Star_UI = stars;
             d.TotalPayTitle = total; d.MaveloPayTitle = premium; d.ZavraRewardPayTitle = rating; d.LevelPayTitle = level;

@@ -39,7 +39,7 @@ public static class CityHud
         var frame = Widgets.NewImage("MiniMapFrame", hud, new Color(0.05f, 0.06f, 0.08f, 0.9f), "rounded_small");
         frame.RectTransform.Place(new Vector2(0, 0), new Vector2(380, 380), new Vector2(30, 30));
         var mapRect = Widgets.NewObject("MiniMapInstantiateRect", frame).Stretch(10);
-        var (tex, min, size) = CityMapPicture.Draw(city);
+        var (tex, min, size) = CityMapPicture.Once(city);
         var mapUi = Widgets.NewObject("MiniMapUI", mapRect).Stretch();
         mapUi.SceneObject.AddComponent<Minimap>(m => { m.Map = tex; m.WorldMin = min; m.WorldSize = size; m.Target = mapTarget; m.ViewSize = 220; m.RaycastTarget = false; });
         mapUi.SceneObject.AddComponent<RectMask>();

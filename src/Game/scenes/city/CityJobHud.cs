@@ -84,8 +84,17 @@ public static class CityJobHud
         BuildMilestones(panel);
     }
 
-    private static void BuildMilestones(Image panel)
+    /// <summary>The standing panel's height without the milestones, which show only during a race that scores into them.</summary>
+    public const float StandingHeight = 214f, StandingHeightWithoutMilestones = 78f;
+
+    private static void BuildMilestones(Image standing)
     {
+        var panel = Widgets.NewObject("Milestones", standing).Stretch();
+        standing.SceneObject.AddComponent<MilestonesWhileRacing>(m =>
+        {
+            m.Group = panel.SceneObject; m.ScoreKey = MilestoneScoreKey;
+            m.FullHeight = StandingHeight; m.ShortHeight = StandingHeightWithoutMilestones;
+        });
         var title = Widgets.NewLabel("HudTexts.MilestoneTitle", panel, HudTexts.MilestoneTitle, 26, Widgets.Muted);
         title.RectTransform.Place(new Vector2(1, 0), new Vector2(200, 34), new Vector2(-18, 80));
         var score = Widgets.NewLabel("MilestoneScore", panel, "0", 26, Color.White, TextAnchor.MiddleLeft, bold: true);

@@ -8,6 +8,19 @@ public static class CityMapPicture
 {
     public const float Margin = 40f;
 
+    private static readonly Dictionary<object, (Texture texture, Vector2 worldMin, Vector2 worldSize)> s_drawn = new();
+
+    /// <summary>The city's map, drawn on the first ask and kept for the run (the boot draws it ahead on a worker).</summary>
+    public static (Texture texture, Vector2 worldMin, Vector2 worldSize) Once(CityLayout city)
+    {
+        var key = CityMeshes.Key(city.Params);
+        lock (s_drawn)
+        {
+            if (!s_drawn.TryGetValue(key, out var made)) s_drawn[key] = made = Draw(city);
+            return made;
+        }
+    }
+
     public static (Texture texture, Vector2 worldMin, Vector2 worldSize) Draw(CityLayout city, int size = 512)
     {
         var b = city.Bounds;

@@ -43,12 +43,10 @@ public static class CityRaces
         if (!starts.Starts.TryGetValue(CityLevelStarts.Kind.PositionRace, out var entry)) return null;
         var start = city.PlacesOf(PlaceKinds.RaceStart).FirstOrDefault();
         if (start is null) return null;
-        var lane = StartLane(city, start);
         var canvas = Widgets.NewCanvas("RaceUI", CanvasSortOrder);
 
-        var levels = new SceneObject[RacersPerLevel.Length];
-        for (int k = 0; k < levels.Length; k++)
-            levels[k] = BuildLevel(city, lane, start, k);
+        var levels = Levels(city);
+        foreach (var racerBody in levels.bodies) racerBody.Tag = KsData.Data.RacerCarTag;
 
         var (panel, exit, restart) = InRacePanel(canvas);
         var (result, rate, score, pay, x2) = RaceResult(canvas);
@@ -57,7 +55,7 @@ public static class CityRaces
         raceObject.SetActive(false);
         var race = raceObject.AddComponent<RaceLevel>(r =>
         {
-            r.TrafficObject = traffic; r.Levels = levels; r.ScoreSaveName = ScoreSaveName;
+            r.TrafficObject = traffic; r.Levels = levels.levels; r.ScoreSaveName = ScoreSaveName;
             r.Playertag = KsData.Data.PlayerCarTag; r.RacerTag = KsData.Data.RacerCarTag;
             r.Timer = timer; r.RacerStrenght = RacerStrenght;
             r.RewardButton = x2; r.RaceFinish_UI_obj = result; r.Rate_Text = rate; r.Score_Title = score; r.Race_Pay_Text = pay;
@@ -155,9 +153,66 @@ public static class CityRaces
     // The grid: the player front right in the start lane, computer cars beside and behind, the strongest last.
     private static readonly (float left, float back)[] Grid = [(3.5f, 0), (0, 8), (3.5f, 8), (0, 16), (3.5f, 16)];
 
-    private static SceneObject BuildLevel(CityLayout city, CityLane lane, CityPlace start, int k)
+    // The levels are templates outside every scene, so one making serves every visit of the run.
+    private sealed class Made
+    {
+        public readonly Dictionary<object, (SceneObject[] levels, List<SceneObject> bodies, AheadWork.Job job)> ByCity = new();
+    }
+
+    /// <summary>
+    /// Queues the making of a city's race levels while the boot and loading screens wait (they read no saved
+    /// data), so the city's build finds them made.
+    /// </summary>
+    public static void MakeLevelsAhead(EngineContext ctx, CityParams p) => Entry(ctx, p, null);
+
+    /// <summary>The city's race levels and their racers' bodies; what is not made yet is made now.</summary>
+    public static (SceneObject[] levels, List<SceneObject> bodies) Levels(CityLayout city)
+    {
+        var entry = Entry(EngineContext.Current, city.Params, city);
+        entry.job.Finish();
+        // A level whose making failed (logged) is left out rather than handed on empty.
+        return (Array.FindAll(entry.levels, l => l is not null), entry.bodies);
+    }
+
+    /// <summary>Whether the city's race levels are made (without making them).</summary>
+    internal static bool LevelsMade(EngineContext ctx, CityParams p) =>
+        ctx.GetService(() => new Made()).ByCity.TryGetValue(CityMeshes.Key(p), out var entry) && entry.job.Done;
+
+    private static (SceneObject[] levels, List<SceneObject> bodies, AheadWork.Job job) Entry(EngineContext ctx, CityParams p, CityLayout? city)
+    {
+        var made = ctx.GetService(() => new Made());
+        var key = CityMeshes.Key(p);
+        if (made.ByCity.TryGetValue(key, out var entry)) return entry;
+        var levels = new SceneObject[RacersPerLevel.Length];
+        var bodies = new List<SceneObject>();
+        entry = (levels, bodies, AheadWork.Of(ctx).Add(MakeLevels(p, city, levels, bodies)));
+        made.ByCity[key] = entry;
+        return entry;
+    }
+
+    // A step per racer car (about 9 ms each), so a waiting screen's frames stay short.
+    private static IEnumerator<object?> MakeLevels(CityParams p, CityLayout? given, SceneObject[] levels, List<SceneObject> bodies)
+    {
+        var city = given;
+        if (city is null)
+        {
+            city = CityGenerator.Generate(p);
+            yield return null;
+        }
+        var start = city.PlacesOf(PlaceKinds.RaceStart).FirstOrDefault();
+        if (start is null) yield break;
+        var lane = StartLane(city, start);
+        for (int k = 0; k < levels.Length; k++)
+        {
+            var steps = BuildLevel(city, lane, start, k, levels, bodies);
+            while (steps.MoveNext()) yield return null;
+        }
+    }
+
+    private static IEnumerator<object?> BuildLevel(CityLayout city, CityLane lane, CityPlace start, int k, SceneObject[] levels, List<SceneObject> bodies)
     {
         var level = SceneObject.CreateTemplate($"Race Level {k + 1}");
+        levels[k] = level;
         var dir = lane.Direction;
         var left = new Vector3(-dir.Z, 0, dir.X);
         var from = start.Position;
@@ -177,12 +232,13 @@ public static class CityRaces
             // A computer car keeps no setup and is no car the garage or the jobs should find.
             if (car.GetComponent<CarSetter>() is { } setter) { setter.FirstSpawn = false; setter.Enabled = false; }
             var body = car.GetComponentsInChildren<BoxCollider>(includeInactive: true).FirstOrDefault(c => !c.IsTrigger && c.Name is "BodyCollider" or "Body");
-            if (body is not null) body.SceneObject.Tag = KsData.Data.RacerCarTag;
+            if (body is not null) bodies.Add(body.SceneObject);
             var path = Offset(route, l);
             path[0] = at;
             car.AddComponent<WaypointDriver>(d => { d.Path = path; });
             car.AddComponent<MinimapMarker>(m => { m.Color = MapColors.RaceRival; m.Size = 10; });
             PlainCar.AddStandIn(car, spec, RacerFarDistance);
+            yield return null;
         }
 
         // The route on the minimap, a dot every few points, and the finish gate.
@@ -213,7 +269,6 @@ public static class CityRaces
                     (s + row) % 2 == 0 ? Color.White : new Color(0.08f, 0.08f, 0.08f));
         var gateMat = new Material(Color.White, "Finish Gate") { Unlit = true };
         gate.AddComponent<MeshRenderer>(r => { r.Mesh = gateMesh.ToMesh("FinishGate"); r.SharedMaterial = gateMat; });
-        return level;
     }
 
     private static (SceneObject panel, Button exit, Button restart) InRacePanel(Canvas canvas)

@@ -8,6 +8,7 @@ public static class HudTexts
     public const string FuelText = "بنزین";   // fuel
     public const string DirtText = "کثیفی";   // dirt
     public const string GearText = "دنده";   // gear
+    public const string SpeedText = "کیلومتر";   // km/h
     public const string EngineText = "موتور";   // engine
     public const string AutomaticText = "خودکار";   // automatic
     public const string ResetText = "ریست";   // reset
@@ -46,4 +47,5 @@ public static class HudTexts
     public const string DeliveryPlace = "بار و مقصد بار";   // a load and its destination
     public const string SideMissionPlace = "مأموریت جانبی";   // the side mission
     public const string NextGatePlace = "ایست بعدی مسابقه";   // the race's next checkpoint
+    public const string OwnCarPlace = "ماشین شما";   // your car
 }

@@ -18,6 +18,7 @@ public static class MapColors
     public static readonly Color Delivery = new(1f, 0.85f, 0.1f);         // yellow: the load and where it goes
     public static readonly Color SideMission = new(0.55f, 0.32f, 0.1f);   // brown
     public static readonly Color NextGate = new(0.1f, 0.1f, 0.13f);       // black: the gate a race goes through next
+    public static readonly Color OwnCar = new(1f, 0.1f, 0.9f);            // magenta: the player's car, while on foot
     // Not places, so not in the legend, but kept apart from every place's colour.
     public static readonly Color RaceRoute = new(0.62f, 0.62f, 0.68f);    // grey dots of the way ahead
     public static readonly Color RaceRival = new(0.5f, 0f, 0.1f);         // dark red: the other cars of a race
@@ -40,5 +41,6 @@ public static class MapColors
         (Delivery, HudTexts.DeliveryPlace),
         (SideMission, HudTexts.SideMissionPlace),
         (NextGate, HudTexts.NextGatePlace),
+        (OwnCar, HudTexts.OwnCarPlace),
     ];
 }

@@ -17,18 +17,21 @@ public static class CityGeometry
 
     /// <summary>
     /// Builds a city's meshes and lamp picture ahead, off the main thread (the boot's wait for the cloud gives it
-    /// time); the city's scene then finds them made. Touches no scene and no saved data.
+    /// time); the city's scene then finds them made. Touches no scene and no saved data. <paramref name="made"/>
+    /// gets each mesh as it is made.
     /// </summary>
-    public static void Prepare(CityParams p)
+    public static void Prepare(CityParams p, Action<Mesh>? made = null)
     {
         var city = CityGenerator.Generate(p);
         var mats = new CityMaterials();
-        RoadsMesh(city, mats);
+        made?.Invoke(RoadsMesh(city, mats).Item1);
         StreetLamps.BakeAhead(LampHeads(city));
         foreach (var block in city.Blocks)
         {
-            BlockMesh(city, block, mats);
-            PropsMeshes(city, block, BlockProps(city, block), mats);
+            made?.Invoke(BlockMesh(city, block, mats).Item1);
+            var (near, _, far) = PropsMeshes(city, block, BlockProps(city, block), mats);
+            made?.Invoke(near);
+            made?.Invoke(far);
         }
     }
 

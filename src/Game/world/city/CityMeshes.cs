@@ -31,17 +31,19 @@ public static class CityMeshes
 
     // The city's geometry follows from its parameters alone, so each mesh is built once a run: coming back from
     // the garage then builds no geometry again (tens of megabytes) and finds its GPU copies still there.
-    private static readonly Dictionary<(CityParams, string, string), (Mesh mesh, int[] kept)> s_built = new();
+    private static readonly Dictionary<(object, string), (Mesh mesh, int[] kept)> s_built = new();
 
     /// <summary>
     /// As <see cref="Combine"/>, built on the first ask for this city and name and kept for the run; the materials
     /// are the current scene's (<paramref name="materials"/>, one per builder <paramref name="build"/> makes).
     /// </summary>
+    /// <summary>A city's parameters as a key. They are records, but their palette is an array: it is compared by its colours.</summary>
+    public static object Key(CityParams city) => (city with { Palette = [] }, string.Join(";", city.Palette));
+
     public static (Mesh mesh, Material[] materials) Once(CityParams city, string name, Material[] materials, Func<MeshBuilder[]> build)
     {
         (Mesh mesh, int[] kept) made;
-        // Parameters are records, but their palette is an array: it is compared by its colours.
-        var key = (city with { Palette = [] }, string.Join(";", city.Palette), name);
+        var key = (Key(city), name);
         lock (s_built)
             if (!s_built.TryGetValue(key, out made))
             {

@@ -98,8 +98,8 @@ public static class CityRides
     }
 
     /// <summary>
-    /// One level per wish row, chained over the city's job points: the first passenger waits on the road of the
-    /// first car place, ahead of it where one can (so a new player's first ride starts down the same street),
+    /// One level per wish row, chained over the city's job points: the first passenger waits ahead of the first
+    /// car place where one can (so a new player's first ride starts the way the car faces),
     /// each later one near where the ride before ended; the destination is the job point whose distance is
     /// nearest to a trip that grows with the level.
     /// </summary>
@@ -111,11 +111,13 @@ public static class CityRides
         var spawn = city.PlacesOf(PlaceKinds.CarSpawn).FirstOrDefault();
         var cursor = spawn?.Position ?? points[0].Position;
         var used = new HashSet<CityPlace>();
-        // On the first car place's own road: ahead of it if one is, else behind it.
+        // Ahead of the first car place, the nearest along the streets (its own road or round a corner ahead): a
+        // first ride that starts behind the car begins with a U-turn on a two-lane street. Only a city with
+        // nothing ahead puts it behind, on the car's own road.
         var ahead = spawn is null ? null : points.Select(p => (p, v: ZonePosition(p) - spawn.Position))
             .Select(x => (x.p, along: Vector3.Dot(x.v, CityGenerator.Forward(spawn.Yaw)), side: MathF.Abs(Vector3.Cross(x.v, CityGenerator.Forward(spawn.Yaw)).Y)))
-            .Where(x => MathF.Abs(x.along) > 30 && x.side < 4)
-            .OrderBy(x => x.along < 0).ThenBy(x => MathF.Abs(x.along)).Select(x => x.p).FirstOrDefault();
+            .Where(x => x.along > 30 || (x.along < -30 && x.side < 4))
+            .OrderBy(x => x.along < 0).ThenBy(x => StreetGrid.Distance(ZonePosition(x.p), spawn.Position)).Select(x => x.p).FirstOrDefault();
         var levels = new ZavraLevelManager.ZavraLevel[Wishes.Length];
         for (int i = 0; i < Wishes.Length; i++)
         {

@@ -1,0 +1,50 @@
+using CityDrive.Engine.Content;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Scenes.Boot;
+using CityDrive.Game.Scenes.City;
+using CityDrive.TestSupport;
+
+namespace CityDrive.Game.Tests.World;
+
+/// <summary>A prepared player's start through the real boot: what the city's first frames no longer have to make.</summary>
+public class CityStartTests
+{
+    [Fact]
+    public void TheWaitingScreensMakeTheRaceLevelsAndThePlayersCarBeforeTheCityIsBuilt()
+    {
+        using var t = new TestEngine();
+        Prefs.SetInt(CarInstantiate.TutorialEndedKey, 1);
+        KsData.Data.ChosenCar = 1;
+        KsData.Data.CarIsChosen = true;
+        KsData.SaveData();
+        GameSetup.RegisterScenes(t.Ctx);
+        GameSetup.BeforeFirstScene(t.Ctx);
+        var content = ContentSystem.Of(t.Ctx);
+        string car = CarSpawn.RegisterPlayerCars(t.Ctx)[1];
+        bool? carMade = null;
+        bool? levelsMade = null;
+        t.Ctx.Scenes.SceneLoaded += s =>
+        {
+            // The race levels are made while the splash waits for the cloud; the car on the loading screen.
+            if (s.Name == BootScenes.Start) levelsMade = CityRaces.LevelsMade(t.Ctx, CityScenes.MainCity);
+            if (s.Name == CityScenes.City) carMade = content.IsTemplateLoaded(car);
+        };
+        t.Ctx.Scenes.Load(BootScenes.Boot);
+        Assert.True(t.Ctx.RunUntil(() => t.Ctx.Scenes.Active.Name == CityScenes.City, 600));
+        Assert.True(levelsMade);
+        Assert.True(carMade);
+        // The city took the levels made ahead (once a run), with the racers' bodies tagged from the saved record.
+        var made = CityRaces.Levels(SceneObject.FindFirst<CityMap>()!.Layout!);
+        Assert.Equal(made.levels, SceneObject.FindFirst<RaceLevel>(includeInactive: true)!.Levels);
+        Assert.Equal(10, made.bodies.Count);
+        Assert.All(made.bodies, b => Assert.Equal(KsData.Data.RacerCarTag, b.Tag));
+
+        // The car is a copy of the template made ahead; its first merge is the one big one of the first frames.
+        Assert.True(t.Ctx.RunUntil(() => SceneObject.FindFirst<CarInstantiate>()?.CarObject is not null, 10));
+        var merger = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<StaticMeshMerger>()!;
+        t.Step(120);
+        Assert.Equal(1, merger.Rebuilds);
+    }
+}
