@@ -39,16 +39,18 @@ public static class CompileAhead
     private static void Compile(Type type)
     {
         foreach (var m in type.GetMethods(Declared))
-            if (!m.IsAbstract && !m.ContainsGenericParameters) Prepare(m.MethodHandle);
+            // A native call would load its library here: it is left to its first call.
+            if (!m.IsAbstract && !m.ContainsGenericParameters && (m.Attributes & MethodAttributes.PinvokeImpl) == 0) Prepare(m.MethodHandle);
         foreach (var c in type.GetConstructors(Declared)) Prepare(c.MethodHandle);
     }
 
     private static void Prepare(RuntimeMethodHandle method)
     {
-        // A method the runtime will not compile ahead (native, or made at run time) is compiled at its first call, as before.
+        // A method the runtime will not compile ahead is compiled at its first call, as before.
         try { RuntimeHelpers.PrepareMethod(method); }
         catch (ArgumentException) { }
         catch (InvalidOperationException) { }
         catch (NotSupportedException) { }
+        catch (TypeLoadException) { }
     }
 }

@@ -79,6 +79,6 @@ public static class GameSetup
         var content = ContentSystem.Of(ctx);
         // Its components are compiled while the city is built, so its first updates do not compile them.
         if (content.PrepareTemplate(keys[chosen]) && content.HeldTemplate(keys[chosen]) is { } car)
-            CompileAhead.Types(CompileAhead.ComponentsOf(car));
+            CompileAhead.Types(CompileAhead.ComponentsOf(car).Append(typeof(Engine.Services.TrafficPlayer))); // the city adds it
     }
 }
