@@ -18,12 +18,16 @@ public sealed class FollowCamera : Component
     public float RotationSmoothing = 5f;
     public float MinDistance = 1.2f;
     public float CollisionRadius = 0.3f;
+    /// <summary>How far the camera climbs when something behind pushes it all the way in, so it looks over the roof
+    /// rather than into the boot.</summary>
+    public float BlockedLift = 1.6f;
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
 
     private VehicleController? _snappedTo;
     private Vector3 _heading = Vector3.UnitZ;
+    private float _lift;
 
-    public void SetTarget(VehicleController? target) { TargetVehicle = target; _snappedTo = null; }
+    public void SetTarget(VehicleController? target) { TargetVehicle = target; _snappedTo = null; _lift = 0; }
 
     protected override void LateUpdate()
     {
@@ -40,13 +44,27 @@ public sealed class FollowCamera : Component
         _heading = snap ? fwd : Vector3.Normalize(Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-RotationSmoothing * dt)));
         var look = t.Position + Vector3.UnitY * LookHeight;
         var desired = t.Position - _heading * Distance + Vector3.UnitY * Height;
-        var pos = snap ? desired : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-Smoothing * dt));
+        float ease = 1f - MathF.Exp(-Smoothing * dt);
+        // The climb is eased on its own: the trail behind the car is smoothed without it.
+        var pos = snap ? desired : Vector3.Lerp(Transform.Position - Vector3.UnitY * _lift, desired, ease);
         _snappedTo = target;
 
+        var physics = PhysicsWorld.Of(Context);
         var toCam = pos - look;
         float len = toCam.Length();
-        if (len > 1e-3f && PhysicsWorld.Of(Context).SphereCast(look, CollisionRadius, toCam, out var hit, len, CollisionMask, target.Rigidbody))
-            pos = look + toCam / len * MathF.Max(MinDistance, hit.Distance - 0.05f);
+        float climb = 0;
+        if (len > 1e-3f && physics.SphereCast(look, CollisionRadius, toCam, out var hit, len, CollisionMask, target.Rigidbody))
+        {
+            float d = MathF.Max(MinDistance, hit.Distance - 0.05f);
+            pos = look + toCam / len * d;
+            // Measured against the full trail: the eased position is itself already pulled in.
+            climb = BlockedLift * MathF.Max(0, 1f - d / (desired - look).Length());
+        }
+        _lift = snap ? climb : _lift + (climb - _lift) * ease;
+        // Up only as far as the clear space above allows (a bridge, a roof over a garage door).
+        if (_lift > 1e-3f && physics.SphereCast(pos, CollisionRadius, Vector3.UnitY, out var above, _lift, CollisionMask, target.Rigidbody))
+            _lift = MathF.Max(0, above.Distance - 0.05f);
+        pos.Y += _lift;
 
         Transform.Position = pos;
         Transform.Rotation = MathUtil.LookRotation(look - pos, Vector3.UnitY);

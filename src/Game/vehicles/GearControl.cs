@@ -9,10 +9,14 @@ public class GearControl : Component
 {
     public const string ReverseText = "R";
     private static readonly string[] GearTexts = Enumerable.Range(1, 12).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] SpeedTexts = Enumerable.Range(0, 400).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public SceneObject? ManualGearButton, ManualGearPannel;
     public Button? GearShiftDownButton, GearShiftUpButton;
     public Label? CurrentGearText;
+    /// <summary>The car's speed in whole km/h, rewritten only when the figure changes.</summary>
+    public Label? CurrentSpeedText;
+    private int _shownSpeed = -1;
     [NotSerialized] public VehicleController? VehicleController;
 
     protected override void Start()
@@ -34,9 +38,18 @@ public class GearControl : Component
 
     protected override void Update()
     {
-        if (CurrentGearText is null || Vehicle() is not { } v) return;
-        CurrentGearText.Text = GearText(v.GearDirection, v.CurrentGear);
+        if (Vehicle() is not { } v) return;
+        if (CurrentGearText is not null) CurrentGearText.Text = GearText(v.GearDirection, v.CurrentGear);
+        int kmh = (int)MathF.Round(v.Speed);
+        if (CurrentSpeedText is not null && kmh != _shownSpeed)
+        {
+            _shownSpeed = kmh;
+            CurrentSpeedText.Text = SpeedText(kmh);
+        }
     }
+
+    public static string SpeedText(int kmh) =>
+        kmh >= 0 && kmh < SpeedTexts.Length ? SpeedTexts[kmh] : kmh.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"R" unless driving forward, else the gear counted from 1.</summary>
     public static string GearText(int direction, int gear) =>

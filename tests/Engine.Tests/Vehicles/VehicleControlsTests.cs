@@ -188,6 +188,39 @@ public class VehicleControlsTests
         Assert.True(cam.Transform.Position.Z > wallZ + 0.2f, $"camera z {cam.Transform.Position.Z} wall {wallZ}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PushedInByAWallTheFollowCameraClimbsOverTheRoofUnderAnyCeiling(bool ceiling)
+    {
+        using var t = new TestEngine();
+        var car = CarOnFlatGround(t);
+        var cam = new SceneObject("camera").AddComponent<FollowCamera>(c => c.TargetVehicle = car);
+        t.Step();
+        float free = cam.Transform.Position.Y - car.Transform.Position.Y;
+        var wallZ = car.Transform.Position.Z - 2.8f;
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0, 2, wallZ);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 6, 0.4f));
+        float ceilingY = car.Transform.Position.Y + 2.4f;
+        if (ceiling)
+        {
+            var roof = new SceneObject("ceiling");
+            roof.Transform.Position = new Vector3(0, ceilingY + 0.2f, wallZ + 3f);
+            roof.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 0.4f, 6f));
+        }
+        t.Step(120);
+        var p = cam.Transform.Position;
+        Assert.True(p.Z > wallZ + 0.2f, $"camera z {p.Z} wall {wallZ}");
+        float rise = p.Y - car.Transform.Position.Y;
+        if (ceiling) Assert.True(p.Y + cam.CollisionRadius < ceilingY + 0.01f, $"camera at {p.Y} above the ceiling's underside {ceilingY}");
+        else Assert.True(rise > free + 0.2f, $"camera {rise:0.00} m up, {free:0.00} m when free");
+        // Let free again, it comes back down to its trail.
+        SceneObject.Destroy(wall);
+        t.Step(240);
+        Assert.Equal(free, cam.Transform.Position.Y - car.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void ReversingFastTheFollowCameraStaysBehindTheCar()
     {

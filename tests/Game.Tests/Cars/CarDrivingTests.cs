@@ -49,6 +49,33 @@ public class CarDrivingTests
         Assert.InRange(car.Transform.Position.Z - start, 5f, 70f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    public void TheStarterCarCoastsStraightWithNoKeyHeld(float tapSeconds)
+    {
+        var (e, car) = OnFlatGround(0);
+        using var _ = e;
+        var v = car.GetComponent<VehicleController>()!;
+        var input = e.Ctx.Input;
+        v.CanControl = true;
+        v.StartEngine();
+        input.SetKey(Key.W, true);
+        for (float t = 0; v.Speed < 40f && t < 20f; t += Step) e.Ctx.Step(Step);
+        input.SetKey(Key.W, false);
+        // A short correction first: once the wheels are back in the middle the heading must stay where it was left.
+        input.SetKey(Key.D, true);
+        for (float t = 0; t < tapSeconds - 1e-4f; t += Step) e.Ctx.Step(Step);
+        input.SetKey(Key.D, false);
+        for (int i = 0; i < 10; i++) e.Ctx.Step(Step);
+        float Heading() => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * MathUtil.Rad2Deg;
+        float left = Heading();
+        for (int i = 0; i < 250; i++) e.Ctx.Step(Step);
+        Assert.Equal(0f, v.SteerInput);
+        Assert.True(MathF.Abs(Heading() - left) < 0.2f, $"the heading moved {Heading() - left:0.00} deg while coasting");
+        if (tapSeconds == 0) Assert.True(MathF.Abs(car.Transform.Position.X) < 0.05f, $"drifted {car.Transform.Position.X:0.00} m sideways");
+    }
+
     [Fact]
     public void TheCoupeOutrunsThePickup()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
@@ -69,6 +70,43 @@ public class InCarHudTests
         Assert.Equal((false, true), (auto.ActiveSelf, manual.ActiveSelf));
         gears.Set(true);
         Assert.Equal((true, false), (auto.ActiveSelf, manual.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheSpeedBesideTheGearFollowsTheCarAndIsRewrittenOnlyWhenItsFigureChanges()
+    {
+        using var k = new CarLifeKit();
+        var canvas = Widgets.NewCanvas("HUD");
+        var controls = Widgets.NewObject("CarControllerUI", canvas).Stretch();
+        CarHud.Build(controls.SceneObject);
+        var speed = controls.Transform.FindDeep("Speed")!.SceneObject.GetComponent<Label>()!;
+        k.Frames(2);
+        Assert.Equal("0", speed.Text);
+        Assert.Contains(controls.Transform.FindDeep("SpeedColumn")!.SceneObject.GetComponentsInChildren<Label>(), l => l.Text == HudTexts.SpeedText);
+
+        k.PressStartAndWait();
+        k.Vehicle.CanControl = true;
+        k.Ctx.Input.SetKey(Key.W, true);
+        int changes = 0, frames = 0;
+        string last = speed.Text;
+        while (k.Vehicle.Speed < 45f && frames < 900)
+        {
+            k.Frames(1); frames++;
+            if (!ReferenceEquals(speed.Text, last)) { changes++; last = speed.Text; }
+            Assert.Equal(((int)MathF.Round(k.Vehicle.Speed)).ToString(CultureInfo.InvariantCulture), speed.Text);
+        }
+        Assert.True(k.Vehicle.Speed >= 45f, $"the car reached only {k.Vehicle.Speed:0} km/h");
+        // One new text per whole km/h at most, not one per frame.
+        Assert.InRange(changes, 30, 50);
+        Assert.True(changes < frames / 2, $"{changes} rewrites in {frames} frames");
+
+        // Backing up reads positive too.
+        k.Ctx.Input.SetKey(Key.W, false);
+        k.Ctx.Input.SetKey(Key.S, true);
+        k.Seconds(8f);
+        Assert.Equal(-1, k.Vehicle.GearDirection);
+        Assert.Equal(((int)MathF.Round(k.Vehicle.Speed)).ToString(CultureInfo.InvariantCulture), speed.Text);
+        Assert.True(k.Vehicle.Speed > 3f, $"backing at {k.Vehicle.Speed:0.0} km/h");
     }
 
     [Fact]

@@ -34,7 +34,8 @@ public static class CarHud
             Gas = (BottomRight, new(-130, -130), new(170, 170)),
             Brake = (BottomRight, new(-330, -130), new(170, 170)),
             ShiftUp = (BottomRight, new(-560, -270), new(120, 75)),
-            Gear = (BottomRight, new(-560, -172), new(130, 100)),
+            // The gear on the right, the speed on its left; wide enough for "190", short of the engine hint.
+            Gear = (BottomRight, new(-555, -172), new(200, 100)),
             ShiftDown = (BottomRight, new(-560, -72), new(120, 75)),
             Engine = (BottomRight, new(-560, -345), new(150, 56)),
             EngineHint = (BottomCentre, new(0, -141), new(600, 58)),
@@ -133,12 +134,8 @@ public static class CarHud
     {
         var box = Widgets.NewImage("GearReadout", root, new Color(0.05f, 0.06f, 0.08f, 0.8f), "rounded_small");
         Place(box.RectTransform, Layout.Gear);
-        var caption = Widgets.NewLabel("Caption", box, HudTexts.GearText, 26, Widgets.Muted, TextAnchor.MiddleCenter);
-        caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(130, 34), new Vector2(0, 2));
-        caption.RaycastTarget = false;
-        var gear = Widgets.NewLabel("Gear", box, "1", 52, Color.White, TextAnchor.MiddleCenter, bold: true);
-        gear.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(130, 66));
-        gear.RaycastTarget = false;
+        var gear = ReadoutColumn(box, "Gear", HudTexts.GearText, "1", 1f);
+        var speed = ReadoutColumn(box, "Speed", HudTexts.SpeedText, "0", 0f);
         var toggle = box.SceneObject.AddComponent<Button>(b => b.TargetGraphic = box);
 
         // Automatic: a chip over the read-out says so and switches to manual; manual: the shift buttons.
@@ -150,11 +147,26 @@ public static class CarHud
         var control = root.SceneObject.AddComponent<GearControl>(g =>
         {
             g.ManualGearButton = auto.SceneObject; g.ManualGearPannel = manual.SceneObject;
-            g.GearShiftUpButton = up; g.GearShiftDownButton = down; g.CurrentGearText = gear;
+            g.GearShiftUpButton = up; g.GearShiftDownButton = down; g.CurrentGearText = gear; g.CurrentSpeedText = speed;
         });
         auto.OnClick.AddListener(() => control.Set(false));
         toggle.OnClick.AddListener(() => control.Set(!Engine.Vehicles.DrivingSettings.Current.AutomaticGear));
         root.SceneObject.AddComponent<GearModeShower>(s => s.Control = control);
+    }
+
+    // One half of the gear box: a muted caption over a large figure.
+    private static Label ReadoutColumn(Image box, string name, string caption, string figure, float side)
+    {
+        var column = Widgets.NewObject(name + "Column", box);
+        column.Place(new Vector2(side, 0.5f), new Vector2(100, 100));
+        var label = Widgets.NewLabel("Caption", column, caption, 26, Widgets.Muted, TextAnchor.MiddleCenter);
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(96, 34), new Vector2(0, 2));
+        label.AutoSize = true; label.MinSize = 14; label.MaxSize = 26;
+        label.RaycastTarget = false;
+        var value = Widgets.NewLabel(name, column, figure, 52, Color.White, TextAnchor.MiddleCenter, bold: true);
+        value.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(100, 66));
+        value.RaycastTarget = false;
+        return value;
     }
 
     // Above the gears, in every view at the wheel: whether the engine runs (the start key works from behind the car too).
