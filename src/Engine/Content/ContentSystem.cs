@@ -208,6 +208,9 @@ public sealed class ContentSystem : IEngineSystem
         return true;
     }
 
+    /// <summary>The template of a key while it is held in memory (made ahead or copied), else null.</summary>
+    public SceneObject? HeldTemplate(string key) => _entries.TryGetValue(key, out var e) ? e.Template : null;
+
     /// <summary>Whether a template is held in memory (a copy of it is alive and not released).</summary>
     public bool IsTemplateLoaded(string key) => _entries.TryGetValue(key, out var e) && e.Template is not null;
 

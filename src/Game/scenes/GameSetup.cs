@@ -37,6 +37,9 @@ public static class GameSetup
         ahead.Add(Engine.Rendering.StaticMeshMerger.WarmUp(ctx));
         ahead.Add(ReaderWarmUp());
         ahead.Add(Engine.Physics.Physics.WarmUp());
+        // The car's physics, first run in the city's second frame.
+        var engine = typeof(Engine.Physics.PhysicsWorld).Assembly;
+        CompileAhead.Types(CompileAhead.InNamespace(engine, "CityDrive.Engine.Physics").Concat(CompileAhead.InNamespace(engine, "CityDrive.Engine.Vehicles")));
         CityRaces.MakeLevelsAhead(ctx, CityScenes.MainCity);
         // The player's car is the dearest part of a scene's first frame. On the loading screen the saved data is
         // final, so the chosen car's template is built there.
@@ -72,6 +75,10 @@ public static class GameSetup
         yield return null;
         var keys = CarSpawn.RegisterPlayerCars(ctx);
         int chosen = KsData.Data.ChosenCar;
-        if (chosen >= 0 && chosen < keys.Length) ContentSystem.Of(ctx).PrepareTemplate(keys[chosen]);
+        if (chosen < 0 || chosen >= keys.Length) yield break;
+        var content = ContentSystem.Of(ctx);
+        // Its components are compiled while the city is built, so its first updates do not compile them.
+        if (content.PrepareTemplate(keys[chosen]) && content.HeldTemplate(keys[chosen]) is { } car)
+            CompileAhead.Types(CompileAhead.ComponentsOf(car).Append(typeof(Engine.Services.TrafficPlayer))); // the city adds it
     }
 }

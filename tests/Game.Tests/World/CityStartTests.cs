@@ -25,16 +25,19 @@ public class CityStartTests
         string car = CarSpawn.RegisterPlayerCars(t.Ctx)[1];
         bool? carMade = null;
         bool? levelsMade = null;
+        bool? physicsCompiling = null;
         t.Ctx.Scenes.SceneLoaded += s =>
         {
             // The race levels are made while the splash waits for the cloud; the car on the loading screen.
             if (s.Name == BootScenes.Start) levelsMade = CityRaces.LevelsMade(t.Ctx, CityScenes.MainCity);
             if (s.Name == CityScenes.City) carMade = content.IsTemplateLoaded(car);
+            if (s.Name == CityScenes.City) physicsCompiling = CompileAhead.IsQueued(typeof(Engine.Physics.PhysicsWorld)) && CompileAhead.IsQueued(typeof(Engine.Vehicles.VehicleController));
         };
         t.Ctx.Scenes.Load(BootScenes.Boot);
         Assert.True(t.Ctx.RunUntil(() => t.Ctx.Scenes.Active.Name == CityScenes.City, 600));
         Assert.True(levelsMade);
         Assert.True(carMade);
+        Assert.True(physicsCompiling);
         // The city took the levels made ahead (once a run), with the racers' bodies tagged from the saved record.
         var made = CityRaces.Levels(SceneObject.FindFirst<CityMap>()!.Layout!);
         Assert.Equal(made.levels, SceneObject.FindFirst<RaceLevel>(includeInactive: true)!.Levels);
@@ -43,7 +46,10 @@ public class CityStartTests
 
         // The car is a copy of the template made ahead; its first merge is the one big one of the first frames.
         Assert.True(t.Ctx.RunUntil(() => SceneObject.FindFirst<CarInstantiate>()?.CarObject is not null, 10));
-        var merger = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<StaticMeshMerger>()!;
+        var carObject = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
+        // Its first updates run code compiled ahead, on a worker, not compiled at their first call.
+        Assert.All(CompileAhead.ComponentsOf(carObject), type => Assert.True(CompileAhead.IsQueued(type), type.Name));
+        var merger = carObject.GetComponent<StaticMeshMerger>()!;
         t.Step(120);
         Assert.Equal(1, merger.Rebuilds);
     }
