@@ -95,7 +95,7 @@ public static class CityJobHud
             m.Group = panel.SceneObject; m.ScoreKey = MilestoneScoreKey;
             m.FullHeight = StandingHeight; m.ShortHeight = StandingHeightWithoutMilestones;
         });
-        var title = Widgets.NewLabel("HudTexts.MilestoneTitle", panel, HudTexts.MilestoneTitle, 26, Widgets.Muted);
+        var title = Widgets.NewLabel("MilestoneTitle", panel, HudTexts.MilestoneTitle, 26, Widgets.Muted);
         title.RectTransform.Place(new Vector2(1, 0), new Vector2(200, 34), new Vector2(-18, 80));
         var score = Widgets.NewLabel("MilestoneScore", panel, "0", 26, Color.White, TextAnchor.MiddleLeft, bold: true);
         score.RectTransform.Place(new Vector2(0, 0), new Vector2(140, 34), new Vector2(18, 80));
