@@ -8,8 +8,8 @@ namespace CityDrive.Game;
 public class GearControl : Component
 {
     public const string ReverseText = "R";
-    private static readonly string[] GearTexts = Enumerable.Range(1, 12).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-    private static readonly string[] SpeedTexts = Enumerable.Range(0, 400).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    // Whole numbers the read-outs show (gears and km/h), made once so a frame's text allocates nothing.
+    private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public SceneObject? ManualGearButton, ManualGearPannel;
     public Button? GearShiftDownButton, GearShiftUpButton;
@@ -48,12 +48,13 @@ public class GearControl : Component
         }
     }
 
-    public static string SpeedText(int kmh) =>
-        kmh >= 0 && kmh < SpeedTexts.Length ? SpeedTexts[kmh] : kmh.ToString(CultureInfo.InvariantCulture);
+    public static string SpeedText(int kmh) => Number(kmh);
 
     /// <summary>"R" unless driving forward, else the gear counted from 1.</summary>
     public static string GearText(int direction, int gear) =>
-        direction != 1 ? ReverseText : gear >= 0 && gear < GearTexts.Length ? GearTexts[gear] : (gear + 1).ToString(CultureInfo.InvariantCulture);
+        direction != 1 ? ReverseText : Number(gear + 1);
+
+    private static string Number(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
 
     public void Set(bool v)
     {
