@@ -69,12 +69,22 @@ public readonly record struct DrivingInputState(float Throttle, float Brake, flo
 public sealed class KeySteering
 {
     public float RampInSeconds = 0.4f;
+    /// <summary>The ramp-in at <see cref="SlowRampAt"/> km/h and above: at town speeds a tap is a nudge, a held key a turn.</summary>
+    public float RampInSecondsAtSpeed = 0.8f;
+    public float SlowRampAt = 50f;
     public float ReturnSeconds = 0.15f;
     /// <summary>Below this speed (km/h) a held key asks for full lock: tight turns and U-turns need it.</summary>
     public float FullLockBelow = 20f;
     /// <summary>Share of full lock a held key asks for at <see cref="ReducedLockAt"/> km/h and above.</summary>
     public float ReducedLock = 0.45f;
     public float ReducedLockAt = 90f;
+    /// <summary>
+    /// Share of the front tyres' grip that a held key asks the car to corner at: past it the wheels only scrub or the
+    /// rear swings out, so at city speeds the lock stops there and a short tap is a correction of a degree or two.
+    /// </summary>
+    public float CornerGrip = 0.9f;
+    /// <summary>Share of lock a held key asks for while the car backs up, so backing off a post does not swing it round.</summary>
+    public float ReverseLock = 0.6f;
 
     /// <summary>-1..1, what the car is asked to steer.</summary>
     public float Value { get; private set; }
@@ -83,11 +93,24 @@ public sealed class KeySteering
     public float Reach(float speedKmh) =>
         MathUtil.Lerp(1f, ReducedLock, Math.Clamp((speedKmh - FullLockBelow) / MathF.Max(ReducedLockAt - FullLockBelow, 1f), 0f, 1f));
 
+    /// <summary>
+    /// The front wheels' angle in degrees at which a car of <paramref name="wheelBase"/> metres on tyres of
+    /// <paramref name="grip"/> (friction, 1 = 1 g) corners at <see cref="CornerGrip"/> of it at
+    /// <paramref name="speed"/> m/s; 90 when slow.
+    /// </summary>
+    public float GripLock(float wheelBase, float grip, float speed)
+    {
+        float v2 = speed * speed;
+        if (v2 < 1f) return 90f;
+        return MathF.Atan(wheelBase * CornerGrip * grip * 9.81f / v2) * MathUtil.Rad2Deg;
+    }
+
     /// <summary>One frame of <paramref name="dt"/> seconds with the keys reading <paramref name="keys"/> (-1, 0 or 1).</summary>
     public float Next(float keys, float speedKmh, float dt)
     {
         float target = MathF.Sign(keys) * Reach(speedKmh);
-        float back = dt / MathF.Max(ReturnSeconds, 0.01f), ramp = dt / MathF.Max(RampInSeconds, 0.01f);
+        float rampSeconds = MathUtil.Lerp(RampInSeconds, RampInSecondsAtSpeed, Math.Clamp((speedKmh - FullLockBelow) / MathF.Max(SlowRampAt - FullLockBelow, 1f), 0f, 1f));
+        float back = dt / MathF.Max(ReturnSeconds, 0.01f), ramp = dt / MathF.Max(rampSeconds, 0.01f);
         if (Value * target < 0f) Value = MathUtil.MoveTowards(Value, 0f, back);
         else Value = MathUtil.MoveTowards(Value, target, MathF.Abs(target) < MathF.Abs(Value) ? back : ramp);
         return Value;

@@ -15,6 +15,11 @@ public sealed class HandlingPreset
     public float CounterSteer;
     /// <summary>Yaw damping that keeps a car from spinning on its own (N·m per rad/s per tonne).</summary>
     public float YawStability = 600f;
+    /// <summary>
+    /// Keyboard help (per second): yaw beyond what the front wheels ask for dies away at this rate while the player
+    /// steers by keys, so a tap does not swing the rear out and a slide can be caught.
+    /// </summary>
+    public float KeySlideDamping = 5f;
     /// <summary>Whether cars may cut power while their driven wheels spin.</summary>
     public bool TractionControl = true;
 
@@ -30,6 +35,7 @@ public sealed class HandlingPreset
         HandbrakeRearGrip = 0.3f,
         CounterSteer = 0.5f,
         YawStability = 150f,
+        KeySlideDamping = 3f,
         TractionControl = false,
     };
 }

@@ -53,7 +53,10 @@ public sealed class VehicleController : Component
     public bool AntiLockBrakes = true;
     /// <summary>Top speed in km/h; the engine gives no more drive above it.</summary>
     public float MaxSpeed = 190f;
-    public float MaxReverseSpeed = 40f;
+    /// <summary>Reverse is for backing out of a spot or off a post: kept slow, so letting go and pressing gas turns it round at once.</summary>
+    public float MaxReverseSpeed = 14f;
+    /// <summary>km/h backwards under which gas puts the automatic gearbox back into drive (the engine then does the braking).</summary>
+    public float DriveFromReverseBelow = 8f;
     /// <summary>Steer angle of the front wheels at full lock, in degrees, at low speed.</summary>
     public float SteerAngle = 34f;
     public float HighSpeedSteerAngle = 10f;
@@ -138,6 +141,9 @@ public sealed class VehicleController : Component
 
     private float _shiftTimer, _flameTime, _lastThrottle, _sinceShift, _tcs = 1f, _standingBrake;
     private bool _brakeFromRolling;
+    // Whether the player's steering last came from the keys (their help applies), and the car's wheelbase.
+    private bool _keySteer = true;
+    private float _wheelBase;
 
     private readonly List<VehicleWheel> _allWheels = new();
 
@@ -269,6 +275,7 @@ public sealed class VehicleController : Component
         var input = DrivingInput.Read(Context);
         ThrottleInput = input.Throttle;
         BrakeInput = input.Brake;
+        if (input.Steer != 0f) _keySteer = input.SteerFromKeys;
         if (input.SteerFromKeys) SteerInput = KeySteering.Next(input.Steer, Speed, Context.Time.DeltaTime);
         else KeySteering.Follow(SteerInput = input.Steer);
         HandbrakeInput = input.Handbrake;
@@ -329,7 +336,7 @@ public sealed class VehicleController : Component
         if (AutomaticGear)
         {
             if (GearDirection == 1 && brake > 0.1f && throttle < 0.1f && vF < 0.4f && mayReverse) { GearDirection = -1; CurrentGear = 0; }
-            else if (GearDirection == -1 && throttle > 0.1f && vF > -0.4f) { GearDirection = 1; CurrentGear = 0; }
+            else if (GearDirection == -1 && throttle > 0.1f && vF > -DriveFromReverseBelow / 3.6f) { GearDirection = 1; CurrentGear = 0; }
         }
         if (GearDirection == -1 && AutomaticGear) (throttle, brake) = (brake, throttle);
         if (!EngineRunning) throttle = 0f;
@@ -383,6 +390,11 @@ public sealed class VehicleController : Component
 
         // Steering narrows with speed; the drift preset turns into slides by itself.
         float lockAngle = MathUtil.Lerp(SteerAngle, HighSpeedSteerAngle, Speed / MathF.Max(MaxSpeed * 0.75f, 1f)) * preset.SteerSensitivity;
+        // Keys are all or nothing: at speed they ask only for what the front tyres can hold.
+        bool keyHelp = CanControl && InputSource == VehicleInputSource.Player && _keySteer;
+        float wheelBase = WheelBase;
+        float frontGrip = (FrontLeftWheel?.WheelCollider.TyreFriction ?? 1f) * preset.FrontSidewaysGrip;
+        if (keyHelp) lockAngle = MathF.Min(lockAngle, KeySteering.GripLock(wheelBase, frontGrip, MathF.Abs(vF))) * (vF < -0.5f ? KeySteering.ReverseLock : 1f);
         float target2 = steer * lockAngle;
         if (preset.CounterSteer > 0 && MathF.Abs(vF) > 2f)
         {
@@ -416,6 +428,14 @@ public sealed class VehicleController : Component
         if (v2 > 0.01f) rb.AddForce(-Vector3.Normalize(vel) * AirDrag * v2);
         float yawRate = Vector3.Dot(rb.AngularVelocity, up);
         rb.AddTorque(-up * yawRate * preset.YawStability * rb.Mass / 1000f * (1f - handbrake * 0.7f));
+        if (keyHelp && MathF.Abs(vF) > 2f && preset.KeySlideDamping > 0f)
+        {
+            // What the front wheels ask for; yaw past it (or the other way) is the rear sliding out.
+            float asked = vF * MathF.Tan(CurrentSteerAngle * MathUtil.Deg2Rad) / wheelBase;
+            float kept = asked * yawRate > 0f ? asked : 0f;
+            float over = MathF.Abs(yawRate) > MathF.Abs(kept) ? yawRate - kept : 0f;
+            rb.AddTorque(-up * over * preset.KeySlideDamping * (1f - handbrake), ForceMode.Acceleration);
+        }
 
         // Fuel, exhaust flame, brake lights, sound.
         if (EngineRunning && BurnFuel)
@@ -436,6 +456,17 @@ public sealed class VehicleController : Component
         EngineSoundVolume = !EngineRunning ? 0f
             : throttle < 0.05f && rpm01 < 0.25f ? IdleEngineSoundVolume
             : MathUtil.Lerp(MinEngineSoundVolume, MaxEngineSoundVolume, MathF.Max(throttle, rpm01));
+    }
+
+    /// <summary>Distance between the front and rear axles, metres.</summary>
+    public float WheelBase
+    {
+        get
+        {
+            if (_wheelBase > 0f) return _wheelBase;
+            if (FrontLeftWheel is null || RearLeftWheel is null) return 2.5f;
+            return _wheelBase = MathF.Max(0.5f, MathF.Abs(FrontLeftWheel.Transform.LocalPosition.Z - RearLeftWheel.Transform.LocalPosition.Z));
+        }
     }
 
     private bool BrakeHeldToReverse(float brake, float vF, float dt)
