@@ -54,9 +54,7 @@ public sealed class VehicleController : Component
     /// <summary>Top speed in km/h; the engine gives no more drive above it.</summary>
     public float MaxSpeed = 190f;
     /// <summary>Reverse is for backing out of a spot or off a post: kept slow, so letting go and pressing gas turns it round at once.</summary>
-    public float MaxReverseSpeed = 14f;
-    /// <summary>km/h backwards under which gas puts the automatic gearbox back into drive (the engine then does the braking).</summary>
-    public float DriveFromReverseBelow = 8f;
+    public float MaxReverseSpeed = 12f;
     /// <summary>Steer angle of the front wheels at full lock, in degrees, at low speed.</summary>
     public float SteerAngle = 34f;
     public float HighSpeedSteerAngle = 10f;
@@ -336,7 +334,7 @@ public sealed class VehicleController : Component
         if (AutomaticGear)
         {
             if (GearDirection == 1 && brake > 0.1f && throttle < 0.1f && vF < 0.4f && mayReverse) { GearDirection = -1; CurrentGear = 0; }
-            else if (GearDirection == -1 && throttle > 0.1f && vF > -DriveFromReverseBelow / 3.6f) { GearDirection = 1; CurrentGear = 0; }
+            else if (GearDirection == -1 && throttle > 0.1f && vF > -0.4f) { GearDirection = 1; CurrentGear = 0; }
         }
         if (GearDirection == -1 && AutomaticGear) (throttle, brake) = (brake, throttle);
         if (!EngineRunning) throttle = 0f;

@@ -127,6 +127,6 @@ public class KeyboardHandlingTests
         d.Press(Key.W, true);
         float t = 0;
         for (; t < 3f && d.V.ForwardSpeed < 0.5f; t += Step) d.E.Ctx.Step(Step);
-        Assert.True(t < 0.9f, $"gas after 2 s of reverse had the car rolling forward after {t:0.00} s");
+        Assert.True(t < 0.75f, $"gas after 2 s of reverse had the car rolling forward after {t:0.00} s");
     }
 }
