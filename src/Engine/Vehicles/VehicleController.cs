@@ -347,9 +347,18 @@ public sealed class VehicleController : Component
 
         // Engine speed follows the driven wheels through the gearbox, never below idle while running.
         float ratio = (GearDirection == 1 ? GearRatios[Math.Clamp(CurrentGear, 0, GearRatios.Length - 1)] : ReverseGearRatio) * FinalDriveRatio;
-        float wheelW = 0; int driven = 0;
-        foreach (var w in AllWheels) if (IsDriven(w)) { wheelW += MathF.Abs(w.WheelCollider.AngularVelocity); driven++; }
-        if (driven > 0) wheelW /= driven;
+        // A driven wheel off the ground (over a kerb's edge, hung up beside a post) would spin free and hold the engine
+        // at its limiter, so a wedged car could go neither on nor back: the drive goes to the driven wheels that touch
+        // the ground, as a locking differential would.
+        int driven = 0, drivenDown = 0;
+        foreach (var w in AllWheels)
+            if (IsDriven(w)) { driven++; if (w.WheelCollider.IsGrounded) drivenDown++; }
+        bool onlyDown = drivenDown > 0 && drivenDown < driven;
+        int pulling = onlyDown ? drivenDown : driven;
+        float wheelW = 0;
+        foreach (var w in AllWheels)
+            if (IsDriven(w) && (!onlyDown || w.WheelCollider.IsGrounded)) wheelW += MathF.Abs(w.WheelCollider.AngularVelocity);
+        if (pulling > 0) wheelW /= pulling;
         float fromWheels = wheelW * ratio * 60f / (2f * MathF.PI);
         if (EngineRunning)
         {
@@ -387,7 +396,7 @@ public sealed class VehicleController : Component
         float topSpeed = GearDirection == 1 ? MaxSpeed * (NosActive ? 1.1f : 1f) : MaxReverseSpeed;
         if (Speed >= topSpeed) engineTorque = 0f;
         else if (Speed > topSpeed - 5f) engineTorque *= (topSpeed - Speed) / 5f;
-        float wheelTorque = driven > 0 ? engineTorque * ratio * GearDirection / driven : 0f;
+        float wheelTorque = pulling > 0 ? engineTorque * ratio * GearDirection / pulling : 0f;
         // Off the gas the engine holds the car back through the gearbox; the clutch is open while a gear changes.
         float engineDrag = EngineRunning && !IsShifting && driven > 0
             ? EngineBraking * MaxEngineTorque * (0.35f + 0.65f * EngineRPM / MaxEngineRPM) * ratio / driven * MathF.Max(0f, 1f - throttle * 4f)
@@ -413,7 +422,7 @@ public sealed class VehicleController : Component
         {
             var wc = w.WheelCollider;
             bool front = IsFront(w), rear = IsRear(w);
-            wc.MotorTorque = IsDriven(w) ? wheelTorque : 0f;
+            wc.MotorTorque = IsDriven(w) && (!onlyDown || wc.IsGrounded) ? wheelTorque : 0f;
             wc.BrakeTorque = brake * BrakeTorque * (front ? 1.15f : 0.85f) + (rear || !front ? handbrake * HandbrakeTorque : 0f)
                 + parkingHold + (IsDriven(w) ? engineDrag : 0f);
             wc.AntiLock = AntiLockBrakes && handbrake < 0.01f;

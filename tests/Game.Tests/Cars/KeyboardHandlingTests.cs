@@ -143,4 +143,22 @@ public class KeyboardHandlingTests
         for (float s = 0; s < seconds - 1e-4f; s += Step) d.E.Ctx.Step(Step);
         Assert.True(d.V.Speed > least, $"coasting {seconds} s from {kmh} km/h left {d.V.Speed:0.0} km/h (gear {d.V.CurrentGear + 1})");
     }
+
+    [Theory]
+    [InlineData(Key.S)]
+    [InlineData(Key.W)]
+    public void WithADrivenWheelOffTheGroundTheOtherStillPulls(Key key)
+    {
+        using var d = new Drive();
+        // The front right wheel finds no ground (hung over a kerb's edge or up beside a post's base).
+        d.V.FrontRightWheel!.WheelCollider.LayerMask = 0;
+        d.E.Ctx.Step(Step);
+        var at = d.Car.Transform.Position;
+        d.Press(key, true);
+        float rpm = 0;
+        for (int i = 0; i < 75; i++) { d.E.Ctx.Step(Step); if (i >= 50) rpm = MathF.Max(rpm, d.V.EngineRPM); }
+        float moved = Vector3.Distance(at, d.Car.Transform.Position);
+        Assert.True(rpm < d.V.MaxEngineRPM - 100f, $"the free wheel held the engine at {rpm:0} rpm");
+        Assert.True(moved > 2f, $"{key} for 1.5 s moved the car {moved:0.00} m");
+    }
 }
