@@ -319,6 +319,8 @@ public partial class CarInteractionController : Component
         NextSeat = Seat.NextDoor >= 0 && Seat.NextDoor < DoorButtonPositions.Count ? DoorButtonPositions[Seat.NextDoor] : null;
         PlayerPos?.SceneObject.SetActive(false);
         if (walker is not null) walker.Enabled = false;
+        // The door the player came in by swings shut behind him: left open it sticks out and catches posts.
+        if (Seat.DoorBehavior is { Open: true } door) door.Kick(false);
         SetButton(true);
     }
 

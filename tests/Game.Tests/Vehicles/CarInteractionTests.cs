@@ -236,17 +236,25 @@ public class CarInteractionTests
     }
 
     [Fact]
-    public void TheInteractKeyOpensTheDoorThenSeatsThePlayer()
+    public void CarryingALoadTheInteractKeySaysWhyAndOpensNoDoorAndAWalkAwayCallsTheSeatOff()
     {
         var (f, r) = Start();
         using var _ = f;
+        r.Walker.GetBar(CargoLoads.Create("Box", CargoKind.Box));
         f.Frame(s => s.SetKey(Key.E, true));
         f.Frame(s => s.SetKey(Key.E, false));
         f.Frames(30);
-        Assert.True(r.Seat(0).DoorBehavior!.Open);
+        Assert.False(r.C.InCar);
+        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        Assert.Equal(VehicleTexts.CarryingLoadText, r.PopupTitle.Text);
+
+        r.Walker.DeleteBar();
         f.Frame(s => s.SetKey(Key.E, true));
         f.Frame(s => s.SetKey(Key.E, false));
-        Assert.True(r.C.InCar);
+        Assert.True(r.Seat(0).DoorBehavior!.Open);
+        r.Walker.Transform.Position += new Vector3(0, 0, -2f); // walked off while the door swung
+        f.Frames(30);
+        Assert.False(r.C.InCar);
     }
 
     [Fact]
@@ -269,19 +277,22 @@ public class CarInteractionTests
     }
 
     [Fact]
-    public void SeatedTheDoorCanBeClosedAndNoGetInButtonShows()
+    public void SeatedTheDoorShutsByItselfItsInsideButtonOpensItAndNoGetInButtonShows()
     {
         var (f, r) = Start();
         using var _ = f;
-        r.Seat(0).DoorBehavior!.Kick();
+        f.Click(r.Seat(0).Out_DoorButton!.GetComponent<Button>()!);
         f.Frames(30);
-        r.C.GetIn(0);
-        f.Frames(2);
+        f.Click(r.Seat(0).SeatButton!.GetComponent<Button>()!);
+        Assert.True(r.C.InCar);
+        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        f.Frames(30);
         foreach (var seat in r.C.DoorButtonPositions) Assert.False(Shown(seat.SeatButton));
-        Assert.True(Shown(r.Seat(0).In_DoorButton));
+        Assert.False(Shown(r.Seat(0).GetOutButton));
         f.Click(r.Seat(0).In_DoorButton!.GetComponent<Button>()!);
         f.Frames(30);
-        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        Assert.True(r.Seat(0).DoorBehavior!.Open);
+        Assert.True(Shown(r.Seat(0).GetOutButton));
         foreach (var seat in r.C.DoorButtonPositions) Assert.False(Shown(seat.SeatButton));
     }
 }
