@@ -66,11 +66,20 @@ internal static class Shapes
         return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r + 0.06f);
     }).ToArray();
 
-    // A round dot on the cell's centre with one nose, its sides tangent to the dot. A notched arrowhead's barbs
-    // reach farther from the centre than its point, and players took a barb or the notch for where it pointed.
-    private static readonly Vector2[] HeadingNose = { new(0, -0.95f), new(0.449f, -0.318f), new(-0.449f, -0.318f) };
+    // The map's own mark: a tall triangle with a flat back, its point reaching clearly farther from the cell's centre
+    // (the player's spot) than its back corners, drawn small in its cell so a rim fits round it. A dot with a nose
+    // read as a map pin (the place at its tip); a notched back, or barbs, read as a second point.
+    private const float HeadingScale = 0.78f;
+    private static readonly Vector2[] HeadingPoints = { new(0, -0.95f), new(0.52f, 0.5f), new(-0.52f, 0.5f) };
 
-    private static float Heading(Vector2 p) => MathF.Min(Circle(p, 0.55f), Polygon(p, HeadingNose));
+    private static float Heading(Vector2 p) => Polygon(p / HeadingScale, HeadingPoints) * HeadingScale;
+
+    // What the player faces: a wedge from the cell's centre, 64 degrees wide, pointing up.
+    private static float HeadingCone(Vector2 p)
+    {
+        const float half = 32f * MathF.PI / 180f;
+        return MathF.Max(Circle(p, 0.95f), MathF.Abs(p.X) * MathF.Cos(half) + p.Y * MathF.Sin(half));
+    }
 
     public static readonly (string name, (Func<Vector2, float> sdf, float border) shape)[] All =
     {
@@ -84,8 +93,10 @@ internal static class Shapes
         ("arrow_right", (p => Arrow(p), 0)),
         ("arrow_up", (p => Arrow(new Vector2(-p.Y, p.X)), 0)),
         ("arrow_down", (p => Arrow(new Vector2(p.Y, p.X)), 0)),
-        // A map heading marker: one arrowhead pointing up, notched at its tail so front and back never read alike.
+        // The map's own mark pointing up, its dark rim (the same cell, so they line up at any size) and its view cone.
         ("heading", (Heading, 0)),
+        ("heading_rim", (p => Heading(p) - 0.13f, 0)),
+        ("heading_cone", (HeadingCone, 0)),
         ("check", (p => MathF.Min(Segment(p, new(-0.65f, 0.05f), new(-0.2f, 0.5f)), Segment(p, new(-0.2f, 0.5f), new(0.7f, -0.5f))) - 0.14f, 0)),
         ("close", (p => MathF.Min(Segment(p, new(-0.6f, -0.6f), new(0.6f, 0.6f)), Segment(p, new(-0.6f, 0.6f), new(0.6f, -0.6f))) - 0.14f, 0)),
         ("coin", (p => MathF.Max(Circle(p, 0.92f), -MathF.Min(MathF.Abs(p.Length() - 0.66f) - 0.06f, RoundBox(p, new(0.13f, 0.38f), 0.1f) - 0f) ), 0)),
