@@ -44,8 +44,8 @@ public class Minimap : Graphic
     /// <summary>The arrow's picture cell in UI units; the arrowhead fills about three quarters of it.</summary>
     public float ArrowSize = 66f;
     /// <summary>How far ahead the view cone reaches, in UI units.</summary>
-    public float ConeLength = 84f;
-    public Color ConeColor = new(0.2f, 0.8f, 1f, 0.45f);
+    public float ConeLength = 96f;
+    public Color ConeColor = new(0.1f, 0.6f, 1f, 0.45f);
     public Color ArrowRimColor = new(0.03f, 0.05f, 0.08f, 0.95f);
     /// <summary>Metres after a rim-pinned marker's distance (Persian "m").</summary>
     public string DistanceUnit = " م";
@@ -101,9 +101,14 @@ public class Minimap : Graphic
         {
             var f = (Facing ?? Target).Forward;
             yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
-            // The view cone lies under the dots, so a place ahead shows through it.
+            // The view cone lies under the dots, so a place ahead shows through it. It opens from the arrow's back,
+            // so the whole arrow lies in it: from its point a widening cone read as a pin's stem.
             if ((_cone ??= SpriteAtlas.Of(Context).Get("heading_cone")) is { } cone)
-                Mark(dc, cone, r.Center, 2 * ConeLength * s, ConeColor * color, yaw);
+            {
+                float rad = yaw * MathUtil.Deg2Rad, back = ArrowSize * s * 0.25f;
+                var apex = r.Center - new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * back;
+                Mark(dc, cone, apex, 2 * ConeLength * s, ConeColor * color, yaw);
+            }
         }
         var markers = MinimapMarkers.Of(Context).All;
         foreach (var m in markers) if (m.Behind) DrawMarker(dc, r, m, color);

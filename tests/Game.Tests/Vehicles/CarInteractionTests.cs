@@ -176,6 +176,25 @@ public class CarInteractionTests
     }
 
     [Fact]
+    public void OnFootTheCleaningButtonSaysCleanOpensTheCleaningViewAndHidesWhileALoadIsCarried()
+    {
+        var (f, r) = Start();
+        using var _ = f;
+        Assert.True(Shown(r.C.CleaningButton));
+        Assert.Equal(VehicleTexts.CleaningText, r.C.CleaningButton!.GetComponentInChildren<Label>()!.Text);
+
+        r.Walker.GetBar(CargoLoads.Create("Box", CargoKind.Box));
+        f.Frame();
+        Assert.False(Shown(r.C.CleaningButton), "a player with a load has come for the boot");
+        Assert.True(Shown(r.C.TrunkButton));
+        r.Walker.DeleteBar();
+        f.Frame();
+        f.Click(r.C.CleaningButton.GetComponent<Button>()!);
+        Assert.True(r.C.IsCleaning);
+        Assert.True(r.C.CleaningCameras[0].ActiveSelf);
+    }
+
+    [Fact]
     public void TheWipersCleanOnlyZoneTwoDownToTheHandFloorUntilSwitchedOff()
     {
         var (f, r) = Start();
