@@ -32,11 +32,7 @@ public sealed class VehicleController : Component
     public bool AutomaticGear = true;
     public float ShiftUpRPM = 6300f;
     public float ShiftDownRPM = 2600f;
-    /// <summary>
-    /// Off the gas the automatic gearbox shifts up while the next gear still turns the engine this fast, and holds its gear
-    /// down to <see cref="CoastShiftDownRPM"/>, so a car let roll keeps its speed for a look.
-    /// </summary>
-    public float CoastShiftUpRPM = 2900f;
+    /// <summary>Off the gas the automatic gearbox holds its gear down to these revs, so a car let roll keeps its speed for a look.</summary>
     public float CoastShiftDownRPM = 1400f;
     /// <summary>Seconds without drive while a gear changes.</summary>
     public float ShiftTime = 0.2f;
@@ -377,9 +373,8 @@ public sealed class VehicleController : Component
         _sinceShift += dt;
         if (AutomaticGear && GearDirection == 1 && _shiftTimer <= 0 && _sinceShift >= MinTimeBetweenShifts)
         {
-            bool coasting = throttle <= 0.05f && brake < 0.1f;
-            if (CurrentGear < GearRatios.Length - 1 && (coasting ? roadRpm(CurrentGear + 1) > CoastShiftUpRPM : roadRpm(CurrentGear) > ShiftUpRPM)) { CurrentGear++; _shiftTimer = ShiftTime; _sinceShift = 0; }
-            else if (CurrentGear > 0 && roadRpm(CurrentGear) < (coasting ? CoastShiftDownRPM : ShiftDownRPM) && roadRpm(CurrentGear - 1) < ShiftUpRPM * 0.85f) { CurrentGear--; _shiftTimer = ShiftTime; _sinceShift = 0; }
+            if (roadRpm(CurrentGear) > ShiftUpRPM && CurrentGear < GearRatios.Length - 1 && throttle > 0.05f) { CurrentGear++; _shiftTimer = ShiftTime; _sinceShift = 0; }
+            else if (CurrentGear > 0 && roadRpm(CurrentGear) < (throttle > 0.05f ? ShiftDownRPM : CoastShiftDownRPM) && roadRpm(CurrentGear - 1) < ShiftUpRPM * 0.85f) { CurrentGear--; _shiftTimer = ShiftTime; _sinceShift = 0; }
         }
         if (_shiftTimer > 0) _shiftTimer -= dt;
 

@@ -19,7 +19,7 @@ public class CarStoppingTests
         {
             // Off the gas a city car rolls on long enough for a look round, and stops within two blocks on engine
             // braking and rolling resistance.
-            d.Add(i, Stop.Coast, 40f, 140f);
+            d.Add(i, Stop.Coast, 40f, 110f);
             d.Add(i, Stop.Brake, 5f, 15f);
             // Locked rear wheels: short of the foot brake, yet a clear stop.
             d.Add(i, Stop.Handbrake, 11f, 30f);

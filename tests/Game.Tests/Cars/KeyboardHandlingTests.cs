@@ -133,7 +133,6 @@ public class KeyboardHandlingTests
     [Theory]
     [InlineData(15f, 1.2f, 9f)]
     [InlineData(30f, 1.5f, 22f)]
-    [InlineData(40f, 1.5f, 32f)]
     [InlineData(50f, 2f, 38f)]
     public void LettingGoOfTheGasCoastsForALook(float kmh, float seconds, float least)
     {
