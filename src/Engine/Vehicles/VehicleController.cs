@@ -32,8 +32,6 @@ public sealed class VehicleController : Component
     public bool AutomaticGear = true;
     public float ShiftUpRPM = 6300f;
     public float ShiftDownRPM = 2600f;
-    /// <summary>Off the gas the automatic gearbox holds its gear down to these revs, so a car let roll keeps its speed for a look.</summary>
-    public float CoastShiftDownRPM = 1400f;
     /// <summary>Seconds without drive while a gear changes.</summary>
     public float ShiftTime = 0.2f;
     /// <summary>Seconds the automatic gearbox waits after a shift before it shifts again.</summary>
@@ -43,7 +41,7 @@ public sealed class VehicleController : Component
     /// <see cref="MaxEngineRPM"/> (less at lower revs, some 40 % of it at idle); it reaches the driven wheels through the gears, so a lower
     /// gear slows the car harder.
     /// </summary>
-    public float EngineBraking = 0.25f;
+    public float EngineBraking = 0.5f;
     /// <summary>Cuts power while the driven wheels spin (the drift preset turns it off).</summary>
     public bool TractionControl = true;
 
@@ -374,7 +372,7 @@ public sealed class VehicleController : Component
         if (AutomaticGear && GearDirection == 1 && _shiftTimer <= 0 && _sinceShift >= MinTimeBetweenShifts)
         {
             if (roadRpm(CurrentGear) > ShiftUpRPM && CurrentGear < GearRatios.Length - 1 && throttle > 0.05f) { CurrentGear++; _shiftTimer = ShiftTime; _sinceShift = 0; }
-            else if (CurrentGear > 0 && roadRpm(CurrentGear) < (throttle > 0.05f ? ShiftDownRPM : CoastShiftDownRPM) && roadRpm(CurrentGear - 1) < ShiftUpRPM * 0.85f) { CurrentGear--; _shiftTimer = ShiftTime; _sinceShift = 0; }
+            else if (CurrentGear > 0 && roadRpm(CurrentGear) < ShiftDownRPM && roadRpm(CurrentGear - 1) < ShiftUpRPM * 0.85f) { CurrentGear--; _shiftTimer = ShiftTime; _sinceShift = 0; }
         }
         if (_shiftTimer > 0) _shiftTimer -= dt;
 

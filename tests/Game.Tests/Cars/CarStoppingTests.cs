@@ -17,9 +17,8 @@ public class CarStoppingTests
         var d = new TheoryData<int, Stop, float, float>();
         for (int i = 0; i < CarRegistry.Count; i++)
         {
-            // Off the gas a city car rolls on long enough for a look round, and stops within two blocks on engine
-            // braking and rolling resistance.
-            d.Add(i, Stop.Coast, 40f, 110f);
+            // A city car rolls to a stop within a block on engine braking and rolling resistance.
+            d.Add(i, Stop.Coast, 25f, 60f);
             d.Add(i, Stop.Brake, 5f, 15f);
             // Locked rear wheels: short of the foot brake, yet a clear stop.
             d.Add(i, Stop.Handbrake, 11f, 30f);

@@ -131,19 +131,6 @@ public class KeyboardHandlingTests
     }
 
     [Theory]
-    [InlineData(15f, 1.2f, 9f)]
-    [InlineData(30f, 1.5f, 22f)]
-    [InlineData(50f, 2f, 38f)]
-    public void LettingGoOfTheGasCoastsForALook(float kmh, float seconds, float least)
-    {
-        using var d = new Drive();
-        d.UpTo(kmh);
-        d.Press(Key.W, false);
-        for (float s = 0; s < seconds - 1e-4f; s += Step) d.E.Ctx.Step(Step);
-        Assert.True(d.V.Speed > least, $"coasting {seconds} s from {kmh} km/h left {d.V.Speed:0.0} km/h (gear {d.V.CurrentGear + 1})");
-    }
-
-    [Theory]
     [InlineData(Key.S)]
     [InlineData(Key.W)]
     public void WithADrivenWheelOffTheGroundTheOtherStillPulls(Key key)
