@@ -53,7 +53,7 @@ public sealed class VehicleController : Component
     public bool AntiLockBrakes = true;
     /// <summary>Top speed in km/h; the engine gives no more drive above it.</summary>
     public float MaxSpeed = 190f;
-    /// <summary>Reverse is for backing out of a spot or off a post: kept slow, so letting go and pressing gas turns it round at once.</summary>
+    /// <summary>Reverse is for backing out of a spot or off a post: kept slow, so gas after it stops the car and drives on at once.</summary>
     public float MaxReverseSpeed = 12f;
     /// <summary>Steer angle of the front wheels at full lock, in degrees, at low speed.</summary>
     public float SteerAngle = 34f;
