@@ -70,15 +70,18 @@ public sealed class MeshCollider : Collider
     }
 }
 
-/// <summary>Many static boxes merged into one collider (a city block's buildings and kerbs).</summary>
+/// <summary>Many static boxes merged into one collider (a city block's buildings and kerbs), and upright posts.</summary>
 public sealed class BoxSetCollider : Collider
 {
     public readonly List<(Vector3 center, Vector3 size, Quaternion rotation)> Boxes = new();
+    /// <summary>Upright cylinders: a car that glances off a round post slides round it, where a box's corner catches it.</summary>
+    public readonly List<(Vector3 center, float radius, float height)> Posts = new();
 
     internal override bool StaticOnly => true;
 
     public void Add(Vector3 center, Vector3 size) => Boxes.Add((center, size, Quaternion.Identity));
     public void Add(Vector3 center, Vector3 size, Quaternion rotation) => Boxes.Add((center, size, rotation));
+    public void AddPost(Vector3 center, float radius, float height) => Posts.Add((center, radius, height));
 
     internal override void BuildShapes(Vector3 scale, List<ShapePart> parts)
     {
@@ -87,5 +90,8 @@ public sealed class BoxSetCollider : Collider
             var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(0.001f));
             parts.Add(new ShapePart(new BoxShape(s.X, s.Y, s.Z), (c + Center) * scale, rot));
         }
+        float rs = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        foreach (var (c, r, h) in Posts)
+            parts.Add(new ShapePart(new CylinderShape(MathF.Max(h * MathF.Abs(scale.Y), 0.001f), MathF.Max(r * rs, 0.001f)), (c + Center) * scale, Quaternion.Identity));
     }
 }

@@ -41,14 +41,19 @@ public class Minimap : Graphic
     public float ViewSize = 180f;
     public Color Background = new(0.1f, 0.12f, 0.1f, 0.85f);
     public Color ArrowColor = new(0.2f, 0.8f, 1f);
-    public float ArrowSize = 40f;
+    /// <summary>The arrow's picture cell in UI units; the arrowhead fills about three quarters of it.</summary>
+    public float ArrowSize = 66f;
+    /// <summary>How far ahead the view cone reaches, in UI units.</summary>
+    public float ConeLength = 96f;
+    public Color ConeColor = new(0.1f, 0.6f, 1f, 0.45f);
+    public Color ArrowRimColor = new(0.03f, 0.05f, 0.08f, 0.95f);
     /// <summary>Metres after a rim-pinned marker's distance (Persian "m").</summary>
     public string DistanceUnit = " م";
     public float DistanceFontSize = 17f;
     private const float RimWidth = 2f;
     private static readonly Color DarkRim = new(0.05f, 0.06f, 0.08f, 0.85f), LightRim = new(1f, 1f, 1f, 0.9f);
     private readonly Dictionary<int, string> _distanceTexts = new();
-    private Sprite? _arrow;
+    private Sprite? _arrow, _arrowRim, _cone;
 
     /// <summary>Where a world point falls in a screen rectangle centred on the target; null outside it.</summary>
     public Vector2? ToMap(UIRect r, Vector3 world)
@@ -91,22 +96,35 @@ public class Minimap : Graphic
             }
         }
         float s = dc.Scale;
-        var markers = MinimapMarkers.Of(Context).All;
-        foreach (var m in markers) if (m.Behind) DrawMarker(dc, r, m, color);
-        foreach (var m in markers) if (!m.Behind) DrawMarker(dc, r, m, color);
+        float yaw = 0;
         if (Target is not null)
         {
             var f = (Facing ?? Target).Forward;
-            float yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
-            float a = ArrowSize * s;
-            _arrow ??= SpriteAtlas.Of(Context).Get("heading");
-            if (_arrow is null) return;
-            // One arrowhead, its point where the target faces, on a dark rim that keeps it readable over any ground.
-            float rim = a * 1.3f;
-            dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - rim / 2, r.Center.Y - rim / 2, rim, rim), Tint = new Color(0.05f, 0.08f, 0.1f, 0.85f) * color, Clip = dc.Clip, Rotation = yaw });
-            dc.List.Add(new Quad2D { Texture = _arrow.Texture, Source = _arrow.Rect.ToVector4(), Dest = new Vector4(r.Center.X - a / 2, r.Center.Y - a / 2, a, a), Tint = ArrowColor * color, Clip = dc.Clip, Rotation = yaw });
+            yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+            // The view cone lies under the dots, so a place ahead shows through it. It opens from the arrow's back,
+            // so the whole arrow lies in it: from its point a widening cone read as a pin's stem.
+            if ((_cone ??= SpriteAtlas.Of(Context).Get("heading_cone")) is { } cone)
+            {
+                float rad = yaw * MathUtil.Deg2Rad, back = ArrowSize * s * 0.25f;
+                var apex = r.Center - new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * back;
+                Mark(dc, cone, apex, 2 * ConeLength * s, ConeColor * color, yaw);
+            }
         }
+        var markers = MinimapMarkers.Of(Context).All;
+        foreach (var m in markers) if (m.Behind) DrawMarker(dc, r, m, color);
+        foreach (var m in markers) if (!m.Behind) DrawMarker(dc, r, m, color);
+        if (Target is null) return;
+        _arrow ??= SpriteAtlas.Of(Context).Get("heading");
+        _arrowRim ??= SpriteAtlas.Of(Context).Get("heading_rim");
+        if (_arrow is null) return;
+        // One arrowhead, its point where the target faces, on a dark rim that keeps it readable over any ground.
+        float a = ArrowSize * s;
+        if (_arrowRim is not null) Mark(dc, _arrowRim, r.Center, a, ArrowRimColor * color, yaw);
+        Mark(dc, _arrow, r.Center, a, ArrowColor * color, yaw);
     }
+
+    private static void Mark(UIDrawContext dc, Sprite sprite, Vector2 centre, float size, Color tint, float yaw) =>
+        dc.List.Add(new Quad2D { Texture = sprite.Texture, Source = sprite.Rect.ToVector4(), Dest = new Vector4(centre.X - size / 2, centre.Y - size / 2, size, size), Tint = tint, Clip = dc.Clip, Rotation = yaw });
 
     private void DrawMarker(UIDrawContext dc, UIRect r, MinimapMarker m, Color color)
     {

@@ -66,11 +66,20 @@ internal static class Shapes
         return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r + 0.06f);
     }).ToArray();
 
-    // A round dot on the cell's centre with one nose, its sides tangent to the dot. A notched arrowhead's barbs
-    // reach farther from the centre than its point, and players took a barb or the notch for where it pointed.
-    private static readonly Vector2[] HeadingNose = { new(0, -0.95f), new(0.449f, -0.318f), new(-0.449f, -0.318f) };
+    // The map's own mark: a tall triangle with a flat back, its point reaching clearly farther from the cell's centre
+    // (the player's spot) than its back corners, drawn small in its cell so a rim fits round it. A dot with a nose
+    // read as a map pin (the place at its tip); a notched back, or barbs, read as a second point.
+    private const float HeadingScale = 0.78f;
+    private static readonly Vector2[] HeadingPoints = { new(0, -0.95f), new(0.46f, 0.5f), new(-0.46f, 0.5f) };
 
-    private static float Heading(Vector2 p) => MathF.Min(Circle(p, 0.55f), Polygon(p, HeadingNose));
+    private static float Heading(Vector2 p) => Polygon(p / HeadingScale, HeadingPoints) * HeadingScale;
+
+    // What the player faces: a wedge from the cell's centre, 64 degrees wide, pointing up.
+    private static float HeadingCone(Vector2 p)
+    {
+        const float half = 32f * MathF.PI / 180f;
+        return MathF.Max(Circle(p, 0.95f), MathF.Abs(p.X) * MathF.Cos(half) + p.Y * MathF.Sin(half));
+    }
 
     public static readonly (string name, (Func<Vector2, float> sdf, float border) shape)[] All =
     {
@@ -84,8 +93,10 @@ internal static class Shapes
         ("arrow_right", (p => Arrow(p), 0)),
         ("arrow_up", (p => Arrow(new Vector2(-p.Y, p.X)), 0)),
         ("arrow_down", (p => Arrow(new Vector2(p.Y, p.X)), 0)),
-        // A map heading marker: one arrowhead pointing up, notched at its tail so front and back never read alike.
+        // The map's own mark pointing up, its dark rim (the same cell, so they line up at any size) and its view cone.
         ("heading", (Heading, 0)),
+        ("heading_rim", (p => Heading(p) - 0.13f, 0)),
+        ("heading_cone", (HeadingCone, 0)),
         ("check", (p => MathF.Min(Segment(p, new(-0.65f, 0.05f), new(-0.2f, 0.5f)), Segment(p, new(-0.2f, 0.5f), new(0.7f, -0.5f))) - 0.14f, 0)),
         ("close", (p => MathF.Min(Segment(p, new(-0.6f, -0.6f), new(0.6f, 0.6f)), Segment(p, new(-0.6f, 0.6f), new(0.6f, -0.6f))) - 0.14f, 0)),
         ("coin", (p => MathF.Max(Circle(p, 0.92f), -MathF.Min(MathF.Abs(p.Length() - 0.66f) - 0.06f, RoundBox(p, new(0.13f, 0.38f), 0.1f) - 0f) ), 0)),
@@ -97,6 +108,7 @@ internal static class Shapes
         ("warning", (p => MathF.Max(Polygon(p, new Vector2[] { new(0, -0.92f), new(0.95f, 0.82f), new(-0.95f, 0.82f) }), -MathF.Min(Segment(p, new(0, -0.38f), new(0, 0.25f)) - 0.11f, Circle(p - new Vector2(0, 0.52f), 0.12f))), 0)),
         ("play", (p => Polygon(p, new Vector2[] { new(-0.55f, -0.75f), new(0.75f, 0), new(-0.55f, 0.75f) }), 0)),
         ("stop", (p => RoundBox(p, new(0.62f, 0.62f), 0.12f), 0)),
+        ("power", (Power, 0)),
         ("pause", (p => MathF.Min(Box(p - new Vector2(-0.35f, 0), new(0.16f, 0.7f)), Box(p - new Vector2(0.35f, 0), new(0.16f, 0.7f))), 0)),
         ("home", (p => MathF.Min(Polygon(p, new Vector2[] { new(0, -0.9f), new(0.9f, -0.05f), new(-0.9f, -0.05f) }), MathF.Max(Box(p - new Vector2(0, 0.4f), new(0.6f, 0.48f)), -Box(p - new Vector2(0, 0.6f), new(0.18f, 0.3f)))), 0)),
         ("music", (p => MathF.Min(MathF.Min(Circle(p - new Vector2(-0.35f, 0.55f), 0.28f), Box(p - new Vector2(-0.1f, -0.05f), new(0.07f, 0.6f))), Segment(p, new(-0.1f, -0.62f), new(0.55f, -0.35f)) - 0.1f), 0)),
@@ -108,6 +120,14 @@ internal static class Shapes
         ("trash", (p => MathF.Min(MathF.Max(Polygon(p, new Vector2[] { new(-0.6f, -0.45f), new(0.6f, -0.45f), new(0.48f, 0.92f), new(-0.48f, 0.92f) }), -MathF.Min(Box(p - new Vector2(-0.22f, 0.25f), new(0.06f, 0.45f)), Box(p - new Vector2(0.22f, 0.25f), new(0.06f, 0.45f)))), MathF.Min(Box(p - new Vector2(0, -0.62f), new(0.8f, 0.09f)), Box(p - new Vector2(0, -0.78f), new(0.25f, 0.1f)))), 0)),
         ("share", (p => MathF.Min(MathF.Min(Circle(p - new Vector2(0.55f, -0.6f), 0.26f), Circle(p - new Vector2(0.55f, 0.6f), 0.26f)), MathF.Min(Circle(p - new Vector2(-0.55f, 0), 0.26f), MathF.Min(Segment(p, new(-0.55f, 0), new(0.55f, -0.6f)), Segment(p, new(-0.55f, 0), new(0.55f, 0.6f))) - 0.08f)), 0)),
     };
+
+    // The power sign (a ring open at the top with a bar through the gap), as on a car's engine button.
+    private static float Power(Vector2 p)
+    {
+        const float gap = 34f * MathF.PI / 180f;
+        float ring = MathF.Max(MathF.Abs(p.Length() - 0.66f) - 0.12f, 0.16f - (MathF.Abs(p.X) * MathF.Cos(gap) + p.Y * MathF.Sin(gap)));
+        return MathF.Min(ring, Segment(p, new(0, -0.9f), new(0, -0.18f)) - 0.12f);
+    }
 
     private static float Circle(Vector2 p, float r) => p.Length() - r;
 

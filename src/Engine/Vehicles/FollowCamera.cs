@@ -10,17 +10,25 @@ public sealed class FollowCamera : Component
 {
     public VehicleController? TargetVehicle;
     public float Distance = 6.5f;
-    public float Height = 2.3f;
-    /// <summary>Height above the car's origin the camera looks at.</summary>
+    /// <summary>High enough to see over the roof what stands a metre or two ahead of the bumper.</summary>
+    public float Height = 2.9f;
+    /// <summary>Height above the car's origin the camera trails from and looks at.</summary>
     public float LookHeight = 1.1f;
+    /// <summary>How far ahead of the car the camera looks, so the ground in front of the bonnet is in the picture.</summary>
+    public float LookAhead = 2.5f;
     /// <summary>How quickly the camera catches up (per second); higher is stiffer.</summary>
     public float Smoothing = 6f;
     public float RotationSmoothing = 5f;
+    /// <summary>How quickly the camera swings round after the car's heading at a standstill, easing down to
+    /// <see cref="RotationSmoothing"/> by <see cref="SteadySpeed"/> km/h: when manoeuvring, the picture shows where
+    /// the car points.</summary>
+    public float LowSpeedRotationSmoothing = 12f;
+    public float SteadySpeed = 40f;
     public float MinDistance = 1.2f;
     public float CollisionRadius = 0.3f;
     /// <summary>How far the camera climbs when something behind pushes it all the way in, so it looks over the roof
     /// rather than into the boot.</summary>
-    public float BlockedLift = 1.6f;
+    public float BlockedLift = 2.4f;
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
 
     private VehicleController? _snappedTo;
@@ -41,7 +49,8 @@ public sealed class FollowCamera : Component
         // Reversing keeps the camera behind the car: swinging round to its front turns the player's left and right.
 
         bool snap = _snappedTo != target;
-        _heading = snap ? fwd : Vector3.Normalize(Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-RotationSmoothing * dt)));
+        float turnRate = RotationSmoothing + (LowSpeedRotationSmoothing - RotationSmoothing) * MathF.Max(0, 1f - target.Speed / SteadySpeed);
+        _heading = snap ? fwd : Vector3.Normalize(Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-turnRate * dt)));
         var look = t.Position + Vector3.UnitY * LookHeight;
         var desired = t.Position - _heading * Distance + Vector3.UnitY * Height;
         float ease = 1f - MathF.Exp(-Smoothing * dt);
@@ -67,6 +76,7 @@ public sealed class FollowCamera : Component
         pos.Y += _lift;
 
         Transform.Position = pos;
-        Transform.Rotation = MathUtil.LookRotation(look - pos, Vector3.UnitY);
+        // Aimed ahead of the car; pulling in and climbing are still measured from the car itself.
+        Transform.Rotation = MathUtil.LookRotation(look + _heading * LookAhead - pos, Vector3.UnitY);
     }
 }

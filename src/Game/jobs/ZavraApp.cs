@@ -49,7 +49,9 @@ public class ZavraApp : Component
     protected override void OnDisable()
     {
         if (!IsSearching) return;
-        // Closing the phone mid-search starts no job.
+        // Closing the phone mid-search starts no job, and says so: a press meant for the pause button lands on the
+        // phone's dim and closes it. (In a scene being unloaded the popup queue goes with it, unseen.)
+        Qel_Notification.Notif(new Qel_Notification_Message((int)NotificationType.Failure, 3f, JobTexts.SearchStoppedText, "", null, null, null));
         IsSearching = false;
         StopRoutine(_search);
         _search = null;

@@ -48,6 +48,26 @@ public static class CarButtonTemplates
         return o;
     }
 
+    /// <summary>A round button with an icon and, under it inside the circle, a word that names it.</summary>
+    public static SceneObject Captioned(string sprite, Color color, string caption, float size = 104)
+    {
+        var o = Icon(sprite, color, caption, size);
+        var icon = o.Transform.Find("Icon")!.SceneObject.GetComponent<RectTransform>()!;
+        icon.OffsetMin = new Vector2(30, 14);
+        icon.OffsetMax = new Vector2(-30, -40);
+        var label = new SceneObject("Label", o.Transform).AddComponent<Label>(l =>
+        {
+            l.Text = caption; l.FontSize = 24; l.Color = Color.White; l.Alignment = TextAnchor.MiddleCenter; l.Bold = true;
+            l.AutoSize = true; l.MinSize = 12; l.MaxSize = 24; l.RaycastTarget = false;
+        });
+        label.RectTransform.AnchorMin = new Vector2(0, 1);
+        label.RectTransform.AnchorMax = Vector2.One;
+        label.RectTransform.Pivot = new Vector2(0.5f, 1);
+        label.RectTransform.SizeDelta = new Vector2(-28, 32);
+        label.RectTransform.AnchoredPosition = new Vector2(0, -10);
+        return o;
+    }
+
     // Across the foot of the repair button, how far the hand repair has brought the car towards the critical level:
     // inside the button's own rectangle, so no other button or control is laid over it.
     private static ProgressBarUI RepairBar(SceneObject button)
@@ -69,7 +89,8 @@ public static class CarButtonTemplates
     /// <summary>Fills the sixteen templates of a controller.</summary>
     public static void Apply(CarInteractionController c)
     {
-        c.CleaningButton = Icon("hand", Blue, VehicleTexts.CleaningText);
+        // Said in words: a hand (the load buttons' picture) by the boot was taken for "put the load".
+        c.CleaningButton = Labelled(VehicleTexts.CleaningText, Blue, 190, DashboardHeight + 8, 30);
         c.In_DoorButton = Labelled(VehicleTexts.DoorText, Dark, 110);
         c.WindowButton = Labelled(VehicleTexts.WindowText, Dark);
         c.SeatButton = Labelled(VehicleTexts.SeatText, Green);
@@ -80,15 +101,14 @@ public static class CarButtonTemplates
         c.HornButton.AddComponent<HornButton>();
         c.TrunkButton = Labelled(VehicleTexts.TrunkText, Dark);
         c.HoodButton = Labelled(VehicleTexts.HoodText, Dark);
-        c.StartButton = Icon("play", Green, VehicleTexts.StartText);
+        // The power sign and the word "engine": a play or stop sign beside the music button was taken for the music's.
+        c.StartButton = Captioned("power", Green, VehicleTexts.EngineText);
         c.StartButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.StartButton);
-        // Green with "play" while the engine is off, red with "stop" while it runs: what a press will do.
+        // Green while the engine is off, red while it runs: what a press will do.
         c.StartButton.AddComponent<EngineStateShower>(s =>
         {
             s.Face = c.StartButton.GetComponent<Image>();
-            s.Icon = c.StartButton.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
             s.OffColor = Green; s.StartingColor = Amber; s.RunningColor = Red;
-            s.OffSprite = Widgets.Sprite("play"); s.RunningSprite = Widgets.Sprite("stop");
         });
         c.WiperButton = Labelled(VehicleTexts.WiperText, Dark, 160, DashboardHeight, DashboardFont);
         c.WiperButton.AddComponent<DashboardButton>(d => d.type = DashboardButton.Type.WiperButton);

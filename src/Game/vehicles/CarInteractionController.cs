@@ -48,6 +48,7 @@ public partial class CarInteractionController : Component
     [NotSerialized] public bool InCar;
     [NotSerialized] public bool IsCleaning;
 
+    private FPS_Controller? _walker;
     private Routine? _wiping;
     private bool _wiping_on;
     private Transform? _cameraHome;
@@ -61,6 +62,7 @@ public partial class CarInteractionController : Component
         _cameraHome = _camera?.Transform.Parent;
         _cameraHomePosition = _camera?.Transform.LocalPosition ?? Vector3.Zero;
         PlayerPos = SceneObject.FindWithTag("Player")?.Transform;
+        _walker = PlayerPos?.SceneObject.GetComponent<FPS_Controller>();
         MiniMapInstantiatePos ??= SceneObject.Find(InCarMiniMapName)?.GetComponent<RectTransform>();
 
         HornButton = Create(HornButton);
@@ -215,7 +217,8 @@ public partial class CarInteractionController : Component
                 ShowButton(s.Out_DoorButton, s.Out_DoorButtonPos, reach, true, true);
                 ShowButton(s.SeatButton, s.SeatButtonPos, reach, s.DoorBehavior?.Open ?? false, true);
             }
-            ShowButton(CleaningButton, Transform, CleaningCameraShowingDistance, !ShowMode, true);
+            // With a load in his hands the player has come for the boot; cleaning then only stands in the way.
+            ShowButton(CleaningButton, Transform, CleaningCameraShowingDistance, !ShowMode, _walker is not { IsHoldingBar: true });
             ShowButton(HoodButton, HoodButtonPos, reach, LidButtons, true);
             ShowButton(TrunkButton, TrunkButtonPos, reach, LidButtons, true);
             ShowButton(CarFixingButton, CarFixingButtonPos, reach, HoodBehavior?.Open ?? false, !ShowMode);
@@ -319,6 +322,8 @@ public partial class CarInteractionController : Component
         NextSeat = Seat.NextDoor >= 0 && Seat.NextDoor < DoorButtonPositions.Count ? DoorButtonPositions[Seat.NextDoor] : null;
         PlayerPos?.SceneObject.SetActive(false);
         if (walker is not null) walker.Enabled = false;
+        // The door the player came in by swings shut behind him: left open it sticks out and catches posts.
+        if (Seat.DoorBehavior is { Open: true } door) door.Kick(false);
         SetButton(true);
     }
 

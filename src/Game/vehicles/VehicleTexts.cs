@@ -12,7 +12,7 @@ public static class VehicleTexts
     public const string HoodText = "کاپوت";   // bonnet
     public const string CleaningText = "تمیز کردن";   // clean
     public const string HornText = "بوق";   // horn
-    public const string StartText = "استارت";   // start
+    public const string EngineText = "موتور";   // engine
     public const string WiperText = "برف‌پاک‌کن";   // wipers
     public const string IndicatorText = "راهنما";   // indicators
     public const string LightText = "چراغ";   // lights

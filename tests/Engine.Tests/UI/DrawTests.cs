@@ -127,7 +127,7 @@ public class DrawTests
     [InlineData(0f, 0f)]
     [InlineData(1f, 90f)]
     [InlineData(-1f, 270f)]
-    public void TheMinimapMarksItsTargetWithOneArrowheadTurnedToItsHeading(float x, float heading)
+    public void TheMinimapMarksItsTargetWithOneArrowheadAndAViewConeTurnedToItsHeading(float x, float heading)
     {
         using var f = new UiFixture();
         var c = f.Canvas();
@@ -140,14 +140,21 @@ public class DrawTests
         var marks = f.Draw.Quads.Where(q => q.Texture is not null).ToList();
         Assert.NotEmpty(marks);
         Assert.All(marks, q => Assert.Equal(heading, MathUtil.Wrap360(q.Rotation), 1));
-        // Unturned, the picture's one point is at the top and its back is a round dot that reaches less far, so no
-        // barb or corner behind can be taken for the point.
-        var sheet = marks[0].Texture!;
-        var src = marks[0].Source;
-        float Alpha(float u, float v) => sheet.GetPixel((int)(src.X + u * src.Z), (int)(src.Y + v * src.W)).a;
-        Assert.True(Alpha(0.5f, 0.1f) > 0.5f, "the point is drawn");
-        Assert.True(Alpha(0.2f, 0.1f) < 0.5f && Alpha(0.8f, 0.1f) < 0.5f, "the point is narrow");
-        Assert.True(Alpha(0.5f, 0.75f) > 0.5f && Alpha(0.5f, 0.9f) < 0.5f, "the back reaches less far than the point");
-        Assert.True(Alpha(0.25f, 0.8f) < 0.5f && Alpha(0.75f, 0.8f) < 0.5f, "the back has no barbs");
+        // Unturned, the arrow's one point is at the top and its back is flat and reaches less far, so no barb, notch
+        // or round back can be taken for the point (a dot with a nose read as a map pin).
+        var atlas = SpriteAtlas.Of(f.Ctx);
+        float Alpha(string sprite, float u, float v)
+        {
+            var r = atlas.Get(sprite)!.Rect;
+            Assert.Contains(marks, q => q.Source == r.ToVector4());
+            return atlas.Texture.GetPixel((int)(r.X + u * r.Width), (int)(r.Y + v * r.Height)).a;
+        }
+        Assert.True(Alpha("heading", 0.5f, 0.17f) > 0.5f, "the point is drawn");
+        Assert.True(Alpha("heading", 0.35f, 0.17f) < 0.5f && Alpha("heading", 0.65f, 0.17f) < 0.5f, "the point is narrow");
+        Assert.True(Alpha("heading", 0.34f, 0.66f) > 0.5f && Alpha("heading", 0.66f, 0.66f) > 0.5f, "the back is wide");
+        Assert.True(Alpha("heading", 0.5f, 0.75f) < 0.5f, "the back reaches less far than the point");
+        // The view cone opens ahead from the target's spot, wide, and nothing of it lies behind or beside the spot.
+        Assert.True(Alpha("heading_cone", 0.5f, 0.2f) > 0.5f && Alpha("heading_cone", 0.3f, 0.1f) > 0.5f, "the cone opens ahead");
+        Assert.True(Alpha("heading_cone", 0.5f, 0.7f) < 0.5f && Alpha("heading_cone", 0.2f, 0.5f) < 0.5f, "nothing of the cone behind");
     }
 }

@@ -1,3 +1,4 @@
+using CityDrive.Engine.UI;
 using CityDrive.Game.Scenes.City;
 using CityDrive.TestSupport;
 
@@ -84,6 +85,31 @@ public class ZavraAppTests
         OpenApp(c);
         Assert.False(c.App.SearchingPage!.ActiveSelf);
         Assert.False(c.App.OnMissionPage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void APressOnThePauseButtonOverTheSearchingPhoneClosesItAndTheStoppedSearchIsSaid()
+    {
+        using var t = new TestEngine();
+        t.Ctx.Screen.Width = 1280; t.Ctx.Screen.Height = 720;
+        t.Ctx.SetService<CityDrive.Engine.Text.ITextLayouter>(new BoxTextLayouter());
+        var c = Visit(t);
+        t.Tap(c.Phone.ToggleKey, 30);
+        c.Phone.OpenApp(Array.IndexOf(c.Phone.Apps, c.App.SceneObject));
+        t.Step(5);
+        UISystem.Of(t.Ctx).LayoutNow();
+        t.Click(c.App.ZavraRequestButton!.GetComponent<RectTransform>()!.ScreenRect.Center, 30);
+        Assert.True(c.App.IsSearching);
+        var popups = SceneObject.FindFirst<Qel_Notification>()!;
+        Assert.DoesNotContain(popups.CurrentNotifications, m => m.Title == JobTexts.SearchStoppedText);
+
+        var pause = SceneObject.FindFirst<PauseMenu>()!.PauseButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        t.Click(pause, 60);
+        Assert.False(c.Phone.Root!.ActiveSelf);
+        Assert.False(c.App.IsSearching);
+        Assert.Contains(popups.CurrentNotifications, m => m.Title == JobTexts.SearchStoppedText && m.Type == (int)NotificationType.Failure);
+        t.Step(60 * 30);
+        Assert.False(c.Ride.SceneObject.ActiveSelf);
     }
 
     [Fact]

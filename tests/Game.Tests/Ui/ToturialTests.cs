@@ -154,7 +154,7 @@ public class ToturialTests
     }
 
     [Fact]
-    public void BeyondTheUsualReachTheSecondInteractGetsInWhereTheTutorialShowsTheGetInButton()
+    public void BeyondTheUsualReachOneInteractGetsInWhereTheTutorialShowsTheGetInButton()
     {
         using var t = NewGame();
         var (u, car) = CarPhase(t);
@@ -174,12 +174,12 @@ public class ToturialTests
         walker.X_Look = 0;
         t.Step(2);
 
+        bool opened = false;
+        driver.DoorBehavior!.OpenEvent.AddListener(() => opened = true);
         t.Tap(controller.InteractKey, 40);
-        Assert.True(driver.DoorBehavior!.Open, "the first E opens the door");
-        Assert.True(driver.SeatButton!.ActiveSelf, "the tutorial shows the get-in button");
-        t.Tap(controller.InteractKey, 5);
-        Assert.True(controller.InCar, "the second E gets in, as the button shown would");
-        Assert.True(driver.DoorBehavior.Open);
+        Assert.True(opened, "E opens the door first");
+        Assert.True(controller.InCar, "then gets in, as the get-in button the tutorial shows would");
+        Assert.False(driver.DoorBehavior.Open);
     }
 
     [Fact]

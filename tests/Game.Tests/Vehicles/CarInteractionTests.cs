@@ -176,6 +176,25 @@ public class CarInteractionTests
     }
 
     [Fact]
+    public void OnFootTheCleaningButtonSaysCleanOpensTheCleaningViewAndHidesWhileALoadIsCarried()
+    {
+        var (f, r) = Start();
+        using var _ = f;
+        Assert.True(Shown(r.C.CleaningButton));
+        Assert.Equal(VehicleTexts.CleaningText, r.C.CleaningButton!.GetComponentInChildren<Label>()!.Text);
+
+        r.Walker.GetBar(CargoLoads.Create("Box", CargoKind.Box));
+        f.Frame();
+        Assert.False(Shown(r.C.CleaningButton), "a player with a load has come for the boot");
+        Assert.True(Shown(r.C.TrunkButton));
+        r.Walker.DeleteBar();
+        f.Frame();
+        f.Click(r.C.CleaningButton.GetComponent<Button>()!);
+        Assert.True(r.C.IsCleaning);
+        Assert.True(r.C.CleaningCameras[0].ActiveSelf);
+    }
+
+    [Fact]
     public void TheWipersCleanOnlyZoneTwoDownToTheHandFloorUntilSwitchedOff()
     {
         var (f, r) = Start();
@@ -236,17 +255,25 @@ public class CarInteractionTests
     }
 
     [Fact]
-    public void TheInteractKeyOpensTheDoorThenSeatsThePlayer()
+    public void CarryingALoadTheInteractKeySaysWhyAndOpensNoDoorAndAWalkAwayCallsTheSeatOff()
     {
         var (f, r) = Start();
         using var _ = f;
+        r.Walker.GetBar(CargoLoads.Create("Box", CargoKind.Box));
         f.Frame(s => s.SetKey(Key.E, true));
         f.Frame(s => s.SetKey(Key.E, false));
         f.Frames(30);
-        Assert.True(r.Seat(0).DoorBehavior!.Open);
+        Assert.False(r.C.InCar);
+        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        Assert.Equal(VehicleTexts.CarryingLoadText, r.PopupTitle.Text);
+
+        r.Walker.DeleteBar();
         f.Frame(s => s.SetKey(Key.E, true));
         f.Frame(s => s.SetKey(Key.E, false));
-        Assert.True(r.C.InCar);
+        Assert.True(r.Seat(0).DoorBehavior!.Open);
+        r.Walker.Transform.Position += new Vector3(0, 0, -2f); // walked off while the door swung
+        f.Frames(30);
+        Assert.False(r.C.InCar);
     }
 
     [Fact]
@@ -269,19 +296,22 @@ public class CarInteractionTests
     }
 
     [Fact]
-    public void SeatedTheDoorCanBeClosedAndNoGetInButtonShows()
+    public void SeatedTheDoorShutsByItselfItsInsideButtonOpensItAndNoGetInButtonShows()
     {
         var (f, r) = Start();
         using var _ = f;
-        r.Seat(0).DoorBehavior!.Kick();
+        f.Click(r.Seat(0).Out_DoorButton!.GetComponent<Button>()!);
         f.Frames(30);
-        r.C.GetIn(0);
-        f.Frames(2);
+        f.Click(r.Seat(0).SeatButton!.GetComponent<Button>()!);
+        Assert.True(r.C.InCar);
+        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        f.Frames(30);
         foreach (var seat in r.C.DoorButtonPositions) Assert.False(Shown(seat.SeatButton));
-        Assert.True(Shown(r.Seat(0).In_DoorButton));
+        Assert.False(Shown(r.Seat(0).GetOutButton));
         f.Click(r.Seat(0).In_DoorButton!.GetComponent<Button>()!);
         f.Frames(30);
-        Assert.False(r.Seat(0).DoorBehavior!.Open);
+        Assert.True(r.Seat(0).DoorBehavior!.Open);
+        Assert.True(Shown(r.Seat(0).GetOutButton));
         foreach (var seat in r.C.DoorButtonPositions) Assert.False(Shown(seat.SeatButton));
     }
 }

@@ -44,7 +44,7 @@ public class DriverSideTests
     [InlineData(1, 0)]
     [InlineData(2, 3)]
     [InlineData(3, 2)]
-    public void TheFirstInteractFromTheWalkersPlaceOpensTheDriversDoor(int car, int spawn)
+    public void OneInteractFromTheWalkersPlaceSeatsTheDriverAndTheDoorShutsOneMoreGetsOut(int car, int spawn)
     {
         using var t = new TestEngine();
         GameSetup.RegisterScenes(t.Ctx);
@@ -54,19 +54,27 @@ public class DriverSideTests
         t.Ctx.Scenes.Load(CityScenes.City);
         t.Step(10);
         var controller = SceneObject.FindFirst<CarInstantiate>()!.CarObject!.GetComponent<CarInteractionController>()!;
-        t.Ctx.Input.NextFrame();
-        t.Ctx.Input.SetKey(controller.InteractKey, true);
-        t.Step(1);
-        t.Ctx.Input.NextFrame();
-        t.Ctx.Input.SetKey(controller.InteractKey, false);
-        t.Step(40);
         var driver = controller.DoorButtonPositions[0];
-        Assert.True(driver.DoorBehavior!.Open, "the driver's door did not open");
+        var door = driver.DoorBehavior!;
+        bool opened = false;
+        door.OpenEvent.AddListener(() => opened = true);
+
+        t.Tap(controller.InteractKey, 90);
+        Assert.True(opened, "the door did not open on the way in");
+        Assert.True(controller.InCar, "one E did not get in");
+        Assert.Same(driver, controller.CurrentSeat);
+        Assert.False(door.Open, "the door stayed open behind the driver");
+        Assert.True(MathUtil.Angle(door.Transform.LocalRotation, door.CloseRotation) < 1f
+            && Vector3.Distance(door.Transform.LocalPosition, door.ClosePosition) < 0.01f, "the door is not back in its frame");
         Assert.All(controller.DoorButtonPositions.Skip(1), s => Assert.False(s.DoorBehavior?.Open ?? false));
 
-        t.Tap(controller.InteractKey, 30); // the second E sits in the driver's seat
+        t.Tap(controller.InteractKey, 10);
+        Assert.False(controller.InCar, "one E in the seat did not get out");
+        Assert.True(SceneObject.FindWithTag(OnFootSetup.PlayerTag)!.GetComponent<FPS_Controller>()!.IsActiveAndEnabled);
+
+        t.Tap(controller.InteractKey, 90); // back in through the door left open
         Assert.True(controller.InCar);
-        Assert.Same(driver, controller.CurrentSeat);
+        Assert.False(door.Open);
         t.Tap(controller.SeatKey, 30); // Y moves across
         Assert.Same(controller.DoorButtonPositions[driver.NextDoor], controller.CurrentSeat);
     }

@@ -20,7 +20,6 @@ public class EngineStartKeyTests
         var vehicle = car.GetComponent<VehicleController>()!;
         var health = car.GetComponent<CarHealthControl>()!;
         var lamp = SceneObject.FindAll<EngineStateShower>(includeInactive: true).Single(s => s.SceneObject.Name == "EngineState");
-        var button = controller.StartButton!.GetComponent<EngineStateShower>()!;
 
         // On foot the key does nothing.
         t.Tap(controller.StartKey);
@@ -41,12 +40,18 @@ public class EngineStartKeyTests
         t.Step((int)(PlayerCar.StartingDelay * 60) + 10);
         Assert.True(health.EngineRunning && vehicle.EngineRunning);
         Assert.Equal(CarHud.EngineRunning, dot.Color);
-        // The seat view's start button shows what a press will do.
-        if (!thirdPerson) Assert.Same(Widgets.Sprite("stop"), button.Icon!.Sprite);
+        // The seat view's engine button says what it is (the power sign and "engine", never a media play or stop
+        // sign) and its colour what a press will do.
+        var face = controller.StartButton!.GetComponent<Image>()!;
+        var sign = controller.StartButton.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+        Assert.Same(Widgets.Sprite("power"), sign.Sprite);
+        Assert.Equal(VehicleTexts.EngineText, controller.StartButton.GetComponentInChildren<Label>(includeInactive: true)!.Text);
+        if (!thirdPerson) Assert.Equal(CarButtonTemplates.Red, face.Color);
 
         t.Tap(controller.StartKey);
         Assert.False(health.EngineRunning || vehicle.EngineRunning);
         Assert.Equal(CarHud.EngineOff, dot.Color);
-        if (!thirdPerson) Assert.Same(Widgets.Sprite("play"), button.Icon!.Sprite);
+        if (!thirdPerson) Assert.Equal(CarButtonTemplates.Green, face.Color);
+        Assert.Same(Widgets.Sprite("power"), sign.Sprite);
     }
 }

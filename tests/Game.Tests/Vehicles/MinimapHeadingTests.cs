@@ -11,12 +11,28 @@ public class MinimapHeadingTests
 
     private static float Off(float a, float b) => MathF.Abs(MathUtil.Wrap360(a - b + 180) - 180);
 
-    // The arrowhead in the frame's 2D list, as the window draws it.
-    private static Quad2D DrawnArrow(TestEngine t, Sprite arrow)
+    // The arrowhead (or another of the mark's pictures) in the frame's 2D list, as the window draws it.
+    private static Quad2D DrawnArrow(TestEngine t, Sprite arrow, float minAlpha = 0.9f)
     {
         foreach (var q in DrawList2D.Of(t.Ctx).Quads)
-            if (q.Texture == arrow.Texture && q.Source == arrow.Rect.ToVector4() && q.Tint.a > 0.9f) return q;
-        throw new InvalidOperationException("no arrow drawn");
+            if (q.Texture == arrow.Texture && q.Source == arrow.Rect.ToVector4() && q.Tint.a > minAlpha) return q;
+        throw new InvalidOperationException($"no {arrow.Name} drawn");
+    }
+
+    /// <summary>The compass bearing from the map's centre to the middle of a drawn picture's covered pixels.</summary>
+    private static float Towards(Quad2D q, Sprite sprite)
+    {
+        var r = sprite.Rect;
+        float sin = MathF.Sin(q.Rotation * MathUtil.Deg2Rad), cos = MathF.Cos(q.Rotation * MathUtil.Deg2Rad);
+        var sum = Vector2.Zero;
+        for (int y = 0; y < (int)r.Height; y++)
+            for (int x = 0; x < (int)r.Width; x++)
+            {
+                float a = sprite.Texture.GetPixel((int)r.X + x, (int)r.Y + y).a;
+                var v = new Vector2(x + 0.5f - r.Width / 2, y + 0.5f - r.Height / 2);
+                sum += a * new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+            }
+        return MathUtil.Wrap360(MathF.Atan2(sum.X, -sum.Y) * MathUtil.Rad2Deg);
     }
 
     /// <summary>
@@ -137,7 +153,10 @@ public class MinimapHeadingTests
             return Yaw(new Vector3(d.X, 0, d.Z));
         }
         float? seen = PointedAt(DrawnArrow(t, arrow), arrow, out float rival);
+        var cone = SpriteAtlas.Of(t.Ctx).Get("heading_cone")!;
+        float looks = Towards(DrawnArrow(t, cone, 0.1f), cone);
         float back = Walk(Key.S), ahead = Walk(Key.W);
         Assert.True(seen is { } p && Off(p, ahead) < 8 && Off(p, back) > 172, $"the picture points {seen?.ToString("0") ?? $"two ways ({rival:0} too)"}; W walked {ahead:0}, S walked {back:0}");
+        Assert.True(Off(looks, ahead) < 8, $"the view cone opens toward {looks:0}; W walked {ahead:0}");
     }
 }

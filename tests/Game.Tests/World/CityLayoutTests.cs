@@ -117,4 +117,22 @@ public class CityLayoutTests
             Assert.Equal(Surface.Pavement, c.SurfaceAt(door - new Vector3(0, 0, CarSpawn.MarkerZoneSize.Z / 2 - 0.1f)));
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void StreetLampsAndTreesLeaveTheKerbSideOfThePavementClearForACar(string name)
+    {
+        var c = CityGenerator.Generate(ParamsOf(name));
+        float car = CarRegistry.Cars.Max(s => s.Width);
+        var heads = CityGeometry.LampHeads(c);
+        foreach (var pr in c.Props.Where(p => p.Kind is PropKind.Lamp or PropKind.Tree && p.Block >= 0 && c.SurfaceAt(p.Position) == Surface.Pavement))
+        {
+            var o = c.Blocks[pr.Block].Outline;
+            float fromKerb = MathF.Min(MathF.Min(pr.Position.X - o.MinX, o.MaxX - pr.Position.X), MathF.Min(pr.Position.Z - o.MinZ, o.MaxZ - pr.Position.Z));
+            Assert.True(fromKerb > car + 1f, $"{name}: {pr.Kind} at {pr.Position} is {fromKerb:0.0} m from the kerb");
+            Assert.True(fromKerb < c.Params.PavementWidth, $"{name}: {pr.Kind} at {pr.Position} is off the pavement");
+        }
+        // The lamps' light still hangs over the pavement, not over the road or a roof.
+        foreach (var h in heads) Assert.Equal(Surface.Pavement, c.SurfaceAt(h));
+    }
 }

@@ -9,7 +9,7 @@ public static class HudTexts
     public const string DirtText = "کثیفی";   // dirt
     public const string GearText = "دنده";   // gear
     public const string SpeedText = "کیلومتر";   // km/h
-    public const string EngineText = "موتور";   // engine
+    public const string EngineText = VehicleTexts.EngineText;   // engine
     public const string AutomaticText = "خودکار";   // automatic
     public const string ResetText = "ریست";   // reset
     public const string DriftText = "دریفت";   // drift

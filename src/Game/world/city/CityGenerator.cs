@@ -329,6 +329,13 @@ public static class CityGenerator
 
     // Street furniture along every pavement, kept off the named places.
 
+    /// <summary>
+    /// How far the lamps and the trees stand in from the pavement's building side. The kerb side of the pavement
+    /// stays a clear lane, so a car that leaves the road meets no post until the walls, and what is left between a
+    /// post and a wall is too narrow for a car to turn into and wedge itself.
+    /// </summary>
+    public const float LampFromLot = 0.5f, TreeFromLot = 0.9f;
+
     private static void PlaceStreetProps(CityLayout c, System.Random rng)
     {
         var p = c.Params;
@@ -343,10 +350,10 @@ public static class CityGenerator
                 for (int k = 0; k <= n; k++)
                 {
                     float t = (k + 0.5f) / (n + 1);
-                    var lamp = PavementPoint(o, side, t, 0.6f);
+                    var lamp = PavementPoint(o, side, t, p.PavementWidth - LampFromLot);
                     if (!NearPlace(c, lamp, 3f)) AddProp(c, PropKind.Lamp, lamp, FacingRoad(side), b.Index);
                     if (k == n) continue;
-                    var tree = PavementPoint(o, side, (k + 1f) / (n + 1), 0.9f);
+                    var tree = PavementPoint(o, side, (k + 1f) / (n + 1), p.PavementWidth - TreeFromLot);
                     if (b.Use != BlockUse.GasStation && !NearPlace(c, tree, 3f)) AddProp(c, PropKind.Tree, tree, rng.NextSingle() * 360, b.Index);
                 }
                 if (rng.NextSingle() < 0.5f)

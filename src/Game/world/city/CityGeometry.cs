@@ -48,7 +48,7 @@ public static class CityGeometry
     /// <summary>Where each street lamp's light hangs.</summary>
     public static Vector3[] LampHeads(CityLayout city) =>
         city.Props.Where(x => x.Kind == PropKind.Lamp)
-            .Select(x => x.Position + Vector3.Transform(new Vector3(0, 5.6f + city.Params.KerbHeight, 1.2f), MathUtil.Euler(0, x.Yaw, 0))).ToArray();
+            .Select(x => x.Position + Vector3.Transform(new Vector3(0, 5.6f + city.Params.KerbHeight, CityMeshes.LampReach), MathUtil.Euler(0, x.Yaw, 0))).ToArray();
 
     private static List<CityProp> BlockProps(CityLayout city, CityBlock block) =>
         city.Props.Where(x => x.Block == block.Index && x.Kind != PropKind.Brush).ToList();
@@ -168,10 +168,11 @@ public static class CityGeometry
     {
         var rot = MathUtil.Euler(0, pr.Yaw, 0);
         void Box(Vector3 local, Vector3 size) => c.Add(pr.Position + Vector3.Transform(local, rot) + new Vector3(0, kh, 0), size, rot);
+        void Post(float radius, float height) => c.AddPost(pr.Position + new Vector3(0, kh + height / 2, 0), radius, height);
         switch (pr.Kind)
         {
-            case PropKind.Lamp: Box(new Vector3(0, 3, 0), new Vector3(0.2f, 6, 0.2f)); break;
-            case PropKind.Tree: Box(new Vector3(0, 1.3f, 0), new Vector3(0.35f, 2.6f, 0.35f)); break;
+            case PropKind.Lamp: Post(0.12f, 6); break;
+            case PropKind.Tree: Post(0.2f, 2.6f); break;
             case PropKind.Bench: Box(new Vector3(0, 0.45f, 0), new Vector3(1.6f, 0.9f, 0.5f)); break;
             case PropKind.Bin: case PropKind.Hydrant: Box(new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.9f, 0.5f)); break;
             case PropKind.Pump: Box(new Vector3(0, 1f, 0), new Vector3(0.9f, 2f, 2.4f)); break;

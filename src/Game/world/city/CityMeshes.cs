@@ -191,6 +191,10 @@ public static class CityMeshes
     /// Street furniture of one block, merged: the glowing parts go to their own builder. <paramref name="far"/>
     /// rounds trees, poles and bins with fewer sides, for blocks seen from afar.
     /// </summary>
+    /// <summary>How far a street lamp's arm reaches out over the pavement: its light hangs over the pavement's
+    /// kerb half while the pole stands at the building side.</summary>
+    public const float LampReach = 1.7f;
+
     public static (MeshBuilder opaque, MeshBuilder glow) Props(CityLayout city, IEnumerable<CityProp> props, bool far = false)
     {
         int pole = far ? 4 : 6, bin = far ? 5 : 8;
@@ -206,9 +210,9 @@ public static class CityMeshes
             {
                 case PropKind.Lamp:
                     opaque.AddCylinder(0.09f, 6f, pole, true, 0.06f, At(new Vector3(0, 3, 0)), new Color(0.25f, 0.26f, 0.28f));
-                    opaque.AddBox(new Vector3(0.08f, 0.08f, 1.3f), At(new Vector3(0, 5.95f, 0.6f)), new Color(0.25f, 0.26f, 0.28f));
-                    opaque.AddBox(new Vector3(0.36f, 0.14f, 0.6f), At(new Vector3(0, 5.9f, 1.2f)), new Color(0.25f, 0.26f, 0.28f));
-                    glow.AddBox(new Vector3(0.3f, 0.04f, 0.5f), At(new Vector3(0, 5.82f, 1.2f)));
+                    opaque.AddBox(new Vector3(0.08f, 0.08f, LampReach + 0.1f), At(new Vector3(0, 5.95f, LampReach / 2)), new Color(0.25f, 0.26f, 0.28f));
+                    opaque.AddBox(new Vector3(0.36f, 0.14f, 0.6f), At(new Vector3(0, 5.9f, LampReach)), new Color(0.25f, 0.26f, 0.28f));
+                    glow.AddBox(new Vector3(0.3f, 0.04f, 0.5f), At(new Vector3(0, 5.82f, LampReach)));
                     break;
                 case PropKind.Tree:
                 {

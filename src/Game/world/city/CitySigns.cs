@@ -24,7 +24,10 @@ public static class CitySigns
         foreach (var spawn in city.PlacesOf(PlaceKinds.CarSpawn))
         {
             var along = CityGenerator.Forward(spawn.Yaw);
-            Sign(root.Transform, "DrivingInfo", spawn.Extra[0] + along * 4.5f + new Vector3(0, city.Params.KerbHeight, 0), DrivingHelpPage);
+            // Two metres further in than the walker, by the lamps at the building side: out of the way of a car
+            // pulling away from the kerb.
+            var inward = Vector3.Normalize((spawn.Extra[0] - spawn.Position) with { Y = 0 });
+            Sign(root.Transform, "DrivingInfo", spawn.Extra[0] + along * 4.5f + inward * 2f + new Vector3(0, city.Params.KerbHeight, 0), DrivingHelpPage);
         }
         foreach (var gas in city.PlacesOf(PlaceKinds.GasStation))
         {
