@@ -98,8 +98,6 @@ public static class RaylibHost
                 return;
             }
             cache.NextFrame(RenderRegistry.Of(ctx).Renderers);
-            // A few milliseconds a frame of meshes made ahead, while a waiting screen has time to spare.
-            while (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < UploadMsPerFrame && uploads.TryTake(out var ahead)) cache.Get(ahead);
             var pp = PostProcessing.Of(ctx);
             int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
             bool effects = pp.Bloom || pp.ColorCorrection;
@@ -133,6 +131,10 @@ public static class RaylibHost
                 if (timedScale && frame > 0) scaleChooser.FrameTook(dt * 1000.0);
                 timedScale = false;
                 ctx.Step(dt, dt);
+                // A few milliseconds a frame of meshes made ahead (while a waiting screen has time to spare, or at
+                // the end of the frame that made them), so the next frame's drawing does not copy them.
+                long tu = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (System.Diagnostics.Stopwatch.GetElapsedTime(tu).TotalMilliseconds < UploadMsPerFrame && uploads.TryTake(out var ahead)) cache.Get(ahead);
                 bool last = options.Frames > 0 && frame + 1 >= options.Frames || ctx.QuitRequested;
                 if (last && options.ScreenshotPath is { } path) Screenshot(ctx, path);
                 stats.AddFrame(t0, scene);

@@ -200,9 +200,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float ground = r.GroundLit ? _groundScale : 0;
         if (ground != _lastGroundScale) { _lastGroundScale = ground; _shader.Set(_shader.GroundScale, ground); }
         // DrawMesh binds and unbinds every map it is given, and each change of binding costs software GL a state
-        // check: only the ground takes the ground picture, and parts whose looks are in their vertices take no texture.
+        // check: only the ground takes the ground picture. Parts whose looks are in their vertices sample no
+        // texture but still get the white one: with none bound, software GL compiles another shader variant at
+        // the first such draw (2-10 ms, in the city's second frame, the merged car's first).
         _material.Maps[1].Texture = ground > 0 ? _groundTexture : default;
-        _material.Maps[0].Texture = m.VertexShine ? default : _cache.Get(m.MainTexture, forScene: true);
+        _material.Maps[0].Texture = m.VertexShine ? _cache.White : _cache.Get(m.MainTexture, forScene: true);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         foreach (var piece in parts[d.SubMesh]) { RL.DrawMesh(piece, _material, model); DrawCalls++; Triangles += piece.TriangleCount; }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();

@@ -70,7 +70,7 @@ internal sealed class SceneShader : IDisposable
             vec3 fragNormal = fragNormalV.xyz;
             bool perVertex = vertexShine > 1.5;
             bool dirtInAlpha = vertexShine > 0.5;
-            // Parts whose looks are in their vertices have no texture bound: never sample it for them.
+            // Parts whose looks are in their vertices have the white texture bound: never sample it for them.
             vec4 tex = vec4(1.0);
             if (!perVertex) tex = texture(texture0, fragUV);
             vec4 base = tex * baseColor * (dirtInAlpha ? vec4(fragColor.rgb, 1.0) : fragColor);

@@ -64,6 +64,37 @@ public sealed class StaticMeshMerger : Component
 
     protected override void LateUpdate() => Refresh();
 
+    // A new object's parts are often set up after its Start (a car shows its saved look at the end of its first
+    // frame): the first merge waits for the end of that frame, so it is made once, with the final parts, and its
+    // GPU copy is made before the next frame draws it.
+    protected override void Start() => FirstMerges.Of(Context).Add(this);
+
+    private sealed class FirstMerges : IEngineSystem
+    {
+        private readonly EngineContext _ctx;
+        private readonly List<StaticMeshMerger> _started = new();
+
+        private FirstMerges(EngineContext ctx) { _ctx = ctx; }
+
+        public static FirstMerges Of(EngineContext ctx) => ctx.GetService(c => new FirstMerges(c));
+
+        public void Add(StaticMeshMerger merger) => _started.Add(merger);
+
+        // After the frame's end-of-frame routines, destroys and scene loads.
+        void IEngineSystem.EndFrame()
+        {
+            if (_started.Count == 0) return;
+            foreach (var m in _started)
+            {
+                if (!m.Live) continue;
+                int before = m.Rebuilds;
+                m.Refresh();
+                if (m.Rebuilds != before && m._output?.Mesh is { } mesh) UploadsAhead.Of(_ctx).Add(mesh);
+            }
+            _started.Clear();
+        }
+    }
+
     /// <summary>
     /// A run's first merge costs some 10 ms more than later ones (the code's first compile). Steps that merge a
     /// small throwaway object in the active scene pay it ahead, on a waiting screen.

@@ -29,6 +29,13 @@ public static class CompileAhead
         return fresh.Count == 0 ? Task.CompletedTask : Task.Run(() => { foreach (var t in fresh) Compile(t); });
     }
 
+    /// <summary>Every type of these assemblies (those that load).</summary>
+    public static IEnumerable<Type> AllOf(params Assembly[] assemblies) => assemblies.SelectMany(static a =>
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); }
+    });
+
     /// <summary>The types of one namespace of an assembly, nested ones included.</summary>
     public static IEnumerable<Type> InNamespace(Assembly assembly, string ns) => assembly.GetTypes().Where(t => t.Namespace == ns);
 

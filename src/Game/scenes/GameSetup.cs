@@ -40,6 +40,9 @@ public static class GameSetup
         // The car's physics, first run in the city's second frame.
         var engine = typeof(Engine.Physics.PhysicsWorld).Assembly;
         CompileAhead.Types(CompileAhead.InNamespace(engine, "CityDrive.Engine.Physics").Concat(CompileAhead.InNamespace(engine, "CityDrive.Engine.Vehicles")));
+        // Then the rest of the engine's, the physics library's and the game's code, beside it: the city's build
+        // and first frame compiled some 500 methods on the main thread (35 ms), its second frame 40 more (3 ms).
+        CompileAhead.Types(CompileAhead.AllOf(engine, typeof(Jitter2.World).Assembly, typeof(GameSetup).Assembly));
         CityRaces.MakeLevelsAhead(ctx, CityScenes.MainCity);
         // The player's car is the dearest part of a scene's first frame. On the loading screen the saved data is
         // final, so the chosen car's template is built there.

@@ -31,7 +31,8 @@ public class CityStartTests
             // The race levels are made while the splash waits for the cloud; the car on the loading screen.
             if (s.Name == BootScenes.Start) levelsMade = CityRaces.LevelsMade(t.Ctx, CityScenes.MainCity);
             if (s.Name == CityScenes.City) carMade = content.IsTemplateLoaded(car);
-            if (s.Name == CityScenes.City) physicsCompiling = CompileAhead.IsQueued(typeof(Engine.Physics.PhysicsWorld)) && CompileAhead.IsQueued(typeof(Engine.Vehicles.VehicleController));
+            // The physics first, then the rest of the code the city runs: the engine's, the physics library's, the game's.
+            if (s.Name == CityScenes.City) physicsCompiling = new[] { typeof(Engine.Physics.PhysicsWorld), typeof(Engine.Vehicles.VehicleController), typeof(Engine.UI.UISystem), typeof(Jitter2.Collision.DynamicTree), typeof(WorldButtonArbiter) }.All(CompileAhead.IsQueued);
         };
         t.Ctx.Scenes.Load(BootScenes.Boot);
         Assert.True(t.Ctx.RunUntil(() => t.Ctx.Scenes.Active.Name == CityScenes.City, 600));
@@ -49,7 +50,10 @@ public class CityStartTests
         var carObject = SceneObject.FindFirst<CarInstantiate>()!.CarObject!;
         // Its first updates run code compiled ahead, on a worker, not compiled at their first call.
         Assert.All(CompileAhead.ComponentsOf(carObject), type => Assert.True(CompileAhead.IsQueued(type), type.Name));
+        // It merges at the end of the frame that made it, after its saved look is shown, and not again.
         var merger = carObject.GetComponent<StaticMeshMerger>()!;
+        Assert.Equal(1, merger.Rebuilds);
+        Assert.All(carObject.GetComponentsInChildren<StaticMeshMerger>(), m => Assert.Equal(1, m.Rebuilds));
         t.Step(120);
         Assert.Equal(1, merger.Rebuilds);
     }
