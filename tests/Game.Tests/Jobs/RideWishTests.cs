@@ -1,4 +1,5 @@
 using CityDrive.Game.Scenes.City.Rides;
+using CityDrive.Engine.UI;
 
 namespace CityDrive.Game.Tests.Jobs;
 
@@ -159,5 +160,53 @@ public class RideWishTests
         c.Job.TravelerInCar = false;
         c.Job.SetPoint("x", "y", 0.5f);
         Assert.Equal(Full, c.Job.CurrentLevelZavraRate);
+    }
+
+    [Theory]
+    [InlineData(true)]   // music paused in the panel, window opened after it: nothing lost
+    [InlineData(false)]  // neither done: both penalties, only once the panel is closed
+    public void ThePassengersPatienceWaitsWhileTheMusicPanelHoldsTheRideClock(bool correct)
+    {
+        // Level 1 wants the music off and a window open; the song is made off the main thread.
+        using var c = Boarded(1, c => c.T.Ctx.RunUntilWithIo(() => SceneObject.FindFirst<MusicPlayer>()!.IsPlaying(), TimeSpan.FromSeconds(30)), "music", "window");
+        var car = c.Car.GetComponent<CarInteractionController>()!;
+        car.GetIn(0);
+        var music = SceneObject.FindFirst<MusicPlayer>()!;
+        var panel = SceneObject.FindFirst<MusicPlayerInfoUI>(includeInactive: true)!;
+        float before = c.Job.CurrentLevelZavraRate;
+        c.Seconds(CityRides.TimeForCheckTheMusic + 0.2f);
+        Assert.True(Said(c, RideTexts.TurnMusicOff1));
+        c.T.Tap(Key.M, 30);
+        Assert.True(panel.Root!.ActiveInHierarchy);
+        int clock = c.Job.Timer!.TotalTime;
+        // A first-time player takes longer inside the panel than both wishes' whole grace.
+        c.Seconds(CityRides.TimeForCheckingTheWindow + CityRides.ChanceToCorrect + 2f);
+        Assert.Equal(clock, c.Job.Timer.TotalTime);
+        Assert.Equal(before, c.Job.CurrentLevelZavraRate, 4);
+        if (correct)
+        {
+            UISystem.Of(c.T.Ctx).LayoutNow();
+            c.T.Click(panel.PlayOrPause[1]!.GetComponent<RectTransform>()!.ScreenRect.Center, 10);
+            Assert.False(music.IsPlaying());
+            Assert.True(panel.PlayOrPause[0]!.ActiveSelf);
+        }
+        c.T.Tap(Key.Escape, 10);
+        Assert.False(panel.Root.ActiveInHierarchy);
+        Assert.False(Said(c, RideTexts.TurnMusicOff2));
+        Assert.False(Said(c, RideTexts.OpenWindow1));
+        c.Seconds(CityRides.TimeForCheckingTheWindow - CityRides.TimeForCheckTheMusic);
+        Assert.True(Said(c, RideTexts.OpenWindow1));
+        var window = car.DoorButtonPositions[0];
+        if (correct)
+        {
+            UISystem.Of(c.T.Ctx).LayoutNow();
+            c.T.Click(window.WindowButton!.GetComponent<RectTransform>()!.ScreenRect.Center, 10);
+            Assert.True(window.WindowBehavior!.Open);
+        }
+        c.Seconds(CityRides.ChanceToCorrect + 1f);
+        Assert.Equal(correct, Said(c, RideTexts.Thank));
+        Assert.Equal(!correct, Said(c, RideTexts.TurnMusicOff2));
+        Assert.Equal(!correct, Said(c, RideTexts.OpenWindow2));
+        Assert.Equal(correct ? before : before - CityRides.OnMusicOnPunish - CityRides.OnWindowPunish, c.Job.CurrentLevelZavraRate, 4);
     }
 }
