@@ -1,3 +1,4 @@
+using CityDrive.Engine.UI;
 using CityDrive.Engine.Vehicles;
 
 namespace CityDrive.Game;
@@ -50,17 +51,31 @@ public partial class ZavraLevelManager
         else CurrentLevelZavraRate -= OnCustomizeCarReward;
     }
 
+    /// <summary>
+    /// Seconds on the ride's clock: a panel over a dimmed screen holds the passenger's patience as it holds the
+    /// countdown, so the time to put a wish right is not spent inside the music panel it takes.
+    /// </summary>
+    private IEnumerator<object?> RideSeconds(float seconds)
+    {
+        var panels = EscapeStack.Of(Context);
+        for (float left = seconds; left > 0;)
+        {
+            yield return null;
+            if (!panels.AnyDimmedOpen) left -= Time.DeltaTime;
+        }
+    }
+
     /// <summary>Whether the scene's music plays; null when the scene has no music player (the checks then do nothing).</summary>
     private static bool? MusicIsPlaying() => SceneObject.FindFirst<MusicPlayer>()?.IsPlaying();
 
     private IEnumerator<object?> MusicCheck()
     {
-        yield return Wait.Seconds(TimeForCheckTheMusic);
+        yield return RideSeconds(TimeForCheckTheMusic);
         bool wantMusic = CurrentLevel?.MusicOn ?? false;
         var playing = MusicIsPlaying();
         if (playing is null || playing.Value == wantMusic) yield break;
         travelerDialoge?.ShowDialoge(wantMusic ? TurnMusicOnDialoge1.GetRandomDialoge() : TurnMusicOffDialoge1.GetRandomDialoge());
-        yield return Wait.Seconds(ChanceToCorrect);
+        yield return RideSeconds(ChanceToCorrect);
         playing = MusicIsPlaying();
         if (playing is null || playing.Value == wantMusic) yield break;
         if (wantMusic) SetPoint(TurnMusicOnDialoge2.GetRandomDialoge(), OnMusicOffNoticetext, OnMusicOnPunish);
@@ -71,11 +86,11 @@ public partial class ZavraLevelManager
 
     private IEnumerator<object?> WindowCheck()
     {
-        yield return Wait.Seconds(TimeForCheckingTheWindow);
+        yield return RideSeconds(TimeForCheckingTheWindow);
         bool wantOpen = CurrentLevel?.WindowOpen ?? false;
         if ((AnyWindowOpen() ?? false) == wantOpen) yield break;
         travelerDialoge?.ShowDialoge(wantOpen ? OpenWindowDialoge1.GetRandomDialoge() : CloseWindowDialoge1.GetRandomDialoge());
-        yield return Wait.Seconds(ChanceToCorrect);
+        yield return RideSeconds(ChanceToCorrect);
         if ((AnyWindowOpen() ?? false) == wantOpen) travelerDialoge?.ShowDialoge(ThankDialogeDialoge.GetRandomDialoge());
         else if (wantOpen) SetPoint(OpenWindowDialoge2.GetRandomDialoge(), OnNotOpenWindowNotice, OnWindowPunish);
         else SetPoint(CloseWindowDialoge2.GetRandomDialoge(), OnOpenWindowNotice, OnWindowPunish);

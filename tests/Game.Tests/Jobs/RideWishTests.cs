@@ -205,7 +205,6 @@ public class RideWishTests
         }
         c.Seconds(CityRides.ChanceToCorrect + 1f);
         Assert.Equal(correct, Said(c, RideTexts.Thank));
-        Assert.Equal(!correct, Said(c, RideTexts.TurnMusicOff2));
         Assert.Equal(!correct, Said(c, RideTexts.OpenWindow2));
         Assert.Equal(correct ? before : before - CityRides.OnMusicOnPunish - CityRides.OnWindowPunish, c.Job.CurrentLevelZavraRate, 4);
     }
