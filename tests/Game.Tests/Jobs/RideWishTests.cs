@@ -1,5 +1,5 @@
-using CityDrive.Game.Scenes.City.Rides;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Scenes.City.Rides;
 
 namespace CityDrive.Game.Tests.Jobs;
 
