@@ -366,7 +366,9 @@ public class TrafficSystem : Component
         if (car.rounding is { } t)
         {
             float along = Vector3.Dot(t.Position - pos, fwd);
-            if (!t.SceneObject.ActiveInHierarchy || along < -(CarLength / 2 + 2.5f)) { car.rounding = null; car.offsetTarget = 0; }
+            // Past it, gone, or it drove off: back to the lane.
+            bool off = Vector3.DistanceSquared(t.Position, pos) > (LookAhead + CarLength) * (LookAhead + CarLength);
+            if (!t.SceneObject.ActiveInHierarchy || off || along < -(CarLength / 2 + 2.5f)) { car.rounding = null; car.offsetTarget = 0; }
         }
         float stepAside = Math.Clamp(car.offsetTarget - car.offset, -SideStepSpeed * dt, SideStepSpeed * dt);
         // Back into the lane only where it is free beside the car.
@@ -388,7 +390,8 @@ public class TrafficSystem : Component
         }
         foreach (var o in _cars)
         {
-            if (o == car || o.Transform == passing) continue;
+            // Cars on its own lane keep their order there.
+            if (o == car || o.Transform == passing || (o.Lane == car.Lane && !o.Crossing && !car.Crossing)) continue;
             var d = o.Transform.Position - pos;
             float along = Vector3.Dot(d, fwd);
             if (along > -CarLength && along < ahead + 12f && MathF.Abs(Vector3.Dot(d, right) - offset) < CarWidth + 0.3f) return false;

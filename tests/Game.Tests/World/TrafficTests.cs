@@ -164,6 +164,22 @@ public class TrafficTests
     }
 
     [Fact]
+    public void ACarGoingRoundComesBackToItsLaneWhenThePlayerDrivesOff()
+    {
+        using var t = new TestEngine();
+        var traffic = Street(t, new Vector3(50, 0, -1.75f), roomRight: 2.75f);
+        var car = traffic.AddCarAt(0, 30);
+        // A second car behind it on the same lane must not keep it out of its lane.
+        traffic.AddCarAt(0, 5);
+        for (int i = 0; i < 60 * 20 && car.Offset < 1f; i++) t.Step();
+        Assert.True(car.Offset >= 1f, $"offset {car.Offset:F2}");
+        SceneObject.Find("Car")!.Transform.Position = new Vector3(110, 0, -1.75f + 8);
+        t.Step(60 * 6);
+        Assert.Equal(0, car.Offset);
+        Assert.True(car.Speed > traffic.RoundSpeed, $"speed {car.Speed:F1}");
+    }
+
+    [Fact]
     public void ThePlayersCarStandingInAJunctionHoldsNoTrafficForGood()
     {
         using var t = new TestEngine();
