@@ -12,6 +12,13 @@ public class TrafficCar : Component
     public float Speed;
     internal TrafficLaneGraph.Connector? connector;
     internal float stoppedFor;
+    /// <summary>Sideways distance from the lane's line, to the right, while going round something standing in the way.</summary>
+    internal float offset;
+    internal float offsetTarget;
+    internal float sideSpeed;
+    /// <summary>What the car is going round; null when it keeps (or returns to) its lane.</summary>
+    internal Transform? rounding;
+    public float Offset => offset;
     /// <summary>The junction this car holds until its tail has left it; -1 for none.</summary>
     internal int heldJunction = -1;
     /// <summary>The tags of the car's objects as it was made, given back when it is moved elsewhere.</summary>
@@ -30,6 +37,9 @@ public class TrafficCar : Component
         foreach (var (obj, tag) in tags) if (!obj.IsDestroyed) obj.Tag = tag;
     }
 }
+
+/// <summary>A place on the ground no traffic car stops on (a race start's pad): a rectangle with its heading.</summary>
+public readonly record struct TrafficKeepClear(Vector3 Center, Vector3 Forward, float HalfLength, float HalfWidth);
 
 /// <summary>
 /// Computer-driven cars on a lane graph. They follow their lanes, keep their distance, stop for the players ahead,
@@ -66,6 +76,17 @@ public class TrafficSystem : Component
     public Transform? Viewer;
     public float SightDistance = 140f;
     public int Seed = 7;
+    /// <summary>A car held this long by something standing in its way goes round it.</summary>
+    public float RoundAfter = 3f;
+    public float RoundSpeed = 3f;
+    /// <summary>Sideways speed while stepping out of the lane or back.</summary>
+    public float SideStepSpeed = 1.2f;
+    /// <summary>How far right (kerb side) and left (over the middle line) of its lane's line a car may go round.</summary>
+    public float RoomRight = 2.75f;
+    public float RoomLeft = 4.5f;
+    /// <summary>Places no car stops or goes round on (race start pads), with the room kept around them.</summary>
+    public List<TrafficKeepClear> KeepClear = new();
+    public float KeepClearMargin = 1f;
 
     private readonly List<TrafficCar> _cars = new();
     private TrafficCar?[] _reservedBy = Array.Empty<TrafficCar?>();
@@ -74,6 +95,8 @@ public class TrafficSystem : Component
     private System.Random _rng = new(7);
     private float _respawnTimer;
     private int _made;
+    /// <summary>Per lane, the stretches (from, to along the lane) a car's centre keeps out of when it stops.</summary>
+    private (float from, float to)[][] _clearOf = Array.Empty<(float, float)[]>();
 
     public ListView<TrafficCar> Cars => new(_cars);
 
@@ -83,6 +106,7 @@ public class TrafficSystem : Component
         if (Graph is null) { Log.Warning("[Traffic] no lane graph; traffic stays empty"); return; }
         _reservedBy = new TrafficCar?[Graph.JunctionCount];
         _onLane = Graph.Lanes.Select(_ => new List<TrafficCar>()).ToArray();
+        _clearOf = Graph.Lanes.Select(KeepClearStretches).ToArray();
         SetCarCount(NumberOfCars, outOfSight: false);
     }
 
@@ -165,6 +189,7 @@ public class TrafficSystem : Component
 
         float gap = float.MaxValue;
         float limit = MaxSpeed;
+        bool atLine = false;
         if (!car.Crossing)
         {
             float toEnd = lane.Length - car.Distance;
@@ -176,7 +201,7 @@ public class TrafficSystem : Component
                 bool mine = _reservedBy[lane.Junction] == car;
                 if (!mine && toEnd < BrakingDistance(car.Speed) + 6f) mine = TryReserve(car, lane.Junction);
                 if (mine) gap = toEnd + conn.Length + FirstOn(car.NextLane) - CarLength;
-                else gap = toEnd - CarLength / 2 + MinGap; // front bumper stops at the line
+                else { gap = toEnd - CarLength / 2 + MinGap; atLine = true; } // front bumper stops at the line
                 if (conn.IsTurn && toEnd < 15f) limit = MathF.Min(limit, TurnSpeed + toEnd * 0.5f);
             }
             else gap = toEnd - CarLength / 2 + MinGap;
@@ -187,7 +212,16 @@ public class TrafficSystem : Component
             gap = conn.Length - car.Distance + FirstOn(car.NextLane) - CarLength;
             if (conn.IsTurn) limit = TurnSpeed;
         }
-        gap = MathF.Min(gap, PlayerGap(car));
+        var (pos, fwd) = LinePose(car);
+        var (obstacleGap, obstacle, obstacleAt) = ObstacleGap(car, pos, fwd);
+        float laneGap = gap;
+        gap = MathF.Min(gap, obstacleGap);
+        if (!car.Crossing) gap = KeepClearGap(car, gap);
+        // Held by what stands in the way, or by the line itself (not by a keep-clear place or a queue).
+        bool held = obstacleGap < laneGap && obstacleGap <= gap;
+        atLine &= laneGap <= gap;
+        GoRound(car, held ? obstacle : null, obstacleAt, pos, fwd, dt);
+        if (car.offset != 0 || car.rounding is not null) limit = MathF.Min(limit, RoundSpeed);
 
         float room = MathF.Max(0, gap - MinGap);
         float safe = MathF.Sqrt(2 * Braking * room);
@@ -198,6 +232,14 @@ public class TrafficSystem : Component
         float step = MathF.Min(car.Speed * dt, room);
         car.stoppedFor = step <= 0.0001f ? car.stoppedFor + dt : 0;
         car.Distance += step;
+
+        // Waiting long at a line for a lane beyond that stays full: another way out of the junction.
+        if (atLine && car.stoppedFor > RoundAfter && _reservedBy[lane.Junction] is null && lane.Next.Length > 1)
+        {
+            int other = lane.Next[_rng.Next(lane.Next.Length - 1)];
+            car.NextLane = other == car.NextLane ? lane.Next[^1] : other;
+            car.stoppedFor = 0;
+        }
 
         if (!car.Crossing && car.Distance >= lane.Length && car.NextLane >= 0)
         {
@@ -222,6 +264,17 @@ public class TrafficSystem : Component
 
     private float BrakingDistance(float v) => v * v / (2 * Braking);
 
+    private static Vector3 RightOf(Vector3 fwd) => new(fwd.Z, 0, -fwd.X);
+
+    /// <summary>Where the car's lane line puts it, before any step aside.</summary>
+    private (Vector3 pos, Vector3 dir) LinePose(TrafficCar car)
+    {
+        if (car.Crossing) return car.connector!.At(car.Distance);
+        var lane = Graph!.Lanes[car.Lane];
+        var dir = lane.Direction;
+        return (lane.Start + dir * car.Distance, dir);
+    }
+
     /// <summary>The car in front on the same lane (crossing cars are not on a lane).</summary>
     private TrafficCar? Ahead(TrafficCar car)
     {
@@ -244,7 +297,10 @@ public class TrafficSystem : Component
     {
         if (_reservedBy[junction] is not null || car.heldJunction >= 0) return false;
         // Room for the whole car beyond the junction, so it never stops with its tail inside.
-        if (FirstOn(car.NextLane) < CarLength * 1.5f + MinGap + 1f) return false;
+        float need = CarLength * 1.5f + MinGap + 1f;
+        // Nor on a keep-clear place just past it.
+        foreach (var (from, to) in _clearOf[car.NextLane]) if (from < need) need = MathF.Max(need, to + CarLength + MinGap);
+        if (FirstOn(car.NextLane) < need) return false;
         _reservedBy[junction] = car;
         car.heldJunction = junction;
         return true;
@@ -256,21 +312,139 @@ public class TrafficSystem : Component
         car.heldJunction = -1;
     }
 
-    private float PlayerGap(TrafficCar car)
+    /// <summary>
+    /// Room to the nearest thing standing in the car's path: the players, and traffic cars out of their lanes (a car
+    /// going round something sees all traffic). Also gives what it is and how far to the side of the lane line it is.
+    /// </summary>
+    private (float gap, Transform? what, float side) ObstacleGap(TrafficCar car, Vector3 pos, Vector3 fwd)
     {
-        float gap = float.MaxValue;
-        var pos = car.Transform.Position;
-        var fwd = car.Transform.Forward;
-        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        float gap = float.MaxValue, side = 0;
+        Transform? what = null;
+        var right = RightOf(fwd);
+        void Consider(Transform t, float radius)
+        {
+            var d = t.Position - pos;
+            float along = Vector3.Dot(d, fwd);
+            float s = Vector3.Dot(d, right);
+            if (along > 0 && along < LookAhead + CarLength && MathF.Abs(s - car.offset) < CarWidth / 2 + radius + 0.3f)
+            {
+                float g = along - CarLength / 2 - radius;
+                if (g < gap) { gap = g; what = t; side = s; }
+            }
+        }
+        foreach (var p in TrafficPlayers.Of(Context).All)
+            if (p.IsActiveAndEnabled && p.SceneObject != car.SceneObject) Consider(p.Transform, p.Radius);
+        bool aside = OutOfLane(car);
+        foreach (var o in _cars)
+            if (o != car && (aside || OutOfLane(o)) && !(o.Lane == car.Lane && !o.Crossing && !car.Crossing)) Consider(o.Transform, CarWidth / 2);
+        return (gap, what, side);
+    }
+
+    private static bool OutOfLane(TrafficCar c) => c.offset != 0 || c.rounding is not null;
+
+    /// <summary>
+    /// A car held a while by something standing in its way steps aside, by the nearer side that has room and is clear,
+    /// drives past it slowly and steps back into its lane once it is behind.
+    /// </summary>
+    private void GoRound(TrafficCar car, Transform? obstacle, float obstacleSide, Vector3 pos, Vector3 fwd, float dt)
+    {
+        if (obstacle is not null && car.stoppedFor > RoundAfter && car.rounding != obstacle)
+        {
+            float radius = obstacle.SceneObject.GetComponent<TrafficPlayer>()?.Radius ?? CarWidth / 2;
+            float need = CarWidth / 2 + radius + 0.4f;
+            float past = Vector3.Dot(obstacle.Position - pos, fwd) + CarLength + radius;
+            float r = obstacleSide + need, l = obstacleSide - need;
+            // The nearer side first; right (the kerb side) on a tie.
+            bool rightFirst = MathF.Abs(r) <= MathF.Abs(l);
+            float? best = null;
+            if (Fits(rightFirst ? r : l)) best = rightFirst ? r : l;
+            else if (Fits(rightFirst ? l : r)) best = rightFirst ? l : r;
+            if (best is { } b) { car.offsetTarget = b; car.rounding = obstacle; car.stoppedFor = 0; }
+
+            bool Fits(float o) => o <= RoomRight && o >= -RoomLeft && PathClear(car, pos, fwd, o, past, obstacle);
+        }
+        if (car.rounding is { } t)
+        {
+            float along = Vector3.Dot(t.Position - pos, fwd);
+            // Past it, gone, or it drove off: back to the lane.
+            bool off = Vector3.DistanceSquared(t.Position, pos) > (LookAhead + CarLength) * (LookAhead + CarLength);
+            if (!t.SceneObject.ActiveInHierarchy || off || along < -(CarLength / 2 + 2.5f)) { car.rounding = null; car.offsetTarget = 0; }
+        }
+        float stepAside = Math.Clamp(car.offsetTarget - car.offset, -SideStepSpeed * dt, SideStepSpeed * dt);
+        // Back into the lane only where it is free beside the car.
+        if (car.rounding is null && stepAside != 0 && !PathClear(car, pos, fwd, 0, CarLength, null)) stepAside = 0;
+        car.offset = MathF.Abs(car.offset + stepAside - car.offsetTarget) < 0.001f ? car.offsetTarget : car.offset + stepAside;
+        car.sideSpeed = stepAside / dt;
+    }
+
+    /// <summary>Whether the car at a side offset has its path clear of players, other cars and keep-clear places up to a distance ahead.</summary>
+    private bool PathClear(TrafficCar car, Vector3 pos, Vector3 fwd, float offset, float ahead, Transform? passing)
+    {
+        var right = RightOf(fwd);
         foreach (var p in TrafficPlayers.Of(Context).All)
         {
-            if (!p.IsActiveAndEnabled || p.SceneObject == car.SceneObject) continue;
+            if (!p.IsActiveAndEnabled || p.Transform == passing) continue;
             var d = p.Transform.Position - pos;
             float along = Vector3.Dot(d, fwd);
-            float side = MathF.Abs(Vector3.Dot(d, right));
-            if (along > 0 && along < LookAhead + CarLength && side < CarWidth / 2 + p.Radius + 0.3f)
-                gap = MathF.Min(gap, along - CarLength / 2 - p.Radius);
+            if (along > -(CarLength / 2 + p.Radius) && along < ahead && MathF.Abs(Vector3.Dot(d, right) - offset) < CarWidth / 2 + p.Radius + 0.3f) return false;
         }
+        foreach (var o in _cars)
+        {
+            // Cars on its own lane keep their order there.
+            if (o == car || o.Transform == passing || (o.Lane == car.Lane && !o.Crossing && !car.Crossing)) continue;
+            var d = o.Transform.Position - pos;
+            float along = Vector3.Dot(d, fwd);
+            if (along > -CarLength && along < ahead + 12f && MathF.Abs(Vector3.Dot(d, right) - offset) < CarWidth + 0.3f) return false;
+        }
+        for (float a = 0; a <= ahead; a += 1f)
+            if (OnKeepClear(pos + fwd * a + right * offset, fwd)) return false;
+        return true;
+    }
+
+    /// <summary>Whether a car standing there with that heading would touch a keep-clear place or the room around it.</summary>
+    private bool OnKeepClear(Vector3 at, Vector3 fwd)
+    {
+        foreach (var k in KeepClear)
+            if (RectsOverlap(at, fwd, CarLength / 2, CarWidth / 2, k.Center, k.Forward, k.HalfLength + KeepClearMargin, k.HalfWidth + KeepClearMargin)) return true;
+        return false;
+    }
+
+    private static bool RectsOverlap(Vector3 ca, Vector3 fa, float la, float wa, Vector3 cb, Vector3 fb, float lb, float wb)
+    {
+        fa = MathUtil.SafeNormalize(new Vector3(fa.X, 0, fa.Z)); fb = MathUtil.SafeNormalize(new Vector3(fb.X, 0, fb.Z));
+        Vector3 ra = RightOf(fa), rb = RightOf(fb), d = new(cb.X - ca.X, 0, cb.Z - ca.Z);
+        return !Apart(fa) && !Apart(ra) && !Apart(fb) && !Apart(rb);
+
+        bool Apart(Vector3 n)
+        {
+            float ea = MathF.Abs(Vector3.Dot(fa, n)) * la + MathF.Abs(Vector3.Dot(ra, n)) * wa;
+            float eb = MathF.Abs(Vector3.Dot(fb, n)) * lb + MathF.Abs(Vector3.Dot(rb, n)) * wb;
+            return MathF.Abs(Vector3.Dot(d, n)) >= ea + eb;
+        }
+    }
+
+    /// <summary>The stretches of a lane where a car's centre would put it on a keep-clear place.</summary>
+    private (float from, float to)[] KeepClearStretches(TrafficLaneGraph.Lane lane)
+    {
+        if (KeepClear.Count == 0) return [];
+        var list = new List<(float, float)>();
+        float? from = null;
+        const float step = 0.5f;
+        for (float a = 0; a <= lane.Length + step; a += step)
+        {
+            bool on = a <= lane.Length && OnKeepClear(lane.Start + lane.Direction * a, lane.Direction);
+            if (on && from is null) from = a;
+            if (!on && from is { } f) { list.Add((f - step, a)); from = null; } // stops a step short of it
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Like a keep-clear box: a car that would have to stop on the place stops before it.</summary>
+    private float KeepClearGap(TrafficCar car, float gap)
+    {
+        float stop = car.Distance + MathF.Max(0, gap - MinGap);
+        foreach (var (from, to) in _clearOf[car.Lane])
+            if (car.Distance <= from && stop > from && stop < to) gap = MathF.Min(gap, from - car.Distance + MinGap);
         return gap;
     }
 
@@ -283,13 +457,13 @@ public class TrafficSystem : Component
 
     private void Place(TrafficCar car)
     {
-        Vector3 pos, dir;
-        if (car.Crossing) (pos, dir) = car.connector!.At(car.Distance);
-        else
+        var (pos, dir) = LinePose(car);
+        if (car.offset != 0 || car.sideSpeed != 0)
         {
-            var lane = Graph!.Lanes[car.Lane];
-            dir = lane.Direction;
-            pos = lane.Start + dir * car.Distance;
+            var right = RightOf(dir);
+            pos += right * car.offset;
+            // Stepping aside, the nose points where it goes.
+            dir = MathUtil.SafeNormalize(dir * MathF.Max(car.Speed, 1.5f) + right * car.sideSpeed);
         }
         car.Transform.SetPositionAndRotation(pos, MathUtil.LookRotation(dir));
     }
@@ -308,6 +482,7 @@ public class TrafficSystem : Component
             Release(car);
             _onLane[car.Lane].Remove(car);
             car.Lane = spot.lane; car.Distance = spot.distance; car.Speed = 0; car.Crossing = false; car.connector = null; car.NextLane = -1; car.stoppedFor = 0;
+            car.offset = car.offsetTarget = car.sideSpeed = 0; car.rounding = null;
             // Whatever marked it on its last round (a near miss's untagging) is forgotten: it comes back as a new car.
             car.RestoreTags();
             _onLane[car.Lane].Add(car);
@@ -347,6 +522,7 @@ public class TrafficSystem : Component
             // Cars crossing into this lane may come out right there.
             if (clear && s < CarLength + MinGap * 2)
                 foreach (var o in _cars) if (o.Crossing && o.NextLane == li) { clear = false; break; }
+            foreach (var (from, to) in _clearOf[li]) if (s > from - CarLength && s < to + CarLength) clear = false;
             if (!clear) continue;
             foreach (var p in TrafficPlayers.Of(Context).All)
                 if (p.IsActiveAndEnabled && Vector3.Distance(p.Transform.Position, pos) < CarLength + p.Radius + 2) { clear = false; break; }

@@ -81,7 +81,7 @@ public class TrafficTests
     }
 
     [Fact]
-    public void CarStopsForAPlayerStandingInItsLane()
+    public void CarStopsForAPlayerStandingInItsLaneThenGoesRoundIt()
     {
         using var t = new TestEngine();
         var city = CityGenerator.Generate(CityScenes.MainCity);
@@ -97,16 +97,166 @@ public class TrafficTests
         traffic!.SetCarCount(0);
         // One car put at the lane's start by hand: spawns keep off players, this one must brake.
         traffic.AddCarAt(lane.Index, 2f);
-        t.Step(60 * 15);
         var car = traffic.Cars.Single();
-        Assert.Equal(lane.Index, car.Lane);
+        int frames = 0;
+        while (car.Speed > 0 || car.Distance < 10) { t.Step(); Assert.True(++frames < 60 * 15, "never stopped"); }
         float gap = Vector3.Distance(car.Transform.Position, walkerAt) - traffic.CarLength / 2 - 1.2f;
         Assert.InRange(gap, 0.5f, traffic.MinGap + 0.5f);
+        // It waits a moment, as for someone about to move on.
+        t.Step(60 * 2);
         Assert.Equal(0, car.Speed);
+        Assert.Equal(0, car.Offset);
 
-        SceneObject.Find("Walker")!.SetActive(false);
-        t.Step(60 * 5);
-        Assert.NotEqual(0, traffic.Cars.Single().Speed + traffic.Cars.Single().Distance - car.Distance);
+        // Standing on, the player is gone round on the kerb side, never touched, and the car is back in its lane.
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 15 && !(car.Lane != lane.Index || car.Distance > 40 + traffic.CarLength) || car.Offset != 0; i++)
+        {
+            t.Step();
+            closest = MathF.Min(closest, Vector3.Distance(car.Transform.Position, walkerAt));
+        }
+        Assert.True(car.Lane != lane.Index || car.Distance > 40 + traffic.CarLength, $"still behind the player at {car.Distance:F1}");
+        Assert.Equal(0, car.Offset);
+        Assert.True(closest > traffic.CarWidth / 2 + 1.2f, $"came {closest:F2} m from the player");
+        Assert.Equal(Surface.Road, city.SurfaceAt(walkerAt + Vector3.Normalize(new Vector3(lane.Direction.Z, 0, -lane.Direction.X)) * (traffic.RoomRight + traffic.CarWidth / 2 - 0.1f)));
+    }
+
+    /// <summary>A straight two-way street: lane 0 eastward at z = -1.75, lane 1 westward at z = 1.75, each ending in a junction of its own.</summary>
+    private static TrafficSystem Street(TestEngine t, Vector3 player, float roomRight)
+    {
+        var g = new TrafficLaneGraph();
+        g.Add(new Vector3(0, 0, -1.75f), new Vector3(120, 0, -1.75f), 0);
+        g.Add(new Vector3(120, 0, 1.75f), new Vector3(0, 0, 1.75f), 1);
+        TrafficSystem? traffic = null;
+        t.LoadScene("Street", _ =>
+        {
+            new SceneObject("Car").AddComponent<TrafficPlayer>().Transform.Position = player;
+            traffic = new SceneObject("Traffic").AddComponent<TrafficSystem>(s => { s.Graph = g; s.NumberOfCars = 0; s.RoomRight = roomRight; s.DespawnRadius = 1000; });
+        });
+        t.Step();
+        return traffic!;
+    }
+
+    [Fact]
+    public void ACarGoingRoundOverTheMiddleLineAndAnOncomingCarNoseToNoseBothGoOn()
+    {
+        using var t = new TestEngine();
+        // The player's car stands towards the kerb: the way round it is over the middle line, into the oncoming lane.
+        var traffic = Street(t, new Vector3(50, 0, -2.55f), roomRight: 2.75f);
+        var east = traffic.AddCarAt(0, 30);
+        for (int i = 0; i < 60 * 20 && east.Offset > -1.79f; i++) t.Step();
+        Assert.True(east.Offset < -1.5f && east.Transform.Position.Z > 0, $"offset {east.Offset:F2}");
+        // An oncoming car meets it head on while it is out of its lane.
+        var west = traffic.AddCarAt(1, 120 - 60);
+        float eastFrom = east.Distance, westFrom = west.Distance;
+        bool westStood = false, westAside = false;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            t.Step();
+            westStood |= west.Speed == 0 && west.Distance > westFrom + 1;
+            westAside |= west.Offset > 0.5f;
+            if (Overlap(east.Transform, west.Transform, traffic.CarLength - 0.2f, traffic.CarWidth - 0.2f)) Assert.Fail($"the cars overlap at frame {i}");
+        }
+        Assert.True(east.Distance > 50 + traffic.CarLength && east.Offset == 0, $"east car at {east.Distance:F1}, offset {east.Offset:F2}; west at {west.Distance:F1}, offset {west.Offset:F2}");
+        Assert.True(west.Distance > westFrom + 40, $"west car went from {westFrom:F1} to {west.Distance:F1}");
+        Assert.True(eastFrom < east.Distance);
+        // They did meet: the oncoming car stood for the one out of its lane, then stepped to its kerb side.
+        Assert.True(westStood && westAside, $"stood {westStood}, aside {westAside}");
+    }
+
+    [Fact]
+    public void ACarGoingRoundComesBackToItsLaneWhenThePlayerDrivesOff()
+    {
+        using var t = new TestEngine();
+        var traffic = Street(t, new Vector3(50, 0, -1.75f), roomRight: 2.75f);
+        var car = traffic.AddCarAt(0, 30);
+        // A second car behind it on the same lane must not keep it out of its lane.
+        traffic.AddCarAt(0, 5);
+        for (int i = 0; i < 60 * 20 && car.Offset < 1f; i++) t.Step();
+        Assert.True(car.Offset >= 1f, $"offset {car.Offset:F2}");
+        SceneObject.Find("Car")!.Transform.Position = new Vector3(110, 0, -1.75f + 8);
+        t.Step(60 * 6);
+        Assert.Equal(0, car.Offset);
+        Assert.True(car.Speed > traffic.RoundSpeed, $"speed {car.Speed:F1}");
+    }
+
+    [Fact]
+    public void ThePlayersCarStandingInAJunctionHoldsNoTrafficForGood()
+    {
+        using var t = new TestEngine();
+        var city = CityGenerator.Generate(CityScenes.MainCity);
+        // A junction in the middle of the city, with four lanes coming in.
+        var junction = Enumerable.Range(0, city.Intersections.Count)
+            .OrderBy(j => city.Intersections[j].Area.Center.LengthSquared()).First(j => city.Lanes.Count(l => l.ToIntersection == j) == 4);
+        var c2 = city.Intersections[junction].Area.Center;
+        var centre = new Vector3(c2.X, 0, c2.Y);
+        TrafficSystem? traffic = null;
+        t.LoadScene("City", _ =>
+        {
+            new SceneObject("Car").AddComponent<TrafficPlayer>().Transform.Position = centre;
+            traffic = new SceneObject("Traffic").AddComponent<TrafficSystem>(s => { s.Graph = CityTraffic.ToGraph(city); s.NumberOfCars = 0; s.DespawnRadius = 1000; });
+        });
+        t.Step();
+        var incoming = city.Lanes.Where(l => l.ToIntersection == junction).ToList();
+        var cars = incoming.SelectMany(l => new[] { traffic!.AddCarAt(l.Index, l.Length - 25), traffic.AddCarAt(l.Index, l.Length - 35) }).ToList();
+        var startLanes = cars.Select(c => c.Lane).ToArray();
+        t.Step(60 * 90);
+        for (int i = 0; i < cars.Count; i++)
+            Assert.True(cars[i].Lane != startLanes[i], $"car {i} still waits on lane {startLanes[i]} at {cars[i].Distance:F1} of {city.Lanes[startLanes[i]].Length:F1}");
+    }
+
+    [Fact]
+    public void NoTrafficCarStandsOnARaceStartsPadOverALongRun()
+    {
+        using var t = new TestEngine();
+        var city = CityGenerator.Generate(CityScenes.MainCity);
+        var pads = CityLevelStarts.Pads(city).ToList();
+        Assert.NotEmpty(pads);
+        // The player's car stands in each start lane just past its pad, so queues reach back beside the pad (the cars
+        // wait long before they go round it).
+        var starts = city.PlacesOf(PlaceKinds.RaceStart).ToList();
+        TrafficSystem? traffic = null;
+        t.LoadScene("City", _ =>
+        {
+            foreach (var s in starts)
+                new SceneObject("Car").AddComponent<TrafficPlayer>().Transform.Position = s.Position + CityGenerator.Forward(s.Yaw) * 14;
+            traffic = new SceneObject("Traffic").AddComponent<TrafficSystem>(s =>
+            {
+                s.Graph = CityTraffic.ToGraph(city); s.NumberOfCars = 40; s.SpawnMaxDistance = 400; s.DespawnRadius = 500;
+                s.KeepClear.AddRange(pads);
+                s.RoundAfter = 20f; // long queues
+
+            });
+        });
+        t.Step();
+        // On each start lane one car is put to stand by the player, and one behind it at the lane's start.
+        foreach (var s in starts)
+        {
+            var lane = city.Lanes.OrderBy(l => Vector3.Distance(l.Start + l.Direction * 8, s.Position)).First();
+            traffic!.AddCarAt(lane.Index, 16);
+            traffic.AddCarAt(lane.Index, 0);
+        }
+        var standing = new int[traffic!.Cars.Count];
+        int beside = 0;
+        for (int frame = 0; frame < 60 * 180; frame++)
+        {
+            t.Step();
+            for (int i = 0; i < traffic.Cars.Count; i++)
+            {
+                var c = traffic.Cars[i];
+                standing[i] = c.Speed == 0 ? standing[i] + 1 : 0;
+                if (standing[i] < 30) continue;
+                foreach (var p in pads)
+                {
+                    var d = c.Transform.Position - p.Center;
+                    float along = MathF.Abs(Vector3.Dot(d, p.Forward)), side = MathF.Abs(Vector3.Dot(d, new Vector3(p.Forward.Z, 0, -p.Forward.X)));
+                    if (along < p.HalfLength + traffic.CarLength / 2 && side < p.HalfWidth + traffic.CarWidth / 2) Assert.Fail($"car {i} stands on a pad at frame {frame}");
+                    if (along < p.HalfLength + traffic.CarLength / 2 && side < p.HalfWidth + traffic.CarWidth / 2 + traffic.KeepClearMargin) beside++;
+                }
+            }
+        }
+        Assert.Equal(0, beside);
+        // And nothing stood for good, not even behind the players standing in the lanes.
+        Assert.True(standing.Max() < 60 * 45, $"a car stood {standing.Max() / 60} s");
     }
 
     [Fact]

@@ -79,6 +79,10 @@ public static class CityBuilder
             t.SpawnMinDistance = 55;
             t.SpawnMaxDistance = 120;
             t.DespawnRadius = 170;
+            // Go round on the shoulder, at most up to the kerb.
+            t.RoomRight = city.Params.LaneWidth / 2 + city.ShoulderWidth - t.CarWidth / 2;
+            // No traffic car waits on a race start's pad, nor beside it between the player and the pad.
+            t.KeepClear.AddRange(CityLevelStarts.Pads(city));
         });
     }
 

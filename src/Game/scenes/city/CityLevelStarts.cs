@@ -104,6 +104,16 @@ public static class CityLevelStarts
         return (start.Position + toKerb * half, start.Yaw);
     }
 
+    /// <summary>The race starts' pads as places traffic keeps clear of.</summary>
+    public static IEnumerable<TrafficKeepClear> Pads(CityLayout city)
+    {
+        foreach (var start in city.PlacesOf(PlaceKinds.RaceStart))
+        {
+            var (pos, yaw) = ParkingSpot(city, start);
+            yield return new TrafficKeepClear(pos, CityGenerator.Forward(yaw), ZoneSize.Z / 2, ZoneSize.X / 2);
+        }
+    }
+
     private static SceneObject Marker(SceneObject root, Kind kind, Vector3 pos, float yaw, SceneObject prompt)
     {
         var color = MarkerColors[(int)kind];
