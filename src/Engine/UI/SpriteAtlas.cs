@@ -68,9 +68,10 @@ internal static class Shapes
 
     // The map's own mark: a tall triangle with a flat back, its point reaching clearly farther from the cell's centre
     // (the player's spot) than its back corners, drawn small in its cell so a rim fits round it. A dot with a nose
-    // read as a map pin (the place at its tip); a notched back, or barbs, read as a second point.
+    // read as a map pin (the place at its tip); a notched back, or barbs, read as a second point; a back nearly as
+    // long as the sides let a back corner pass for the point, so it is slim.
     private const float HeadingScale = 0.78f;
-    private static readonly Vector2[] HeadingPoints = { new(0, -0.95f), new(0.46f, 0.5f), new(-0.46f, 0.5f) };
+    private static readonly Vector2[] HeadingPoints = { new(0, -0.95f), new(0.3f, 0.62f), new(-0.3f, 0.62f) };
 
     private static float Heading(Vector2 p) => Polygon(p / HeadingScale, HeadingPoints) * HeadingScale;
 

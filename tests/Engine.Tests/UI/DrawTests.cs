@@ -149,10 +149,12 @@ public class DrawTests
             Assert.Contains(marks, q => q.Source == r.ToVector4());
             return atlas.Texture.GetPixel((int)(r.X + u * r.Width), (int)(r.Y + v * r.Height)).a;
         }
-        Assert.True(Alpha("heading", 0.5f, 0.17f) > 0.5f, "the point is drawn");
-        Assert.True(Alpha("heading", 0.35f, 0.17f) < 0.5f && Alpha("heading", 0.65f, 0.17f) < 0.5f, "the point is narrow");
-        Assert.True(Alpha("heading", 0.34f, 0.66f) > 0.5f && Alpha("heading", 0.66f, 0.66f) > 0.5f, "the back is wide");
-        Assert.True(Alpha("heading", 0.5f, 0.75f) < 0.5f, "the back reaches less far than the point");
+        Assert.True(Alpha("heading", 0.5f, 0.22f) > 0.5f, "the point is drawn");
+        Assert.True(Alpha("heading", 0.35f, 0.22f) < 0.5f && Alpha("heading", 0.65f, 0.22f) < 0.5f, "the point is narrow");
+        Assert.True(Alpha("heading", 0.4f, 0.72f) > 0.5f && Alpha("heading", 0.6f, 0.72f) > 0.5f, "the back is wide");
+        // Slim: the back is well short of the sides, so a back corner does not pass for the point.
+        Assert.True(Alpha("heading", 0.3f, 0.72f) < 0.5f && Alpha("heading", 0.7f, 0.72f) < 0.5f, "the back is short of the sides");
+        Assert.True(Alpha("heading", 0.5f, 0.8f) < 0.5f, "the back reaches less far than the point");
         // The view cone opens ahead from the target's spot, wide, and nothing of it lies behind or beside the spot.
         Assert.True(Alpha("heading_cone", 0.5f, 0.2f) > 0.5f && Alpha("heading_cone", 0.3f, 0.1f) > 0.5f, "the cone opens ahead");
         Assert.True(Alpha("heading_cone", 0.5f, 0.7f) < 0.5f && Alpha("heading_cone", 0.2f, 0.5f) < 0.5f, "nothing of the cone behind");
