@@ -36,13 +36,16 @@ public class FirstHourTests
     }
 
     [Fact]
-    public void TheGarageWaitsOnTheMapsRimHoweverFarItIs()
+    public void TheGarageAndEveryRaceStartWaitOnTheMapsRimHoweverFarTheyAre()
     {
         using var t = new TestEngine();
         PlayerCity.Visit(t);
-        var garages = SceneObject.FindAll<MinimapMarker>(includeInactive: true).Where(m => m.Color == MapColors.Garage).ToList();
+        var all = SceneObject.FindAll<MinimapMarker>(includeInactive: true);
+        var garages = all.Where(m => m.Color == MapColors.Garage).ToList();
         Assert.NotEmpty(garages);
         Assert.All(garages, m => Assert.True(m.PinToEdge));
+        foreach (CityLevelStarts.Kind kind in Enum.GetValues<CityLevelStarts.Kind>())
+            Assert.True(CityLevelStarts.MarkerOf(kind)!.GetComponent<MinimapMarker>()!.PinToEdge, $"{kind} start on the rim");
     }
 
     [Fact]

@@ -131,7 +131,8 @@ public static class CityLevelStarts
             .AddComponent<MeshRenderer>(r => { r.Mesh = beam; r.SharedMaterial = glow; r.CastShadows = false; });
         new SceneObject("Pad", marker.Transform) { Layer = CityLayers.Props }
             .AddComponent<MeshRenderer>(r => { r.Mesh = pad; r.SharedMaterial = glow; r.CastShadows = false; });
-        marker.AddComponent<MinimapMarker>(m => { m.Color = color; });
+        // Held on the map's rim however far: a new player has no other way to find a race (hidden during a job).
+        marker.AddComponent<MinimapMarker>(m => { m.Color = color; m.PinToEdge = true; });
 
         var zone = new SceneObject("Zone", marker.Transform);
         zone.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = ZoneSize; b.Center = new Vector3(0, ZoneSize.Y / 2, 0); });
