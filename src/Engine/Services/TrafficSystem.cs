@@ -108,7 +108,10 @@ public class TrafficSystem : Component
         _onLane = Graph.Lanes.Select(_ => new List<TrafficCar>()).ToArray();
         _clearOf = Graph.Lanes.Select(KeepClearStretches).ToArray();
         SetCarCount(NumberOfCars, outOfSight: false);
+        _started = true;
     }
+
+    private bool _started;
 
     /// <summary>Changes the number of cars while the game runs: new ones appear out of sight, the furthest go first.</summary>
     public void SetCarCount(int count) => SetCarCount(count, outOfSight: true);
@@ -478,16 +481,31 @@ public class TrafficSystem : Component
             // A car stuck for long (blocked by a parked player) is moved too, when nobody sees it.
             bool stuck = car.stoppedFor > 30f && !InSight(car.Transform.Position);
             if (!far && !stuck) continue;
-            if (FindSpawn(focus, outOfSight: true) is not { } spot) continue;
-            Release(car);
-            _onLane[car.Lane].Remove(car);
-            car.Lane = spot.lane; car.Distance = spot.distance; car.Speed = 0; car.Crossing = false; car.connector = null; car.NextLane = -1; car.stoppedFor = 0;
-            car.offset = car.offsetTarget = car.sideSpeed = 0; car.rounding = null;
-            // Whatever marked it on its last round (a near miss's untagging) is forgotten: it comes back as a new car.
-            car.RestoreTags();
-            _onLane[car.Lane].Add(car);
-            Place(car);
+            if (FindSpawn(focus, outOfSight: true) is { } spot) MoveTo(car, spot);
         }
+    }
+
+    private void MoveTo(TrafficCar car, (int lane, float distance) spot)
+    {
+        Release(car);
+        _onLane[car.Lane].Remove(car);
+        car.Lane = spot.lane; car.Distance = spot.distance; car.Speed = 0; car.Crossing = false; car.connector = null; car.NextLane = -1; car.stoppedFor = 0;
+        car.offset = car.offsetTarget = car.sideSpeed = 0; car.rounding = null;
+        // Whatever marked it on its last round (a near miss's untagging) is forgotten: it comes back as a new car.
+        car.RestoreTags();
+        _onLane[car.Lane].Add(car);
+        Place(car);
+    }
+
+    /// <summary>Metres round the player kept free of the cars that come back after the traffic was hidden (a race).</summary>
+    public float ClearOnReturn = 35f;
+
+    protected override void OnEnable()
+    {
+        // Hidden for a race, the cars kept the places they had then; the player may now stand among them.
+        if (!_started || Focus() is not { } focus) return;
+        foreach (var car in _cars)
+            if (Vector3.Distance(car.Transform.Position, focus) < ClearOnReturn && FindSpawn(focus, outOfSight: true) is { } spot) MoveTo(car, spot);
     }
 
     private bool InSight(Vector3 p)

@@ -279,6 +279,23 @@ public class TrafficTests
     }
 
     [Fact]
+    public void TrafficBackAfterARaceLeavesNoCarRightRoundThePlayer()
+    {
+        using var t = new TestEngine();
+        var (traffic, _) = Traffic(t, 30, player: Vector3.Zero);
+        t.Step(60);
+        // The race hid the traffic; the player finished among the places its cars had then.
+        traffic.SceneObject.SetActive(false);
+        var walker = SceneObject.Find("Walker")!;
+        var among = traffic.Cars[0].Transform.Position;
+        walker.Transform.Position = among;
+        traffic.SceneObject.SetActive(true);
+        Assert.All(traffic.Cars, c => Assert.True(Vector3.Distance(c.Transform.Position, among) >= traffic.ClearOnReturn,
+            $"a car came back {Vector3.Distance(c.Transform.Position, among):0.0} m from the player"));
+        Assert.Equal(30, traffic.Cars.Count);
+    }
+
+    [Fact]
     public void CarsLeftFarBehindComeBackOutOfSightNearThePlayer()
     {
         using var t = new TestEngine();
