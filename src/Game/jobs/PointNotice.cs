@@ -8,6 +8,11 @@ public class PointNotice : Component
     public float ColorFadeSpeed = 1f;
     public float FadeSpeed = 1f;
     public Label? Text;
+    /// <summary>A line of notices, as a share of the font size: a notice given while another has not yet risen a
+    /// line clear of the start begins that far below it, so the stack grows downward instead of overprinting.</summary>
+    public float LineSpacing = 1.3f;
+
+    private readonly List<RectTransform> _live = new();
 
     public void SetText(string text, Color colour)
     {
@@ -19,6 +24,17 @@ public class PointNotice : Component
         var label = copy.GetComponent<Label>()!;
         label.Color = colour;
         label.Text = text;
+        if (copy.GetComponent<RectTransform>() is { } rt && template.GetComponent<RectTransform>() is { } home)
+        {
+            float line = label.FontSize * LineSpacing, start = home.AnchoredPosition.Y;
+            _live.RemoveAll(r => r.IsDestroyed);
+            // The canvas's y runs down: the lowest notice still within a line of the start sets the next one's place.
+            float lowest = float.NegativeInfinity;
+            foreach (var other in _live)
+                if (other.AnchoredPosition.Y > start - line) lowest = MathF.Max(lowest, other.AnchoredPosition.Y);
+            if (lowest > float.NegativeInfinity) rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, lowest + line);
+            _live.Add(rt);
+        }
         StartRoutine(Fade(label));
     }
 

@@ -125,8 +125,14 @@ public class TimerAndNoticeTests
         Assert.Equal("-10", red.Text);
         Assert.InRange(red.Color.a, 0.4f, 0.6f);
         Assert.Equal((1f, 0f), (red.Color.r, red.Color.g));
-        Assert.InRange(copies[1].GetComponent<RectTransform>()!.AnchoredPosition.Y, -30f, -20f); // risen on screen
+        // Both risen on screen at the same pace, the second a line below the first, so neither overprints the other.
+        float first = copies[0].GetComponent<RectTransform>()!.AnchoredPosition.Y, second = copies[1].GetComponent<RectTransform>()!.AnchoredPosition.Y;
+        Assert.InRange(first, -30f, -20f);
+        Assert.Equal(label.FontSize * notice.LineSpacing, second - first, 2);
+        // Once the first has risen a line clear, a new one starts at the template's own place again.
         e.Step(30);
+        notice.SetText("-3", new Color(1, 0, 0, 1));
+        Assert.InRange(hud.Transform.Children.Last().SceneObject.GetComponent<RectTransform>()!.AnchoredPosition.Y, -3f, 0f);
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
         Assert.False(template.IsDestroyed);
     }
