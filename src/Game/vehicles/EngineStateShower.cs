@@ -11,9 +11,7 @@ public class EngineStateShower : Component
     public enum State { Off, Starting, Running }
 
     public Image? Face;
-    public Image? Icon;
     public Color OffColor, StartingColor, RunningColor;
-    public Sprite? OffSprite, RunningSprite;
     /// <summary>Shown while the engine is off: what stopped it and what to do (a broken or empty car, or just off).</summary>
     public SceneObject? Hint;
     public Label? HintText;
@@ -65,6 +63,5 @@ public class EngineStateShower : Component
         if (state == _shown) return;
         _shown = state;
         if (Face is not null) Face.Color = state switch { State.Running => RunningColor, State.Starting => StartingColor, _ => OffColor };
-        if (Icon is not null && (state == State.Running ? RunningSprite : OffSprite) is { } sprite) Icon.Sprite = sprite;
     }
 }
