@@ -87,6 +87,8 @@ public class TrafficSystem : Component
     /// <summary>Places no car stops or goes round on (race start pads), with the room kept around them.</summary>
     public List<TrafficKeepClear> KeepClear = new();
     public float KeepClearMargin = 1f;
+    /// <summary>Metres round the player kept free of the cars that come back after the traffic was hidden (a race).</summary>
+    public float ClearOnReturn = 35f;
 
     private readonly List<TrafficCar> _cars = new();
     private TrafficCar?[] _reservedBy = Array.Empty<TrafficCar?>();
@@ -95,6 +97,7 @@ public class TrafficSystem : Component
     private System.Random _rng = new(7);
     private float _respawnTimer;
     private int _made;
+    private bool _started;
     /// <summary>Per lane, the stretches (from, to along the lane) a car's centre keeps out of when it stops.</summary>
     private (float from, float to)[][] _clearOf = Array.Empty<(float, float)[]>();
 
@@ -110,8 +113,6 @@ public class TrafficSystem : Component
         SetCarCount(NumberOfCars, outOfSight: false);
         _started = true;
     }
-
-    private bool _started;
 
     /// <summary>Changes the number of cars while the game runs: new ones appear out of sight, the furthest go first.</summary>
     public void SetCarCount(int count) => SetCarCount(count, outOfSight: true);
@@ -496,9 +497,6 @@ public class TrafficSystem : Component
         _onLane[car.Lane].Add(car);
         Place(car);
     }
-
-    /// <summary>Metres round the player kept free of the cars that come back after the traffic was hidden (a race).</summary>
-    public float ClearOnReturn = 35f;
 
     protected override void OnEnable()
     {

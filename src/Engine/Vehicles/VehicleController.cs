@@ -349,9 +349,10 @@ public sealed class VehicleController : Component
             if (IsDriven(w)) { driven++; if (w.WheelCollider.IsGrounded) drivenDown++; }
         bool onlyDown = drivenDown > 0 && drivenDown < driven;
         int pulling = onlyDown ? drivenDown : driven;
+        bool Pulls(VehicleWheel w) => IsDriven(w) && (!onlyDown || w.WheelCollider.IsGrounded);
         float wheelW = 0;
         foreach (var w in AllWheels)
-            if (IsDriven(w) && (!onlyDown || w.WheelCollider.IsGrounded)) wheelW += MathF.Abs(w.WheelCollider.AngularVelocity);
+            if (Pulls(w)) wheelW += MathF.Abs(w.WheelCollider.AngularVelocity);
         if (pulling > 0) wheelW /= pulling;
         float fromWheels = wheelW * ratio * 60f / (2f * MathF.PI);
         if (EngineRunning)
@@ -415,7 +416,7 @@ public sealed class VehicleController : Component
         {
             var wc = w.WheelCollider;
             bool front = IsFront(w), rear = IsRear(w);
-            wc.MotorTorque = IsDriven(w) && (!onlyDown || wc.IsGrounded) ? wheelTorque : 0f;
+            wc.MotorTorque = Pulls(w) ? wheelTorque : 0f;
             wc.BrakeTorque = brake * BrakeTorque * (front ? 1.15f : 0.85f) + (rear || !front ? handbrake * HandbrakeTorque : 0f)
                 + parkingHold + (IsDriven(w) ? engineDrag : 0f);
             wc.AntiLock = AntiLockBrakes && handbrake < 0.01f;

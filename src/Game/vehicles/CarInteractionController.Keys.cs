@@ -80,7 +80,7 @@ public partial class CarInteractionController
         if (doors.Count == 0) return;
         var seat = doors[0];
         // Carrying a load the refusal comes at once, with no door swung open for nothing.
-        if (PlayerPos?.SceneObject.GetComponent<FPS_Controller>() is { IsHoldingBar: true } || seat.DoorBehavior is not { Open: false }) { Sit(seat); return; }
+        if (_walker is { IsHoldingBar: true } || seat.DoorBehavior is not { Open: false }) { Sit(seat); return; }
         Press(seat.Out_DoorButton);
         _entering = seat;
         _enteringAt = Context.Time.Time;

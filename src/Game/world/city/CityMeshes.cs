@@ -187,14 +187,14 @@ public static class CityMeshes
         }
     }
 
-    /// <summary>
-    /// Street furniture of one block, merged: the glowing parts go to their own builder. <paramref name="far"/>
-    /// rounds trees, poles and bins with fewer sides, for blocks seen from afar.
-    /// </summary>
     /// <summary>How far a street lamp's arm reaches out over the pavement: its light hangs over the pavement's
     /// kerb half while the pole stands at the building side.</summary>
     public const float LampReach = 1.7f;
 
+    /// <summary>
+    /// Street furniture of one block, merged: the glowing parts go to their own builder. <paramref name="far"/>
+    /// rounds trees, poles and bins with fewer sides, for blocks seen from afar.
+    /// </summary>
     public static (MeshBuilder opaque, MeshBuilder glow) Props(CityLayout city, IEnumerable<CityProp> props, bool far = false)
     {
         int pole = far ? 4 : 6, bin = far ? 5 : 8;
