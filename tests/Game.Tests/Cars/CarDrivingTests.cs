@@ -1,4 +1,3 @@
-using CityDrive.Engine.Physics;
 using CityDrive.Engine.Vehicles;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Dev;
@@ -13,11 +12,7 @@ public class CarDrivingTests
     private static (TestEngine e, SceneObject car) OnFlatGround(int index)
     {
         var e = new TestEngine();
-        var g = new SceneObject("ground");
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>(b => b.Size = new Vector3(3000, 1, 3000));
-        CarCatalog.Create();
-        var car = CarRegistry.Build(index, new Vector3(0, 0.2f, -1200), Quaternion.Identity);
+        var car = FlatGround.Car(index);
         for (int i = 0; i < 50; i++) e.Ctx.Step(Step);
         return (e, car);
     }

@@ -29,11 +29,7 @@ public class CarStoppingTests
     private static (TestEngine e, SceneObject car, VehicleController v) AtFifty(int index)
     {
         var e = new TestEngine();
-        var g = new SceneObject("ground");
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>(b => b.Size = new Vector3(3000, 1, 3000));
-        CarCatalog.Create();
-        var car = CarRegistry.Build(index, new Vector3(0, 0.2f, -1200), Quaternion.Identity);
+        var car = FlatGround.Car(index);
         for (int i = 0; i < 50; i++) e.Ctx.Step(Step);
         var v = car.GetComponent<VehicleController>()!;
         v.CanControl = true;

@@ -14,11 +14,7 @@ public class ChaseViewTests
     private static (TestEngine t, VehicleController car, Camera cam) Following(int index)
     {
         var t = new TestEngine();
-        var g = new SceneObject("ground");
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>(b => b.Size = new Vector3(3000, 1, 3000));
-        CarCatalog.Create();
-        var car = CarRegistry.Build(index, new Vector3(0, 0.2f, -1200), Quaternion.Identity).GetComponent<VehicleController>()!;
+        var car = FlatGround.Car(index).GetComponent<VehicleController>()!;
         var o = new SceneObject("ThirPersonCamera");
         var cam = o.AddComponent<Camera>(c => c.FieldOfView = 60);
         o.AddComponent<FollowCamera>(f => f.TargetVehicle = car);

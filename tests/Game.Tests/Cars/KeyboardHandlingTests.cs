@@ -18,11 +18,7 @@ public class KeyboardHandlingTests
 
         public Drive(bool drift = false)
         {
-            var g = new SceneObject("ground");
-            g.Transform.Position = new Vector3(0, -0.5f, 0);
-            g.AddComponent<BoxCollider>(b => b.Size = new Vector3(3000, 1, 3000));
-            CarCatalog.Create();
-            Car = CarRegistry.Build(CarRegistry.StarterIndex, new Vector3(0, 0.2f, -1200), Quaternion.Identity);
+            Car = FlatGround.Car(CarRegistry.StarterIndex);
             if (drift) DrivingSettings.Of(E.Ctx).SetHandlingPreset(DrivingSettings.DriftPreset);
             for (int i = 0; i < 50; i++) E.Ctx.Step(Step);
             V = Car.GetComponent<VehicleController>()!;

@@ -12,11 +12,7 @@ public sealed class ParkedCarTests
     private static (TestEngine t, SceneObject car) CarOnFlatGround(int index)
     {
         var t = new TestEngine();
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(3000, 1, 3000));
-        CarCatalog.Create();
-        var car = CarRegistry.Build(index, new Vector3(0, 0.3f, -1200), Quaternion.Identity);
+        var car = Cars.FlatGround.Car(index, height: 0.3f);
         t.Step();
         return (t, car);
     }
